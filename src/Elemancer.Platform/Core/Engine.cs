@@ -1,0 +1,922 @@
+using Elemancer.Platform.Diagnostics;
+using Elemancer.Platform.Hosting;
+using Elemancer.Platform.Input;
+using Elemancer.Platform.Randomness;
+using Elemancer.Platform.Scheduling;
+using Elemancer.Platform.Storage;
+using Elemancer.Platform.Timing;
+using Elemancer.Platform.Tweening;
+
+namespace Elemancer.Platform.Core;
+
+/// <summary>
+/// The engine the game runs on: scenes and their objects, the frame loop, clocks, delayed calls, timed
+/// routines, tweens, input, stored settings, the random source and the engine systems (physics,
+/// animation, particles) attached to it. One <see cref="Step"/> runs one frame:
+/// <list type="number">
+/// <item>first-frame hooks of newly enabled components;</item>
+/// <item>fixed physics steps (as many as the frame's game time holds, capped): physics-step hooks, the
+/// physics systems (which report trigger and collision contacts), routines waiting for the step;</item>
+/// <item>every component's frame hook;</item>
+/// <item>timed destructions, delayed calls, timed routines, tweens;</item>
+/// <item>animation systems, then every after-frame hook, then particle/drawing systems;</item>
+/// <item>end-of-frame routines, deferred destruction, then a requested scene load.</item>
+/// </list>
+/// Everything runs on the thread that steps the engine; <see cref="Current"/> is that thread's engine.
+/// </summary>
+public sealed class Engine : IDisposable
+{
+    [ThreadStatic]
+    private static Engine? current;
+
+    private readonly PhaseList physicsList = new(0);
+    private readonly PhaseList frameList = new(1);
+    private readonly PhaseList afterFrameList = new(2);
+    private readonly List<Component> firstFrameQueue = [];
+    private readonly List<Component> firstFrameBuffer = [];
+    private readonly List<EngineObject> destroyQueue = [];
+    private readonly List<(EngineObject Target, double Due)> timedDestroys = [];
+    private readonly Dictionary<int, SceneDefinition> scenes = [];
+    private readonly Dictionary<Type, IEngineSystem> systems = [];
+    private readonly Dictionary<Type, object> services = [];
+    private readonly List<IEngineSystem>[] systemsByPhase = [[], [], []];
+    private int? requestedScene;
+    private int buildDepth;
+    private bool stepping;
+
+    public Engine(EngineOptions? options = null)
+    {
+        options ??= new EngineOptions();
+        Time.FixedDeltaTime = options.FixedDeltaTime;
+        Time.MaxCatchUpSteps = options.MaxCatchUpSteps;
+        Log.FrameSource = () => Time.FrameCount;
+        Random = new RandomSource(options.Seed ?? Environment.TickCount);
+        ConfigDirectory = options.ConfigDirectory ?? UserFolders.ConfigDirectory();
+        DataDirectory = options.DataDirectory ?? UserFolders.DataDirectory();
+        Settings = new StoredSettings(ConfigDirectory, Log);
+        DelayedCalls = new DelayedCallQueue(Log, () => Time.Time);
+        Routines = new RoutineRunner(Time, Log);
+        Tweens = new TweenEngine(Log);
+        PersistentScene = new Scene(-1, "Kept across loads");
+        ActiveScene = new Scene(-1, "Empty");
+        MakeCurrent();
+    }
+
+    /// <summary>The engine running on this thread.</summary>
+    public static Engine Current => current ?? throw new InvalidOperationException("no engine runs on this thread");
+
+    public static Engine? CurrentOrNull => current;
+
+    public GameClock Time { get; } = new();
+
+    public GameLog Log { get; } = new();
+
+    public RandomSource Random { get; }
+
+    public Pointer Pointer { get; } = new();
+
+    public ScreenInfo Screen { get; } = new();
+
+    public StoredSettings Settings { get; }
+
+    public DelayedCallQueue DelayedCalls { get; }
+
+    public RoutineRunner Routines { get; }
+
+    public TweenEngine Tweens { get; }
+
+    public string ConfigDirectory { get; }
+
+    public string DataDirectory { get; }
+
+    public Scene ActiveScene { get; private set; }
+
+    /// <summary>Holds the objects kept across scene loads.</summary>
+    public Scene PersistentScene { get; }
+
+    /// <summary>Scene objects alive in any scene (templates not counted).</summary>
+    public int LiveObjectCount { get; private set; }
+
+    /// <summary>True once something asked the application to exit.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Raised after a scene's objects were built and created, before any of their first frames.</summary>
+    public event Action<Scene>? SceneLoaded;
+
+    /// <summary>Raised once when something asks the application to exit.</summary>
+    public event Action? QuitAsked;
+
+    /// <summary>Makes this the engine of the calling thread.</summary>
+    public void MakeCurrent() => current = this;
+
+    public void Dispose()
+    {
+        foreach (var system in systems.Values)
+        {
+            (system as IDisposable)?.Dispose();
+        }
+
+        if (current == this)
+        {
+            current = null;
+        }
+    }
+
+    // ---- systems and services ------------------------------------------------------------------------
+
+    /// <summary>The system of type <typeparamref name="T"/>, attached on first use.</summary>
+    public T GetSystem<T>()
+        where T : class, IEngineSystem, new()
+    {
+        if (systems.TryGetValue(typeof(T), out var existing))
+        {
+            return (T)existing;
+        }
+
+        var system = new T();
+        AddSystem(system);
+        return system;
+    }
+
+    public T? TryGetSystem<T>()
+        where T : class, IEngineSystem => systems.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    public void AddSystem(IEngineSystem system)
+    {
+        if (!systems.TryAdd(system.GetType(), system))
+        {
+            throw new InvalidOperationException($"{system.GetType().Name} is attached already");
+        }
+
+        var list = systemsByPhase[(int)system.Phase];
+        list.Add(system);
+        list.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+    }
+
+    /// <summary>Registers a host-provided facility (audio output, vibrator device, network) by its interface.</summary>
+    public void SetService<T>(T service)
+        where T : class => services[typeof(T)] = service;
+
+    public T? GetService<T>()
+        where T : class => services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    // ---- scenes --------------------------------------------------------------------------------------
+
+    public void RegisterScene(int buildIndex, SceneDefinition definition) => scenes[buildIndex] = definition;
+
+    public int SceneCount => scenes.Count;
+
+    /// <summary>Loads a scene at the end of the current frame (at once when no frame is running).</summary>
+    public void LoadScene(int buildIndex)
+    {
+        if (!scenes.ContainsKey(buildIndex))
+        {
+            Log.Error($"no scene with build index {buildIndex}");
+            return;
+        }
+
+        if (stepping)
+        {
+            requestedScene = buildIndex;
+        }
+        else
+        {
+            LoadSceneNow(buildIndex);
+        }
+    }
+
+    /// <summary>Unloads the active scene (objects kept across loads stay) and builds the scene <paramref name="buildIndex"/>.</summary>
+    public void LoadSceneNow(int buildIndex)
+    {
+        if (!scenes.TryGetValue(buildIndex, out var definition))
+        {
+            Log.Error($"no scene with build index {buildIndex}");
+            return;
+        }
+
+        MakeCurrent();
+        requestedScene = null;
+        var old = ActiveScene;
+        foreach (var root in old.RootList.ToArray())
+        {
+            DestroyNow(root);
+        }
+
+        destroyQueue.Clear();
+        timedDestroys.RemoveAll(static t => t.Target.IsDestroyed);
+        DelayedCalls.RemoveDestroyed();
+        Routines.RemoveFinished();
+        Tweens.RemoveDeadTargets();
+        foreach (var list in systemsByPhase)
+        {
+            foreach (var system in list)
+            {
+                system.OnSceneUnloaded(this);
+            }
+        }
+
+        ActiveScene = new Scene(buildIndex, definition.Name);
+        buildDepth++;
+        try
+        {
+            definition.Build(ActiveScene);
+        }
+        finally
+        {
+            buildDepth--;
+        }
+
+        foreach (var root in ActiveScene.RootList.ToArray())
+        {
+            RefreshActivity(root);
+        }
+
+        SceneLoaded?.Invoke(ActiveScene);
+    }
+
+    /// <summary>Moves a root object into the scene kept across loads (a child is lifted to the root first).</summary>
+    public void KeepAcrossSceneLoads(SceneObject obj)
+    {
+        if (obj.IsTemplate || obj.IsDestroyed)
+        {
+            return;
+        }
+
+        if (obj.Transform.Parent is not null)
+        {
+            Reparent(obj, null, keepWorldPose: true);
+        }
+
+        obj.Scene?.RootList.Remove(obj);
+        PersistentScene.RootList.Add(obj);
+        SetScene(obj, PersistentScene);
+    }
+
+    /// <summary>Asks the host to close the application after this frame.</summary>
+    public void Quit()
+    {
+        if (QuitRequested)
+        {
+            return;
+        }
+
+        QuitRequested = true;
+        QuitAsked?.Invoke();
+    }
+
+    // ---- queries -------------------------------------------------------------------------------------
+
+    /// <summary>The first component of type <typeparamref name="T"/> on an active object, searching the active scene and then the kept objects.</summary>
+    public T? FindFirst<T>()
+        where T : class
+    {
+        foreach (var scene in ScenesInSearchOrder())
+        {
+            foreach (var root in scene.RootList)
+            {
+                var found = root.FindInDescendants<T>();
+                if (found is not null)
+                {
+                    return found;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Every component of type <typeparamref name="T"/> on active objects (or all objects with <paramref name="includeInactive"/>).</summary>
+    public void FindAll<T>(List<T> results, bool includeInactive = false)
+        where T : class
+    {
+        foreach (var scene in ScenesInSearchOrder())
+        {
+            foreach (var root in scene.RootList)
+            {
+                root.FindAllInDescendants(results, includeInactive);
+            }
+        }
+    }
+
+    /// <summary>The first active object with this name at any depth, or null.</summary>
+    public SceneObject? FindObject(string name)
+    {
+        foreach (var scene in ScenesInSearchOrder())
+        {
+            foreach (var root in scene.RootList)
+            {
+                if (root.ActiveInHierarchy && root.Name == name)
+                {
+                    return root;
+                }
+
+                var t = root.Transform.FindDeep(name);
+                if (t is not null && t.SceneObject.ActiveInHierarchy)
+                {
+                    return t.SceneObject;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    // ---- instantiation and destruction ---------------------------------------------------------------
+
+    /// <summary>Copies <paramref name="original"/> (a template or a live object) into this engine.</summary>
+    public SceneObject Instantiate(SceneObject original, Transform? parent, System.Numerics.Vector3? position, System.Numerics.Quaternion? rotation)
+    {
+        MakeCurrent();
+        var copy = ObjectCopier.CopyTree(original, name => SceneObject.CreateDetached(name, this), out _);
+        if (parent is not null && parent.SceneObject.Engine == this)
+        {
+            copy.Transform.AttachTo(parent, keepWorldPose: false);
+            SetScene(copy, parent.SceneObject.Scene ?? ActiveScene);
+        }
+        else
+        {
+            ActiveScene.RootList.Add(copy);
+            SetScene(copy, ActiveScene);
+        }
+
+        if (position is not null)
+        {
+            copy.Transform.Position = position.Value;
+        }
+
+        if (rotation is not null)
+        {
+            copy.Transform.Rotation = rotation.Value;
+        }
+
+        foreach (var c in EnumerateComponents(copy))
+        {
+            c.Hooks = HookDetector.For(c.GetType());
+        }
+
+        RefreshActivity(copy);
+        return copy;
+    }
+
+    public T Instantiate<T>(T original, Transform? parent, System.Numerics.Vector3? position, System.Numerics.Quaternion? rotation)
+        where T : Component
+    {
+        var source = original.SceneObject;
+        int index = source.ComponentList.IndexOf(original);
+        var copy = Instantiate(source, parent, position, rotation);
+        return (T)copy.ComponentList[index];
+    }
+
+    internal void ScheduleDestroy(EngineObject target, float delaySeconds)
+    {
+        if (target.IsDestroyed)
+        {
+            return;
+        }
+
+        if (delaySeconds > 0f)
+        {
+            timedDestroys.Add((target, Time.Time + delaySeconds));
+            return;
+        }
+
+        if (target is Component c)
+        {
+            if (c.PendingDestroy)
+            {
+                return;
+            }
+
+            c.PendingDestroy = true;
+        }
+        else if (destroyQueue.Contains(target))
+        {
+            return;
+        }
+
+        destroyQueue.Add(target);
+    }
+
+    /// <summary>Destroys at once, running disable and destroy hooks (scene unloads and tests use it).</summary>
+    public void DestroyNow(EngineObject target)
+    {
+        switch (target)
+        {
+            case SceneObject obj:
+                DestroyObjectNow(obj);
+                break;
+            case Component component:
+                DestroyComponentNow(component);
+                break;
+            case Transform t:
+                DestroyObjectNow(t.SceneObject);
+                break;
+        }
+    }
+
+    // ---- the frame -----------------------------------------------------------------------------------
+
+    /// <summary>Runs one frame covering <paramref name="frameSeconds"/> of real time.</summary>
+    public void Step(float frameSeconds)
+    {
+        MakeCurrent();
+        stepping = true;
+        try
+        {
+            float real = float.IsFinite(frameSeconds) ? Math.Max(0f, frameSeconds) : 0f;
+            Time.RealDeltaTime = real;
+            Time.RealTime += real;
+            float game = Math.Min(real, Time.MaximumDeltaTime) * Time.TimeScale;
+            Time.FrameDeltaTime = game;
+            Time.Time += game;
+            Pointer.BeginFrame();
+
+            RunFirstFrames();
+            RunPhysicsSteps(game);
+            RunFirstFrames();
+
+            RunPhase(frameList, HookSet.Frame);
+
+            RunTimedDestroys();
+            DelayedCalls.RunDue();
+            Routines.RunFrame();
+            Tweens.Advance(game, real);
+
+            RunSystems(SystemPhase.BeforeAfterFrame, game);
+            RunPhase(afterFrameList, HookSet.AfterFrame);
+            RunSystems(SystemPhase.AfterAfterFrame, game);
+
+            Routines.RunEndOfFrame();
+            RunDestroyQueue();
+
+            physicsList.Compact();
+            frameList.Compact();
+            afterFrameList.Compact();
+
+            if (requestedScene is int index)
+            {
+                LoadSceneNow(index);
+            }
+        }
+        finally
+        {
+            Time.FrameCount++;
+            stepping = false;
+        }
+    }
+
+    private void RunPhysicsSteps(float game)
+    {
+        float fixedStep = Time.FixedDeltaTime;
+        Time.Accumulator += game;
+        int steps = 0;
+        while (Time.Accumulator >= fixedStep - 1e-7 && steps < Time.MaxCatchUpSteps)
+        {
+            Time.Accumulator -= fixedStep;
+            Time.FixedTime += fixedStep;
+            Time.InPhysicsStep = true;
+            try
+            {
+                RunFirstFrames();
+                RunPhase(physicsList, HookSet.PhysicsStep);
+                RunSystems(SystemPhase.PhysicsStep, fixedStep);
+            }
+            finally
+            {
+                Time.InPhysicsStep = false;
+            }
+
+            Routines.RunAfterPhysicsStep();
+            steps++;
+        }
+
+        if (steps == Time.MaxCatchUpSteps && Time.Accumulator > fixedStep)
+        {
+            // Too far behind: drop the backlog rather than spiral.
+            Time.Accumulator = 0;
+        }
+    }
+
+    private void RunPhase(PhaseList list, HookSet hook)
+    {
+        int count = list.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = list[i];
+            if (c is null || !c.HasStarted)
+            {
+                continue;
+            }
+
+            try
+            {
+                switch (hook)
+                {
+                    case HookSet.Frame:
+                        c.OnFrame();
+                        break;
+                    case HookSet.AfterFrame:
+                        c.OnAfterFrame();
+                        break;
+                    default:
+                        c.OnPhysicsStep();
+                        break;
+                }
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, $"{hook} of {c.DisplayName}");
+            }
+        }
+    }
+
+    private void RunSystems(SystemPhase phase, float delta)
+    {
+        var list = systemsByPhase[(int)phase];
+        for (int i = 0; i < list.Count; i++)
+        {
+            try
+            {
+                list[i].Run(this, delta);
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, $"{list[i].GetType().Name}");
+            }
+        }
+    }
+
+    private void RunFirstFrames()
+    {
+        while (firstFrameQueue.Count > 0)
+        {
+            firstFrameBuffer.Clear();
+            firstFrameBuffer.AddRange(firstFrameQueue);
+            firstFrameQueue.Clear();
+            foreach (var c in firstFrameBuffer)
+            {
+                c.QueuedForFirstFrame = false;
+                if (c.HasStarted || c.IsDestroyed || !c.IsEnabledNow)
+                {
+                    continue;
+                }
+
+                c.HasStarted = true;
+                Guard(c, static x => x.OnFirstFrame(), "first frame");
+            }
+        }
+
+        firstFrameBuffer.Clear();
+    }
+
+    private void RunTimedDestroys()
+    {
+        if (timedDestroys.Count == 0)
+        {
+            return;
+        }
+
+        for (int i = timedDestroys.Count - 1; i >= 0; i--)
+        {
+            var (target, due) = timedDestroys[i];
+            if (target.IsDestroyed)
+            {
+                timedDestroys.RemoveAt(i);
+            }
+            else if (due <= Time.Time)
+            {
+                timedDestroys.RemoveAt(i);
+                ScheduleDestroy(target, 0f);
+            }
+        }
+    }
+
+    private void RunDestroyQueue()
+    {
+        // Destroy hooks may destroy more; keep going until the queue is empty.
+        int guard = 0;
+        while (destroyQueue.Count > 0 && guard++ < 64)
+        {
+            var batch = destroyQueue.ToArray();
+            destroyQueue.Clear();
+            foreach (var target in batch)
+            {
+                DestroyNow(target);
+            }
+        }
+
+        if (guard > 0)
+        {
+            DelayedCalls.RemoveDestroyed();
+        }
+    }
+
+    // ---- lifecycle bookkeeping -----------------------------------------------------------------------
+
+    internal void CountObject(int delta) => LiveObjectCount += delta;
+
+    internal void AddRoot(SceneObject obj)
+    {
+        ActiveScene.RootList.Add(obj);
+        obj.Scene = ActiveScene;
+    }
+
+    internal void OnComponentAdded(Component component)
+    {
+        component.Hooks = HookDetector.For(component.GetType());
+        var obj = component.SceneObject;
+        if (!obj.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        CreateAndEnable(component);
+    }
+
+    internal void OnComponentEnabledChanged(Component component)
+    {
+        if (!component.IsCreated || !component.SceneObject.ActiveInHierarchy || component.IsDestroyed)
+        {
+            return;
+        }
+
+        if (component.Enabled && !component.IsEnabledNow)
+        {
+            Enable(component);
+        }
+        else if (!component.Enabled && component.IsEnabledNow)
+        {
+            Disable(component);
+        }
+    }
+
+    internal void Reparent(SceneObject obj, Transform? newParent, bool keepWorldPose)
+    {
+        if (obj.Transform.Parent is null)
+        {
+            obj.Scene?.RootList.Remove(obj);
+        }
+
+        obj.Transform.AttachTo(newParent, keepWorldPose);
+        if (newParent is null)
+        {
+            var scene = obj.Scene == PersistentScene ? PersistentScene : ActiveScene;
+            scene.RootList.Add(obj);
+            SetScene(obj, scene);
+        }
+        else
+        {
+            SetScene(obj, newParent.SceneObject.Scene ?? ActiveScene);
+        }
+
+        RefreshActivity(obj);
+    }
+
+    /// <summary>Brings the object's active-in-hierarchy state (and its subtree's) in line with its switches, running hooks.</summary>
+    internal void RefreshActivity(SceneObject obj)
+    {
+        if (buildDepth > 0 || obj.IsDestroyed)
+        {
+            return;
+        }
+
+        var parent = obj.Transform.Parent;
+        bool parentActive = parent is null ? obj.Scene is not null : parent.SceneObject.ActiveInHierarchy;
+        Propagate(obj, parentActive);
+    }
+
+    private void Propagate(SceneObject obj, bool parentActive)
+    {
+        bool active = obj.ActiveSelf && parentActive && !obj.IsDestroyed;
+        if (active != obj.ActiveInHierarchy)
+        {
+            obj.ActiveInHierarchy = active;
+            var list = obj.ComponentList;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var c = list[i];
+                if (c.IsDestroyed)
+                {
+                    continue;
+                }
+
+                if (active)
+                {
+                    if (!obj.ActiveInHierarchy)
+                    {
+                        break;
+                    }
+
+                    CreateAndEnable(c);
+                }
+                else if (c.IsEnabledNow)
+                {
+                    Disable(c);
+                    Routines.StopAll(c);
+                }
+                else
+                {
+                    Routines.StopAll(c);
+                }
+            }
+        }
+        else if (!active)
+        {
+            return;
+        }
+
+        var children = obj.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++)
+        {
+            Propagate(children[i].SceneObject, obj.ActiveInHierarchy);
+        }
+    }
+
+    private void CreateAndEnable(Component c)
+    {
+        if (!c.IsCreated)
+        {
+            c.IsCreated = true;
+            Guard(c, static x => x.OnCreated(), "creation");
+        }
+
+        if (c.Enabled && !c.IsEnabledNow && !c.IsDestroyed && c.SceneObject.ActiveInHierarchy)
+        {
+            Enable(c);
+        }
+    }
+
+    private void Enable(Component c)
+    {
+        c.IsEnabledNow = true;
+        var hooks = c.Hooks;
+        if ((hooks & HookSet.PhysicsStep) != 0)
+        {
+            physicsList.Add(c);
+        }
+
+        if ((hooks & HookSet.Frame) != 0)
+        {
+            frameList.Add(c);
+        }
+
+        if ((hooks & HookSet.AfterFrame) != 0)
+        {
+            afterFrameList.Add(c);
+        }
+
+        Guard(c, static x => x.OnEnabled(), "enable");
+        if (!c.HasStarted && !c.QueuedForFirstFrame && c.IsEnabledNow)
+        {
+            c.QueuedForFirstFrame = true;
+            firstFrameQueue.Add(c);
+        }
+    }
+
+    private void Disable(Component c)
+    {
+        c.IsEnabledNow = false;
+        physicsList.Remove(c);
+        frameList.Remove(c);
+        afterFrameList.Remove(c);
+        Guard(c, static x => x.OnDisabled(), "disable");
+    }
+
+    private void DestroyObjectNow(SceneObject obj)
+    {
+        if (obj.IsDestroyed || obj.IsTemplate)
+        {
+            return;
+        }
+
+        // Everything below goes dark first, then learns it is gone.
+        DisableSubtree(obj);
+        DestroySubtree(obj);
+
+        if (obj.Transform.Parent is null)
+        {
+            obj.Scene?.RootList.Remove(obj);
+        }
+        else
+        {
+            obj.Transform.Parent.ChildList.Remove(obj.Transform);
+        }
+    }
+
+    private void DisableSubtree(SceneObject obj)
+    {
+        if (obj.ActiveInHierarchy)
+        {
+            obj.ActiveInHierarchy = false;
+            foreach (var c in obj.ComponentList)
+            {
+                if (c.IsEnabledNow)
+                {
+                    Disable(c);
+                }
+            }
+        }
+
+        foreach (var child in obj.Transform.ChildList.ToArray())
+        {
+            DisableSubtree(child.SceneObject);
+        }
+    }
+
+    private void DestroySubtree(SceneObject obj)
+    {
+        if (obj.IsDestroyed)
+        {
+            return;
+        }
+
+        foreach (var c in obj.ComponentList.ToArray())
+        {
+            FinishComponent(c);
+        }
+
+        obj.MarkDestroyed();
+        obj.Transform.MarkDestroyed();
+        CountObject(-1);
+        foreach (var child in obj.Transform.ChildList.ToArray())
+        {
+            DestroySubtree(child.SceneObject);
+        }
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        if (c.IsDestroyed)
+        {
+            return;
+        }
+
+        if (c.IsEnabledNow)
+        {
+            Disable(c);
+        }
+
+        FinishComponent(c);
+        c.SceneObject.ComponentList.Remove(c);
+    }
+
+    private void FinishComponent(Component c)
+    {
+        if (c.IsDestroyed)
+        {
+            return;
+        }
+
+        Routines.StopAll(c);
+        DelayedCalls.Cancel(c, null);
+        if (c.IsCreated)
+        {
+            Guard(c, static x => x.OnDestroyed(), "destroy");
+        }
+
+        c.MarkDestroyed();
+    }
+
+    private void Guard(Component c, Action<Component> hook, string what)
+    {
+        try
+        {
+            hook(c);
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, $"{what} hook of {c.DisplayName}");
+        }
+    }
+
+    private void SetScene(SceneObject obj, Scene scene)
+    {
+        obj.Scene = scene;
+        foreach (var child in obj.Transform.ChildList)
+        {
+            SetScene(child.SceneObject, scene);
+        }
+    }
+
+    private IEnumerable<Scene> ScenesInSearchOrder()
+    {
+        yield return ActiveScene;
+        yield return PersistentScene;
+    }
+
+    private static IEnumerable<Component> EnumerateComponents(SceneObject root)
+    {
+        foreach (var c in root.ComponentList)
+        {
+            yield return c;
+        }
+
+        foreach (var child in root.Transform.ChildList)
+        {
+            foreach (var c in EnumerateComponents(child.SceneObject))
+            {
+                yield return c;
+            }
+        }
+    }
+}

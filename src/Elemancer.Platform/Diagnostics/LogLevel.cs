@@ -1,0 +1,9 @@
+namespace Elemancer.Platform.Diagnostics;
+
+public enum LogLevel
+{
+    Debug,
+    Info,
+    Warning,
+    Error,
+}

@@ -1,0 +1,35 @@
+using Elemancer.Platform.Core;
+
+namespace Elemancer.Platform.Events;
+
+/// <summary>An editor-wired event without arguments.</summary>
+public sealed class WiredEvent : WiredEventCore<Action<object>, Action>, IInstanceCopy
+{
+    /// <summary>Wires an authored listener: <paramref name="call"/> runs on <paramref name="target"/> (or on its copy in an instantiated tree).</summary>
+    public void AddAuthored<TTarget>(TTarget target, Action<TTarget> call)
+        where TTarget : class => AddAuthoredCore(target, o => call((TTarget)o));
+
+    public void Invoke()
+    {
+        for (int i = 0; i < AuthoredListCount; i++)
+        {
+            var (target, call) = AuthoredAt(i);
+            if (IsLive(target))
+            {
+                call(target);
+            }
+        }
+
+        foreach (var listener in RuntimeSnapshot())
+        {
+            listener();
+        }
+    }
+
+    public object CopyForInstance(Func<object?, object?> remap)
+    {
+        var copy = new WiredEvent();
+        CopyAuthoredInto(copy, remap);
+        return copy;
+    }
+}

@@ -1,0 +1,34 @@
+using Elemancer.Platform.Core;
+
+namespace Elemancer.Platform.Events;
+
+/// <summary>An editor-wired event with one argument.</summary>
+public sealed class WiredEvent<T> : WiredEventCore<Action<object, T>, Action<T>>, IInstanceCopy
+{
+    public void AddAuthored<TTarget>(TTarget target, Action<TTarget, T> call)
+        where TTarget : class => AddAuthoredCore(target, (o, a) => call((TTarget)o, a));
+
+    public void Invoke(T arg)
+    {
+        for (int i = 0; i < AuthoredListCount; i++)
+        {
+            var (target, call) = AuthoredAt(i);
+            if (IsLive(target))
+            {
+                call(target, arg);
+            }
+        }
+
+        foreach (var listener in RuntimeSnapshot())
+        {
+            listener(arg);
+        }
+    }
+
+    public object CopyForInstance(Func<object?, object?> remap)
+    {
+        var copy = new WiredEvent<T>();
+        CopyAuthoredInto(copy, remap);
+        return copy;
+    }
+}

@@ -1,0 +1,34 @@
+using Elemancer.Platform.Core;
+
+namespace Elemancer.Platform.Events;
+
+/// <summary>An editor-wired event with two arguments.</summary>
+public sealed class WiredEvent<T1, T2> : WiredEventCore<Action<object, T1, T2>, Action<T1, T2>>, IInstanceCopy
+{
+    public void AddAuthored<TTarget>(TTarget target, Action<TTarget, T1, T2> call)
+        where TTarget : class => AddAuthoredCore(target, (o, a, b) => call((TTarget)o, a, b));
+
+    public void Invoke(T1 arg1, T2 arg2)
+    {
+        for (int i = 0; i < AuthoredListCount; i++)
+        {
+            var (target, call) = AuthoredAt(i);
+            if (IsLive(target))
+            {
+                call(target, arg1, arg2);
+            }
+        }
+
+        foreach (var listener in RuntimeSnapshot())
+        {
+            listener(arg1, arg2);
+        }
+    }
+
+    public object CopyForInstance(Func<object?, object?> remap)
+    {
+        var copy = new WiredEvent<T1, T2>();
+        CopyAuthoredInto(copy, remap);
+        return copy;
+    }
+}

@@ -1,0 +1,75 @@
+using Elemancer.Platform.Core;
+
+namespace Elemancer.Platform.Events;
+
+/// <summary>
+/// Shared machinery of editor-wired events: authored listeners (a target and an operation on it, wired
+/// by content code and copied with their target when the tree is instantiated) and run-time listeners
+/// that code adds and drops. Dropping all listeners drops only the run-time ones.
+/// </summary>
+/// <typeparam name="TCall">The open call an authored listener makes on its target.</typeparam>
+/// <typeparam name="TListener">The run-time listener delegate.</typeparam>
+public abstract class WiredEventCore<TCall, TListener>
+    where TCall : Delegate
+    where TListener : Delegate
+{
+    private readonly List<(object Target, TCall Call)> authored = [];
+    private readonly List<TListener> runtime = [];
+    private TListener[] snapshot = [];
+    private bool dirty;
+
+    public int AuthoredCount => authored.Count;
+
+    public int RuntimeCount => runtime.Count;
+
+    /// <summary>Adds a run-time listener.</summary>
+    public void AddListener(TListener listener)
+    {
+        runtime.Add(listener);
+        dirty = true;
+    }
+
+    public void RemoveListener(TListener listener)
+    {
+        if (runtime.Remove(listener))
+        {
+            dirty = true;
+        }
+    }
+
+    /// <summary>Drops every run-time listener; authored ones stay.</summary>
+    public void RemoveAllListeners()
+    {
+        runtime.Clear();
+        dirty = true;
+    }
+
+    protected void AddAuthoredCore(object target, TCall call) => authored.Add((target, call));
+
+    protected void CopyAuthoredInto(WiredEventCore<TCall, TListener> copy, Func<object?, object?> remap)
+    {
+        foreach (var (target, call) in authored)
+        {
+            copy.authored.Add((remap(target) ?? target, call));
+        }
+    }
+
+
+    protected int AuthoredListCount => authored.Count;
+
+    protected (object Target, TCall Call) AuthoredAt(int index) => authored[index];
+
+    /// <summary>The run-time listeners as they were when the raise began (listeners may change mid-raise).</summary>
+    protected TListener[] RuntimeSnapshot()
+    {
+        if (dirty)
+        {
+            snapshot = runtime.ToArray();
+            dirty = false;
+        }
+
+        return snapshot;
+    }
+
+    protected static bool IsLive(object target) => target is not EngineObject eo || !eo.IsDestroyed;
+}

@@ -1,0 +1,8 @@
+namespace Elemancer.Platform.Input;
+
+public enum PointerEventKind
+{
+    Press,
+    Move,
+    Release,
+}
