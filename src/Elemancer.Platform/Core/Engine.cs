@@ -77,6 +77,9 @@ public sealed class Engine : IDisposable
 
     public ScreenInfo Screen { get; } = new();
 
+    /// <summary>Picture shake the host applies when drawing (the desktop stand-in for vibration).</summary>
+    public ScreenShake ScreenShake { get; } = new();
+
     public StoredSettings Settings { get; }
 
     public DelayedCallQueue DelayedCalls { get; }
