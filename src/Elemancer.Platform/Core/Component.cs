@@ -33,6 +33,8 @@ public abstract class Component : EngineObject
 
     public Transform Transform => SceneObject.Transform;
 
+    internal bool HasOwner => owner is not null;
+
     /// <summary>The engine running this component (throws on templates, which never run).</summary>
     public Engine Engine => SceneObject.Engine ?? throw new InvalidOperationException($"{GetType().Name} on template {SceneObject.Name} has no engine");
 

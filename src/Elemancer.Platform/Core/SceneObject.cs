@@ -277,7 +277,7 @@ public sealed class SceneObject : EngineObject
 
     private void Attach(Component component)
     {
-        if (component.SceneObject is not null)
+        if (component.HasOwner)
         {
             throw new InvalidOperationException("a component belongs to one scene object");
         }

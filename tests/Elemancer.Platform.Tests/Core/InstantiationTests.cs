@@ -1,0 +1,146 @@
+using System.Numerics;
+using Elemancer.Platform.Core;
+using Elemancer.Platform.Events;
+using Elemancer.Platform.Hosting;
+using Elemancer.Platform.Mathematics;
+
+namespace Elemancer.Platform.Tests.Core;
+
+public sealed class InstantiationTests
+{
+    private sealed class Holder : Component
+    {
+        public Transform? hand;
+        public Holder? partner;
+        public SceneObject? outside;
+        public List<Transform> points = [];
+        public Transform[] pointArray = [];
+        public List<Holder> hits = [];
+        public WiredEvent onUsed = new();
+        public int counter;
+        public int created;
+
+        protected internal override void OnCreated() => created++;
+
+        public void Used() => counter++;
+    }
+
+    private static (SceneObject Template, Holder Root, Holder Child) BuildTemplate(SceneObject outside)
+    {
+        var template = SceneObject.CreateTemplate("thing");
+        var root = template.Add<Holder>();
+        var hand = new SceneObject("hand", template.Transform);
+        hand.Transform.LocalPosition = new Vector3(0, 1, 0.5f);
+        var childObject = new SceneObject("child", hand.Transform);
+        var child = childObject.Add<Holder>();
+        root.hand = hand.Transform;
+        root.partner = child;
+        root.outside = outside;
+        root.points.Add(hand.Transform);
+        root.points.Add(outside.Transform);
+        root.pointArray = [childObject.Transform];
+        root.onUsed.AddAuthored(child, static c => c.Used());
+        child.partner = root;
+        return (template, root, child);
+    }
+
+    [Fact]
+    public void Instantiate_RemapsReferencesInsideTheTree_AndKeepsExternalOnes()
+    {
+        using var host = new HeadlessHost();
+        var outside = new SceneObject("outside");
+        var (template, tRoot, tChild) = BuildTemplate(outside);
+
+        var copy = SceneObject.Instantiate(template, new Vector3(5, 0, 0), Rotations.FromEuler(0, 90, 0));
+        var root = copy.Get<Holder>()!;
+        var child = copy.Transform.FindDeep("child")!.SceneObject.Get<Holder>()!;
+
+        Assert.NotSame(tRoot, root);
+        Assert.Same(copy.Transform.Find("hand"), root.hand);
+        Assert.Same(child, root.partner);
+        Assert.Same(root, child.partner);
+        Assert.Same(outside, root.outside);
+        Assert.Equal([root.hand!, outside.Transform], root.points);
+        Assert.NotSame(tRoot.points, root.points);
+        Assert.Same(child.Transform, root.pointArray[0]);
+
+        // Run-time lists are the copy's own: filling one leaves the template's empty.
+        root.hits.Add(root);
+        Assert.Empty(tRoot.hits);
+
+        // The authored listener follows its target into the copy.
+        root.onUsed.Invoke();
+        Assert.Equal(1, child.counter);
+        Assert.Equal(0, tChild.counter);
+
+        // Pose: placed at the given point and turned; children keep their local offsets.
+        Assert.True(Vector3.Distance(new Vector3(5.5f, 1, 0), root.hand!.Position) < 1e-4f);
+    }
+
+    [Fact]
+    public void Instantiate_RunsCreationOncePerCopy_AndNeverOnTheTemplate()
+    {
+        using var host = new HeadlessHost();
+        var (template, tRoot, _) = BuildTemplate(new SceneObject("outside"));
+        var a = SceneObject.Instantiate(template).Get<Holder>()!;
+        var b = SceneObject.Instantiate(tRoot, parent: null);
+        Assert.Equal(1, a.created);
+        Assert.Equal(1, b.created);
+        Assert.Equal(0, tRoot.created);
+        Assert.True(template.IsTemplate);
+        Assert.False(template.ActiveInHierarchy);
+        Assert.DoesNotContain(template, host.Engine.ActiveScene.Roots);
+    }
+
+    [Fact]
+    public void Instantiate_UnderAParent_KeepsTheTemplatesLocalPose()
+    {
+        using var host = new HeadlessHost();
+        var parent = new SceneObject("parent");
+        parent.Transform.Position = new Vector3(0, 10, 0);
+        var template = SceneObject.CreateTemplate("t");
+        template.Transform.LocalPosition = new Vector3(1, 0, 0);
+        var copy = SceneObject.Instantiate(template, parent.Transform);
+        Assert.Same(parent.Transform, copy.Transform.Parent);
+        Assert.Equal(new Vector3(1, 10, 0), copy.Transform.Position);
+    }
+
+    [Fact]
+    public void DestroyedObjects_CompareAsAbsent_AndLeaveTheScene()
+    {
+        using var host = new HeadlessHost();
+        var (template, _, _) = BuildTemplate(new SceneObject("outside"));
+        var copy = SceneObject.Instantiate(template);
+        var holder = copy.Get<Holder>()!;
+        int before = host.Engine.LiveObjectCount;
+        copy.Destroy();
+        Assert.True(copy.Exists());
+        host.Step();
+        Assert.True(copy == null);
+        Assert.True(holder == null);
+        Assert.False(holder.Exists());
+        Assert.DoesNotContain(copy, host.Engine.ActiveScene.Roots);
+        Assert.Equal(before - 3, host.Engine.LiveObjectCount);
+    }
+
+    [Fact]
+    public void RemoveAllListeners_DropsRuntimeListeners_AndKeepsAuthoredOnes()
+    {
+        using var host = new HeadlessHost();
+        var target = new SceneObject("t").Add<Holder>();
+        var wired = new WiredEvent<int>();
+        int authored = 0, runtime = 0;
+        wired.AddAuthored(target, (t, n) => authored += n);
+        wired.AddListener(n => runtime += n);
+        wired.Invoke(2);
+        wired.RemoveAllListeners();
+        wired.Invoke(3);
+        Assert.Equal(5, authored);
+        Assert.Equal(2, runtime);
+
+        // An authored listener whose target was destroyed is skipped.
+        host.Engine.DestroyNow(target.SceneObject);
+        wired.Invoke(4);
+        Assert.Equal(5, authored);
+    }
+}

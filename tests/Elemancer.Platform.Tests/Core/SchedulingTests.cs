@@ -1,0 +1,187 @@
+using System.Collections;
+using Elemancer.Platform.Core;
+using Elemancer.Platform.Hosting;
+using Elemancer.Platform.Scheduling;
+
+namespace Elemancer.Platform.Tests.Core;
+
+public sealed class SchedulingTests
+{
+    private static (HeadlessHost Host, Probe Probe) Start(float frameSeconds = 0.1f)
+    {
+        var host = new HeadlessHost(frameSeconds: frameSeconds);
+        Probe? probe = null;
+        host.AddScene(0, "s", _ => probe = new SceneObject("p").Add<Probe>());
+        host.LoadScene(0);
+        host.Step();
+        probe!.Journal.Clear();
+        return (host, probe);
+    }
+
+    [Fact]
+    public void DelayedCall_RunsOnceItsGameTimeHasPassed()
+    {
+        var (host, probe) = Start();
+        using var _ = host;
+        probe.CallLater(nameof(Probe.Ping), 1.0f);
+        host.Step(9);
+        Assert.DoesNotContain("probe.ping", probe.Journal);
+        host.Step(2);
+        Assert.Single(probe.Journal, "probe.ping");
+        host.Step(20);
+        Assert.Single(probe.Journal, "probe.ping");
+    }
+
+    [Fact]
+    public void CancelledDelayedCall_NeverRuns()
+    {
+        var (host, probe) = Start();
+        using var _ = host;
+        probe.CallLater(nameof(Probe.Ping), 0.5f);
+        Assert.True(probe.IsCallPending(nameof(Probe.Ping)));
+        probe.CancelCall(nameof(Probe.Ping));
+        Assert.False(probe.IsCallPending(nameof(Probe.Ping)));
+        host.Step(20);
+        Assert.DoesNotContain("probe.ping", probe.Journal);
+        Assert.Equal(0, host.Engine.DelayedCalls.PendingCount);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void DelayedCall_OnADestroyedComponent_NeverRuns(bool destroyWholeObject)
+    {
+        var (host, probe) = Start();
+        using var _ = host;
+        probe.CallLater(nameof(Probe.Ping), 0.5f);
+        if (destroyWholeObject)
+        {
+            probe.SceneObject.Destroy();
+        }
+        else
+        {
+            probe.Destroy();
+        }
+
+        host.Step(20);
+        Assert.DoesNotContain("probe.ping", probe.Journal);
+        Assert.Contains("probe.destroyed", probe.Journal);
+        Assert.Equal(0, host.Engine.DelayedCalls.PendingCount);
+    }
+
+    [Fact]
+    public void DelayedCall_ToAMissingOperation_IsLoggedOnce()
+    {
+        var (host, probe) = Start();
+        using var _ = host;
+        probe.CallLater("NoSuchThing", 0f);
+        probe.CallLater("NoSuchThing", 0f);
+        host.Step();
+        Assert.Single(host.Log.Entries, e => e.Message.Contains("NoSuchThing", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void RepeatingCall_RunsEveryInterval_UntilCancelled()
+    {
+        var (host, probe) = Start();
+        using var _ = host;
+        probe.CallRepeating(nameof(Probe.Ping), 0.25f, 0.5f);
+        host.Step(20);
+        Assert.Equal(4, probe.Journal.Count(j => j == "probe.ping"));
+        probe.CancelCall(nameof(Probe.Ping));
+        host.Step(20);
+        Assert.Equal(4, probe.Journal.Count(j => j == "probe.ping"));
+    }
+
+    [Fact]
+    public void Routine_WaitsGameSecondsScaled_AndRealSecondsUnscaled()
+    {
+        var (host, probe) = Start();
+        using var _ = host;
+        host.Engine.Time.TimeScale = 0.5f;
+        var log = new List<string>();
+        probe.StartRoutine(Waiter(Wait.Seconds(1f), "game", log));
+        probe.StartRoutine(Waiter(Wait.RealSeconds(1f), "real", log));
+        host.Step(11);
+        Assert.Equal(["real"], log);
+        host.Step(10);
+        Assert.Equal(["real", "game"], log);
+    }
+
+    [Fact]
+    public void Routine_StopsWhenItsObjectIsDeactivated_OrItsComponentDestroyed()
+    {
+        var (host, probe) = Start();
+        using var _ = host;
+        var log = new List<string>();
+        var routine = probe.StartRoutine(Ticker(log));
+        host.Step(3);
+        int ticks = log.Count;
+        Assert.True(ticks >= 3);
+        probe.SceneObject.SetActive(false);
+        host.Step(3);
+        Assert.Equal(ticks, log.Count);
+        Assert.True(routine.IsDone);
+
+        probe.SceneObject.SetActive(true);
+        probe.StartRoutine(Ticker(log));
+        probe.Destroy();
+        host.Step(3);
+        // Destruction waits for the end of the frame, so the new routine ticks once more in it.
+        Assert.Equal(ticks + 2, log.Count);
+        Assert.Equal(0, host.Engine.Routines.RunningCount);
+    }
+
+    [Fact]
+    public void Routine_YieldingAnotherRoutine_WaitsForItsEnd()
+    {
+        var (host, probe) = Start();
+        using var _ = host;
+        var log = new List<string>();
+        probe.StartRoutine(Outer(log));
+        host.Step(30);
+        Assert.Equal(["outer-start", "inner", "outer-end"], log);
+
+        IEnumerator Outer(List<string> l)
+        {
+            l.Add("outer-start");
+            yield return Inner(l);
+            l.Add("outer-end");
+        }
+
+        static IEnumerator Inner(List<string> l)
+        {
+            yield return Wait.Seconds(0.3f);
+            l.Add("inner");
+        }
+    }
+
+    [Fact]
+    public void TimedDestroy_HappensAfterItsDelay()
+    {
+        var (host, probe) = Start();
+        using var _ = host;
+        var obj = probe.SceneObject;
+        obj.Destroy(1f);
+        host.Step(9);
+        Assert.True(obj.Exists());
+        host.Step(2);
+        Assert.False(obj.Exists());
+        Assert.True(obj == null);
+    }
+
+    private static IEnumerator Waiter(Wait wait, string label, List<string> log)
+    {
+        yield return wait;
+        log.Add(label);
+    }
+
+    private static IEnumerator Ticker(List<string> log)
+    {
+        while (true)
+        {
+            log.Add("tick");
+            yield return null;
+        }
+    }
+}
