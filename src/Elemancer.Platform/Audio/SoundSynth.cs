@@ -10,7 +10,7 @@ public static class SoundSynth
 
     /// <summary>A silent buffer of <paramref name="seconds"/>.</summary>
     public static float[] Silence(float seconds, int sampleRate = DefaultSampleRate) =>
-        new float[Math.Max(1, (int)MathF.Round(seconds * sampleRate))];
+        new float[Math.Max(1, (int)Math.Round(seconds * sampleRate))];
 
     /// <summary>Adds a tone whose frequency glides from <paramref name="startHz"/> to <paramref name="endHz"/> (a chirp when they differ).</summary>
     public static void AddTone(float[] buffer, float atSeconds, float seconds, float startHz, float endHz, float gain, Waveform shape = Waveform.Sine, float decay = 4f, int sampleRate = DefaultSampleRate)
@@ -102,6 +102,6 @@ public static class SoundSynth
         float t = i / (float)sampleRate;
         float attack = Math.Min(1f, t / 0.005f);
         float release = Math.Min(1f, (count - i) / (0.01f * sampleRate));
-        return attack * release * MathF.Exp(-decay * t);
+        return attack * release * (float)Math.Exp(-decay * t);
     }
 }
