@@ -67,7 +67,10 @@ public sealed class AnalyticsClient : IAnalyticsClient, IDisposable
             http.Timeout = options.RequestTimeout;
 
             // Whatever an earlier run left unsent goes out now.
-            StartBackgroundUpload();
+            if (options.PostInBackground)
+            {
+                StartBackgroundUpload();
+            }
         }
 
         Drain();
@@ -126,7 +129,7 @@ public sealed class AnalyticsClient : IAnalyticsClient, IDisposable
             buffer.Clear();
         }
 
-        if (Endpoint is not null)
+        if (Endpoint is not null && options.PostInBackground)
         {
             StartBackgroundUpload();
         }
@@ -263,18 +266,26 @@ public sealed class AnalyticsClient : IAnalyticsClient, IDisposable
             {
                 Directory.CreateDirectory(Folder);
                 var path = PathOf(currentFile);
-                if (File.Exists(path) && new FileInfo(path).Length + bytes.Length > options.MaxLogBytes && new FileInfo(path).Length > 0)
+                bool rotated = false;
+                if (File.Exists(path) && new FileInfo(path).Length is long length && length > 0 && length + bytes.Length > options.MaxLogBytes)
                 {
                     currentFile++;
                     path = PathOf(currentFile);
-                    DeleteOldFiles();
+                    rotated = true;
                 }
 
-                using var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
-                stream.Write(bytes);
+                using (var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read))
+                {
+                    stream.Write(bytes);
 
-                // To the disk itself, not just the system's cache: a crash right after must not lose it.
-                stream.Flush(flushToDisk: true);
+                    // To the disk itself, not just the system's cache: a crash right after must not lose it.
+                    stream.Flush(flushToDisk: true);
+                }
+
+                if (rotated)
+                {
+                    DeleteOldFiles();
+                }
             }
 
             return true;

@@ -15,6 +15,9 @@ public sealed class AnalyticsOptions
     /// <summary>Log files kept, the current one included; older ones are deleted.</summary>
     public int KeptLogFiles { get; init; } = 5;
 
+    /// <summary>Post on a background task after each send and at start; off, posting happens only through <see cref="AnalyticsClient.UploadPendingAsync"/>.</summary>
+    public bool PostInBackground { get; init; } = true;
+
     /// <summary>Most events in one posted batch.</summary>
     public int BatchSize { get; init; } = 200;
 
