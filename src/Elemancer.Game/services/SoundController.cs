@@ -14,6 +14,10 @@ public sealed class SoundController : Component
 {
     private const int LastPitch = 14;
 
+    // Slots count down in float frame steps; what is left of a slot after its whole length has passed
+    // is rounding, not time, so the slot counts as free.
+    private const float FreeSlotTolerance = 1e-4f;
+
     internal AudioSource? OneShotAudioSourse;
     internal AudioSource? MainThemeAudioSourse;
     internal AudioSource? OneShotAudioSourcePitch;
@@ -264,7 +268,7 @@ public sealed class SoundController : Component
 
         for (int i = 0; i < timers.Length; i++)
         {
-            if (timers[i] <= 0f)
+            if (timers[i] <= FreeSlotTolerance)
             {
                 timers[i] = clip.Length + extraAudioDelay;
                 return true;
