@@ -1,3 +1,4 @@
+using Elemancer.Game.Flow;
 using Elemancer.Platform.Audio;
 using Elemancer.Platform.Core;
 using Elemancer.Platform.Randomness;
@@ -246,7 +247,7 @@ public sealed class SoundController : Component
         }
     }
 
-    private bool Allowed() => canSound && DeviceSwitches.SoundOn;
+    private bool Allowed() => canSound && AppData.Sound > 0f;
 
     private void SetRandomPitch()
     {
