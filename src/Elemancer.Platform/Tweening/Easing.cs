@@ -40,11 +40,11 @@ public static class Easing
                 }
 
             case Ease.SineIn:
-                return 1f - MathF.Cos(t * MathF.PI * 0.5f);
+                return 1f - float.Cos(t * float.Pi * 0.5f);
             case Ease.SineOut:
-                return MathF.Sin(t * MathF.PI * 0.5f);
+                return float.Sin(t * float.Pi * 0.5f);
             case Ease.SineInOut:
-                return 0.5f * (1f - MathF.Cos(t * MathF.PI));
+                return 0.5f * (1f - float.Cos(t * float.Pi));
             case Ease.BackIn:
                 return t * t * (((Overshoot + 1f) * t) - Overshoot);
             case Ease.BackOut:

@@ -101,7 +101,7 @@ internal sealed class PathTween : TweenCore
     private Vector3 At(float u)
     {
         int last = nodes.Count - 1;
-        int segment = Math.Clamp((int)MathF.Floor(u), 0, last - 1);
+        int segment = Math.Clamp((int)float.Floor(u), 0, last - 1);
         float t = Math.Clamp(u - segment, 0f, 1f);
 
         // The ends repeat their own point as the outer control point.
