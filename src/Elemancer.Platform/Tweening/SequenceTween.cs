@@ -11,6 +11,7 @@ internal sealed class SequenceTween : TweenCore
     private double lastStart;
     private double length;
     private bool sorted;
+    private double reached;
 
     public override double Length => length;
 
@@ -88,6 +89,7 @@ internal sealed class SequenceTween : TweenCore
         lastStart = 0;
         length = 0;
         sorted = false;
+        reached = 0;
     }
 
     protected override void Begin()
@@ -115,6 +117,48 @@ internal sealed class SequenceTween : TweenCore
     }
 
     protected override void Apply(float eased, double local)
+    {
+        // A long frame may pass several steps: visit each start and end on the way, so they happen in time order.
+        while (!Finished)
+        {
+            double next = NextBreak(reached, local);
+            if (double.IsNaN(next))
+            {
+                ApplyAt(local);
+                reached = Math.Max(reached, local);
+                return;
+            }
+
+            ApplyAt(next);
+            reached = next;
+        }
+    }
+
+    /// <summary>The earliest start or end of a step strictly between <paramref name="after"/> and <paramref name="before"/>.</summary>
+    private double NextBreak(double after, double before)
+    {
+        double best = double.NaN;
+        foreach (var entry in entries)
+        {
+            Consider(entry.At, after, before, ref best);
+            if (entry.Tween is { } child)
+            {
+                Consider(entry.At + child.TotalLength, after, before, ref best);
+            }
+        }
+
+        return best;
+    }
+
+    private static void Consider(double time, double after, double before, ref double best)
+    {
+        if (time > after + EndTolerance && time < before - EndTolerance && !(time >= best))
+        {
+            best = time;
+        }
+    }
+
+    private void ApplyAt(double local)
     {
         for (int i = 0; i < entries.Count; i++)
         {
