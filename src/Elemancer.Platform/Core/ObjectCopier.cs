@@ -100,44 +100,44 @@ internal static class ObjectCopier
             case string:
                 return value;
             case Array array:
-            {
-                var copy = (Array)array.Clone();
-                if (array.Rank == 1 && !array.GetType().GetElementType()!.IsValueType)
                 {
-                    for (int i = 0; i < copy.Length; i++)
+                    var copy = (Array)array.Clone();
+                    if (array.Rank == 1 && !array.GetType().GetElementType()!.IsValueType)
                     {
-                        var element = copy.GetValue(i);
-                        if (element is not null)
+                        for (int i = 0; i < copy.Length; i++)
                         {
-                            copy.SetValue(CopyElement(element, remap), i);
+                            var element = copy.GetValue(i);
+                            if (element is not null)
+                            {
+                                copy.SetValue(CopyElement(element, remap), i);
+                            }
                         }
                     }
-                }
 
-                return copy;
-            }
+                    return copy;
+                }
 
             case IList list when IsGenericCollection(value, typeof(List<>)):
-            {
-                var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
-                foreach (var element in list)
                 {
-                    copy.Add(element is null ? null : CopyElement(element, remap));
-                }
+                    var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                    foreach (var element in list)
+                    {
+                        copy.Add(element is null ? null : CopyElement(element, remap));
+                    }
 
-                return copy;
-            }
+                    return copy;
+                }
 
             case IDictionary dictionary when IsGenericCollection(value, typeof(Dictionary<,>)):
-            {
-                var copy = (IDictionary)Activator.CreateInstance(value.GetType())!;
-                foreach (DictionaryEntry entry in dictionary)
                 {
-                    copy[CopyElement(entry.Key, remap)!] = entry.Value is null ? null : CopyElement(entry.Value, remap);
-                }
+                    var copy = (IDictionary)Activator.CreateInstance(value.GetType())!;
+                    foreach (DictionaryEntry entry in dictionary)
+                    {
+                        copy[CopyElement(entry.Key, remap)!] = entry.Value is null ? null : CopyElement(entry.Value, remap);
+                    }
 
-                return copy;
-            }
+                    return copy;
+                }
 
             default:
                 if (IsGenericCollection(value, typeof(HashSet<>)) || IsGenericCollection(value, typeof(Queue<>)) || IsGenericCollection(value, typeof(Stack<>)))
