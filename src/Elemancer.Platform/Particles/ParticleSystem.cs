@@ -35,6 +35,7 @@ public sealed class ParticleSystem : Component
     private float rateCarry;
     private ParticleRandom random;
     private bool seeded;
+    private bool zeroBurstsDone;
 
     // ---- authored settings -------------------------------------------------------------------------
 
@@ -435,7 +436,8 @@ public sealed class ParticleSystem : Component
         if (RateOverTime > 0f && end > before)
         {
             rateCarry += RateOverTime * (end - before);
-            int due = (int)rateCarry;
+            // A hair of slack so rates that divide the frame evenly are not lost to rounding.
+            int due = (int)(rateCarry + 1e-4f);
             rateCarry -= due;
             for (int i = 0; i < due; i++)
             {
@@ -476,6 +478,11 @@ public sealed class ParticleSystem : Component
                     if (local > duration && duration > 0f)
                     {
                         break;
+                    }
+
+                    if (loop == 0 && local <= 0f && zeroBurstsDone)
+                    {
+                        continue;
                     }
 
                     float at = loopStart + local;
@@ -570,6 +577,7 @@ public sealed class ParticleSystem : Component
         finishHandled = false;
         playTime = 0f;
         rateCarry = 0f;
+        zeroBurstsDone = false;
         EmitStartBursts();
     }
 
@@ -594,8 +602,7 @@ public sealed class ParticleSystem : Component
             }
         }
 
-        // Emission windows start just after 0 so these are not emitted twice.
-        playTime = float.Epsilon;
+        zeroBurstsDone = true;
     }
 
     private void StopSelf(ParticleStopMode mode)
