@@ -165,7 +165,7 @@ public sealed class AnimationStateMachine : Component
             return;
         }
 
-        foreach (var c in fire.Conditions)
+        foreach (var c in fire.ConditionList)
         {
             if (c.Test == ConditionTest.IsSet)
             {
@@ -191,13 +191,13 @@ public sealed class AnimationStateMachine : Component
                 continue;
             }
 
-            if (t.Conditions.Count == 0 && t.ExitTime is null)
+            if (t.ConditionList.Count == 0 && t.ExitTime is null)
             {
                 // Would fire every frame; an authoring slip that must not lock the machine.
                 continue;
             }
 
-            if (Holds(rt.Values, t.Conditions))
+            if (Holds(rt.Values, t.ConditionList))
             {
                 return t;
             }
@@ -206,7 +206,7 @@ public sealed class AnimationStateMachine : Component
         return null;
     }
 
-    private static bool Holds(float[] values, IReadOnlyList<TransitionCondition> conditions)
+    private static bool Holds(float[] values, List<TransitionCondition> conditions)
     {
         for (int i = 0; i < conditions.Count; i++)
         {

@@ -24,6 +24,8 @@ public sealed class AnimationTransition
 
     public IReadOnlyList<TransitionCondition> Conditions => conditions;
 
+    internal List<TransitionCondition> ConditionList => conditions;
+
     /// <summary>Normalised time of the source state from which the transition may fire, or null for none.</summary>
     public float? ExitTime { get; private set; }
 
