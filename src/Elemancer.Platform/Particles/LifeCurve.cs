@@ -23,10 +23,23 @@ public sealed class LifeCurve
         {
             table[i] = Sample(sorted, i / (float)TableSize);
         }
+
+        // A straight line (the usual grow or shrink) is worked out directly: cheaper than the table.
+        IsStraight = sorted.Length == 1 || (sorted.Length == 2 && sorted[0].Item1 <= 0f && sorted[1].Item1 >= 1f);
+        AtBirth = table[0];
+        AtDeath = table[TableSize];
     }
+
+    internal bool IsStraight { get; }
+
+    internal float AtBirth { get; }
+
+    internal float AtDeath { get; }
 
     /// <summary>A straight line from <paramref name="atBirth"/> to <paramref name="atDeath"/>.</summary>
     public static LifeCurve Linear(float atBirth, float atDeath) => new((0f, atBirth), (1f, atDeath));
+
+    internal float[] Table => table;
 
     public float Evaluate(float life)
     {

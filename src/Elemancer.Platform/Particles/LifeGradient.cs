@@ -23,12 +23,24 @@ public sealed class LifeGradient
         {
             table[i] = Sample(sorted, i / (float)LifeCurve.TableSize);
         }
+
+        IsStraight = sorted.Length == 1 || (sorted.Length == 2 && sorted[0].Life <= 0f && sorted[1].Life >= 1f);
+        AtBirth = table[0];
+        AtDeath = table[LifeCurve.TableSize];
     }
+
+    internal bool IsStraight { get; }
+
+    internal Vector4 AtBirth { get; }
+
+    internal Vector4 AtDeath { get; }
 
     public static LifeGradient Linear(Vector4 atBirth, Vector4 atDeath) => new((0f, atBirth), (1f, atDeath));
 
     /// <summary>Opaque white fading to transparent white: the common "fade out" of an effect.</summary>
     public static LifeGradient FadeOut() => Linear(Vector4.One, new Vector4(1f, 1f, 1f, 0f));
+
+    internal Vector4[] Table => table;
 
     public Vector4 Evaluate(float life)
     {

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Elemancer.Platform.Core;
 using Elemancer.Platform.Diagnostics;
 
@@ -23,7 +25,10 @@ public sealed class ParticleSystem : Component
     private readonly List<ParticleSystem> familyBuffer = [];
     private List<ParticleCollisionEvent> collisionEvents = [];
     private List<SceneObject> contactObjects = [];
+    // A ring: the oldest live particle is at head. Particles of one lifetime die oldest first, so most
+    // deaths just move head on and the live ones keep their places and their order.
     private Particle[]? particles;
+    private int head;
     private int count;
     private int maxParticles = 1000;
     private bool playing;
@@ -36,6 +41,7 @@ public sealed class ParticleSystem : Component
     private ParticleRandom random;
     private bool seeded;
     private bool zeroBurstsDone;
+    private float coneSpread;
 
     // ---- authored settings -------------------------------------------------------------------------
 
@@ -118,6 +124,11 @@ public sealed class ParticleSystem : Component
             {
                 count = maxParticles;
             }
+
+            if (particles is not null && particles.Length < maxParticles)
+            {
+                EnsureReady();
+            }
         }
     }
 
@@ -139,7 +150,19 @@ public sealed class ParticleSystem : Component
     public float Time => playTime;
 
     /// <summary>The live particles, oldest first (valid until the system next steps or changes).</summary>
-    public ReadOnlySpan<Particle> LiveParticles => particles is null ? [] : particles.AsSpan(0, count);
+    public ReadOnlySpan<Particle> LiveParticles
+    {
+        get
+        {
+            if (particles is null)
+            {
+                return [];
+            }
+
+            Linearize();
+            return particles.AsSpan(0, count);
+        }
+    }
 
     /// <summary>The collision events of the last step (all touched colliders, in contact order).</summary>
     public IReadOnlyList<ParticleCollisionEvent> CollisionEvents => collisionEvents;
@@ -192,6 +215,7 @@ public sealed class ParticleSystem : Component
         foreach (var s in Family(withChildren))
         {
             s.count = 0;
+            s.head = 0;
         }
     }
 
@@ -219,7 +243,10 @@ public sealed class ParticleSystem : Component
         int n = Math.Min(buffer.Length, count);
         if (n > 0)
         {
-            particles.AsSpan(0, n).CopyTo(buffer);
+            Segments(out var first, out var second);
+            int a = Math.Min(n, first.Length);
+            first[..a].CopyTo(buffer);
+            second[..(n - a)].CopyTo(buffer[a..]);
         }
 
         return n;
@@ -234,6 +261,7 @@ public sealed class ParticleSystem : Component
         EnsureReady();
         int n = Math.Clamp(Math.Min(amount, buffer.Length), 0, maxParticles);
         buffer[..n].CopyTo(particles.AsSpan(0, n));
+        head = 0;
         count = n;
     }
 
@@ -269,6 +297,7 @@ public sealed class ParticleSystem : Component
     {
         // A copy of a live system starts afresh: nothing of the original's run carries over.
         particles = null;
+        head = 0;
         count = 0;
         playing = paused = emitting = hasPlayed = false;
         finishHandled = true;
@@ -330,8 +359,6 @@ public sealed class ParticleSystem : Component
     private void Advance(float dt)
     {
         var buffer = particles!;
-        var sizeCurve = SizeOverLife;
-        var colorCurve = ColorOverLife;
         bool local = Space == ParticleSpace.Local;
         var toWorld = Transform.LocalToWorldMatrix;
         var gravityStep = Gravity * (GravityScale * dt);
@@ -340,40 +367,155 @@ public sealed class ParticleSystem : Component
             gravityStep = Vector3.TransformNormal(gravityStep, Transform.WorldToLocalMatrix);
         }
 
-        var collisionWorld = Collides ? CollisionWorld() : null;
-        int write = 0;
-        int n = count;
-        for (int i = 0; i < n; i++)
+        var step = new StepState
         {
-            ref var p = ref buffer[i];
-            p.RemainingLifetime -= dt;
-            if (p.RemainingLifetime <= 0f)
-            {
-                continue;
-            }
+            Dt = dt,
+            Gravity = gravityStep,
+            World = Collides ? CollisionWorld() : null,
+            Local = local,
+            ToWorld = toWorld,
+        };
 
-            p.Velocity += gravityStep;
-            var before = p.Position;
-            p.Position += p.Velocity * dt;
-            p.Rotation += p.AngularVelocity * dt;
-            float life = 1f - (p.RemainingLifetime / p.StartLifetime);
-            p.Size = sizeCurve is null ? p.StartSize : p.StartSize * sizeCurve.Evaluate(life);
-            p.Color = colorCurve is null ? p.StartColor : p.StartColor * colorCurve.Evaluate(life);
+        int capacity = buffer.Length;
+        int firstLength = Math.Min(count, capacity - head);
+        StepRange(buffer, head, head + firstLength, ref step);
+        StepRange(buffer, 0, count - firstLength, ref step);
 
-            if (collisionWorld is not null && !Collide(collisionWorld, ref p, before, local, toWorld))
-            {
-                continue;
-            }
-
-            if (write != i)
-            {
-                buffer[write] = p;
-            }
-
-            write++;
+        head += step.Leading;
+        if (head >= capacity)
+        {
+            head -= capacity;
         }
 
-        count = write;
+        count = step.Alive;
+        if (count == 0)
+        {
+            head = 0;
+        }
+    }
+
+    private void StepRange(Particle[] buffer, int from, int to, ref StepState step)
+    {
+        if (to <= from)
+        {
+            return;
+        }
+
+        float dt = step.Dt;
+        var gravity = step.Gravity;
+        var world = step.World;
+        var sizeCurve = SizeOverLife;
+        var colorCurve = ColorOverLife;
+        var sizeMode = sizeCurve is null ? CurveMode.None : sizeCurve.IsStraight ? CurveMode.Straight : CurveMode.Table;
+        var colorMode = colorCurve is null ? CurveMode.None : colorCurve.IsStraight ? CurveMode.Straight : CurveMode.Table;
+        float sizeBirth = sizeCurve?.AtBirth ?? 1f;
+        float sizeChange = (sizeCurve?.AtDeath ?? 1f) - sizeBirth;
+        var colorBirth = colorCurve?.AtBirth ?? Vector4.One;
+        var colorChange = (colorCurve?.AtDeath ?? Vector4.One) - colorBirth;
+        ref float size0 = ref sizeMode == CurveMode.Table ? ref MemoryMarshal.GetArrayDataReference(sizeCurve!.Table) : ref Unsafe.NullRef<float>();
+        ref Vector4 color0 = ref colorMode == CurveMode.Table ? ref MemoryMarshal.GetArrayDataReference(colorCurve!.Table) : ref Unsafe.NullRef<Vector4>();
+        int leading = step.Leading;
+        int alive = step.Alive;
+        int holes = step.Holes;
+        var range = buffer.AsSpan(from, to - from);
+        for (int i = 0; i < range.Length; i++)
+        {
+            ref var p = ref range[i];
+            p.RemainingLifetime -= dt;
+            if (p.RemainingLifetime > 0f)
+            {
+                p.Velocity += gravity;
+                var before = p.Position;
+                p.Position += p.Velocity * dt;
+                p.Rotation += p.AngularVelocity * dt;
+
+                float life = 1f - (p.RemainingLifetime / p.StartLifetime);
+                switch (sizeMode)
+                {
+                    case CurveMode.Straight:
+                        p.Size = p.StartSize * (sizeBirth + (sizeChange * life));
+                        break;
+                    case CurveMode.Table:
+                        p.Size = p.StartSize * FromTable(ref size0, life);
+                        break;
+                    default:
+                        p.Size = p.StartSize;
+                        break;
+                }
+
+                switch (colorMode)
+                {
+                    case CurveMode.Straight:
+                        p.Color = p.StartColor * (colorBirth + (colorChange * life));
+                        break;
+                    case CurveMode.Table:
+                        p.Color = p.StartColor * FromTable(ref color0, life);
+                        break;
+                    default:
+                        p.Color = p.StartColor;
+                        break;
+                }
+
+                if (world is null || Collide(world, ref p, before, step.Local, step.ToWorld))
+                {
+                    if (holes > 0)
+                    {
+                        // Squeeze out the dead behind it, keeping the order.
+                        int target = head + leading + alive;
+                        if (target >= buffer.Length)
+                        {
+                            target -= buffer.Length;
+                        }
+
+                        buffer[target] = p;
+                    }
+
+                    alive++;
+                    continue;
+                }
+            }
+
+            if (alive == 0)
+            {
+                leading++;
+            }
+            else
+            {
+                holes++;
+            }
+        }
+
+        step.Leading = leading;
+        step.Alive = alive;
+        step.Holes = holes;
+    }
+
+    private static float FromTable(ref float first, float life)
+    {
+        int k = TableIndex(life, out float f);
+        float a = Unsafe.Add(ref first, k);
+        return a + ((Unsafe.Add(ref first, k + 1) - a) * f);
+    }
+
+    private static Vector4 FromTable(ref Vector4 first, float life)
+    {
+        int k = TableIndex(life, out float f);
+        return Vector4.Lerp(Unsafe.Add(ref first, k), Unsafe.Add(ref first, k + 1), f);
+    }
+
+    private static int TableIndex(float life, out float fraction)
+    {
+        float x = life * LifeCurve.TableSize;
+        int k = (int)x;
+        if ((uint)k >= LifeCurve.TableSize)
+        {
+            bool low = k < 0;
+            k = low ? 0 : LifeCurve.TableSize - 1;
+            x = low ? 0f : LifeCurve.TableSize;
+        }
+
+        fraction = x - k;
+        return k;
     }
 
     /// <summary>Tests the particle's path of this step; false when the contact killed it.</summary>
@@ -432,6 +574,7 @@ public sealed class ParticleSystem : Component
         float end = Looping ? now : Math.Min(now, duration);
         var world = Transform.LocalToWorldMatrix;
         var rotation = Transform.Rotation;
+        EnsureReady();
 
         if (RateOverTime > 0f && end > before)
         {
@@ -508,8 +651,7 @@ public sealed class ParticleSystem : Component
             return;
         }
 
-        EnsureReady();
-        Shape.Sample(ref random, out var position, out var direction);
+        Shape.Sample(ref random, coneSpread, out var position, out var direction);
         float speed = StartSpeed.Sample(ref random);
         float lifetime = MathF.Max(1e-4f, StartLifetime.Sample(ref random));
         float size = StartSize.Sample(ref random);
@@ -522,7 +664,14 @@ public sealed class ParticleSystem : Component
             velocity = Vector3.Transform(velocity, rotation);
         }
 
-        ref var p = ref particles![count++];
+        int slot = head + count;
+        if (slot >= particles!.Length)
+        {
+            slot -= particles.Length;
+        }
+
+        count++;
+        ref var p = ref particles[slot];
         p.Position = position;
         p.Velocity = velocity;
         p.Rotation3D = new Vector3(0f, 0f, angle);
@@ -543,18 +692,48 @@ public sealed class ParticleSystem : Component
             var grown = new Particle[Math.Max(maxParticles, 1)];
             if (particles is not null && count > 0)
             {
-                particles.AsSpan(0, count).CopyTo(grown);
+                GetParticles(grown);
             }
 
             particles = grown;
+            head = 0;
         }
 
+        coneSpread = Shape.ConeSpread;
         if (!seeded)
         {
             seeded = true;
             uint seed = RandomSeed != 0 ? RandomSeed : Engine.GetSystem<ParticleSimulation>().NextSeed();
             random = new ParticleRandom(seed);
         }
+    }
+
+    private void Segments(out ReadOnlySpan<Particle> first, out ReadOnlySpan<Particle> second)
+    {
+        if (particles is null || count == 0)
+        {
+            first = second = [];
+            return;
+        }
+
+        int firstLength = Math.Min(count, particles.Length - head);
+        first = particles.AsSpan(head, firstLength);
+        second = particles.AsSpan(0, count - firstLength);
+    }
+
+    /// <summary>Turns the ring so the oldest particle is at 0 (in place, without allocating).</summary>
+    private void Linearize()
+    {
+        if (particles is null || head == 0)
+        {
+            return;
+        }
+
+        var all = particles.AsSpan();
+        all[..head].Reverse();
+        all[head..].Reverse();
+        all.Reverse();
+        head = 0;
     }
 
     private void PlaySelf()
@@ -613,6 +792,7 @@ public sealed class ParticleSystem : Component
         if (mode == ParticleStopMode.StopEmittingAndClear)
         {
             count = 0;
+            head = 0;
         }
     }
 
@@ -680,6 +860,26 @@ public sealed class ParticleSystem : Component
         }
 
         return world;
+    }
+
+    private enum CurveMode
+    {
+        None,
+        Straight,
+        Table,
+    }
+
+    /// <summary>What one step hands to the particle loop, and what the loop counts.</summary>
+    private struct StepState
+    {
+        public float Dt;
+        public Vector3 Gravity;
+        public IParticleCollisionWorld? World;
+        public bool Local;
+        public Matrix4x4 ToWorld;
+        public int Leading;
+        public int Alive;
+        public int Holes;
     }
 
     private List<ParticleSystem> Family(bool withChildren)
