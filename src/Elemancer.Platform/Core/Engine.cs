@@ -424,6 +424,7 @@ public sealed class Engine : IDisposable
     {
         MakeCurrent();
         stepping = true;
+        Time.InFrame = true;
         try
         {
             float real = float.IsFinite(frameSeconds) ? Math.Max(0f, frameSeconds) : 0f;
@@ -464,6 +465,7 @@ public sealed class Engine : IDisposable
         finally
         {
             Time.FrameCount++;
+            Time.InFrame = false;
             stepping = false;
         }
     }

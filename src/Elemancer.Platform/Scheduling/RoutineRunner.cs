@@ -149,7 +149,7 @@ public sealed class RoutineRunner
             {
                 case null:
                     routine.WaitKind = RoutineWaitKind.NextFrame;
-                    routine.ResumeFrame = clock.FrameCount + 1;
+                    routine.ResumeFrame = clock.NextFrameNumber;
                     return;
                 case IEnumerator nested:
                     routine.Stack.Push(nested);
@@ -185,7 +185,7 @@ public sealed class RoutineRunner
                 default:
                     // Any other value waits one frame.
                     routine.WaitKind = RoutineWaitKind.NextFrame;
-                    routine.ResumeFrame = clock.FrameCount + 1;
+                    routine.ResumeFrame = clock.NextFrameNumber;
                     return;
             }
         }

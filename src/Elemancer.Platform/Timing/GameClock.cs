@@ -45,5 +45,11 @@ public sealed class GameClock
 
     public bool InPhysicsStep { get; internal set; }
 
+    /// <summary>True while a frame is being stepped.</summary>
+    public bool InFrame { get; internal set; }
+
+    /// <summary>The frame a wait for "the next frame" ends in: the coming one between frames, the following one inside a frame.</summary>
+    internal long NextFrameNumber => InFrame ? FrameCount + 1 : FrameCount;
+
     internal double Accumulator { get; set; }
 }

@@ -109,6 +109,7 @@ public sealed class FrameLoopTests
         journal.Clear();
         hidden!.SetActive(true);
         Assert.Equal(["h.created", "h.enabled"], journal);
+        journal.Clear();
         host.Step();
         Assert.Equal(["h.first", "a.physics", "h.physics", "a.frame", "h.frame", "a.after", "h.after"], journal);
 
