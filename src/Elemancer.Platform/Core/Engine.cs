@@ -56,7 +56,7 @@ public sealed class Engine : IDisposable
         Settings = new StoredSettings(ConfigDirectory, Log);
         DelayedCalls = new DelayedCallQueue(Log, () => Time.Time);
         Routines = new RoutineRunner(Time, Log);
-        Tweens = new TweenEngine(Log);
+        Tweens = new TweenEngine(Log, Time);
         PersistentScene = new Scene(-1, "Kept across loads");
         ActiveScene = new Scene(-1, "Empty");
         MakeCurrent();
