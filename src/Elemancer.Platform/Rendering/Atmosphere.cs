@@ -37,5 +37,5 @@ public sealed class Atmosphere
     public ColorRgba AmbientGround { get; set; } = ColorRgba.FromBytes(150, 120, 100).Scaled(0.6f);
 
     /// <summary>Opacity of the dark blob under shadow casters.</summary>
-    public float BlobShadowOpacity { get; set; } = 0.45f;
+    public float BlobShadowOpacity { get; set; } = 0.6f;
 }
