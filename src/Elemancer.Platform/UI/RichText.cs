@@ -5,7 +5,7 @@ using System.Text;
 namespace Elemancer.Platform.UI;
 
 /// <summary>
-/// The rich-text subset of labels: <c>&lt;b&gt;…&lt;/b&gt;</c>, <c>&lt;color=#RRGGBB&gt;</c> (also #RGB,
+/// The rich-text subset of labels: <c>&lt;b&gt;…&lt;/b&gt;</c>, <c>&lt;color=#RRGGBB&gt;</c> (also #RGB, #RGBA,
 /// #RRGGBBAA or a colour name) … <c>&lt;/color&gt;</c> and <c>&lt;size=N&gt;</c> (canvas units, or N% of the
 /// label's size) … <c>&lt;/size&gt;</c>. Tags nest; a closing tag ends the innermost open tag of its kind,
 /// tags left open run to the end. Anything that is not one of these tags, well formed, is shown as
@@ -97,7 +97,7 @@ public static class RichText
         return sb.ToString();
     }
 
-    /// <summary>Reads #RGB, #RRGGBB, #RRGGBBAA or a colour name into RGBA from 0 to 1.</summary>
+    /// <summary>Reads #RGB, #RGBA, #RRGGBB, #RRGGBBAA or a colour name into RGBA from 0 to 1.</summary>
     public static bool TryParseColor(ReadOnlySpan<char> value, out Vector4 color)
     {
         color = default;
@@ -110,7 +110,7 @@ public static class RichText
         if (value.Length > 0 && value[0] == '#')
         {
             var hex = value[1..];
-            if (hex.Length is not (3 or 6 or 8) || !uint.TryParse(hex, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out uint v))
+            if (hex.Length is not (3 or 4 or 6 or 8) || !uint.TryParse(hex, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out uint v))
             {
                 return false;
             }
@@ -118,6 +118,10 @@ public static class RichText
             if (hex.Length == 3)
             {
                 color = new Vector4(((v >> 8) & 0xF) / 15f, ((v >> 4) & 0xF) / 15f, (v & 0xF) / 15f, 1f);
+            }
+            else if (hex.Length == 4)
+            {
+                color = new Vector4(((v >> 12) & 0xF) / 15f, ((v >> 8) & 0xF) / 15f, ((v >> 4) & 0xF) / 15f, (v & 0xF) / 15f);
             }
             else if (hex.Length == 6)
             {
