@@ -62,12 +62,15 @@ public static class UiIcons
 
     /// <summary>A pointing hand (the tap-to-play prompt).</summary>
     public static UiSprite Hand { get; } = UiSprite.Build("Hand")
-        .RoundedRect(new(0.36f, 0.4f), new(0.54f, 0.97f), 0.09f, Ink)
-        .RoundedRect(new(0.22f, 0.04f), new(0.84f, 0.6f), 0.16f, Ink)
-        .RoundedRect(new(0.39f, 0.43f), new(0.51f, 0.94f), 0.06f, White)
-        .RoundedRect(new(0.25f, 0.07f), new(0.81f, 0.57f), 0.13f, White)
-        .Line(0.03f, Ink, new(0.55f, 0.5f), new(0.55f, 0.34f))
-        .Line(0.03f, Ink, new(0.68f, 0.5f), new(0.68f, 0.34f))
+        .RoundedRect(new(0.24f, 0.4f), new(0.42f, 0.97f), 0.09f, Ink)
+        .RoundedRect(new(0.06f, 0.22f), new(0.34f, 0.44f), 0.11f, Ink)
+        .RoundedRect(new(0.2f, 0.04f), new(0.86f, 0.62f), 0.16f, Ink)
+        .RoundedRect(new(0.27f, 0.43f), new(0.39f, 0.94f), 0.06f, White)
+        .RoundedRect(new(0.09f, 0.25f), new(0.31f, 0.41f), 0.08f, White)
+        .RoundedRect(new(0.23f, 0.07f), new(0.83f, 0.59f), 0.13f, White)
+        .Line(0.03f, Ink, new(0.47f, 0.56f), new(0.47f, 0.4f))
+        .Line(0.03f, Ink, new(0.61f, 0.56f), new(0.61f, 0.4f))
+        .Line(0.03f, Ink, new(0.74f, 0.56f), new(0.74f, 0.4f))
         .Done();
 
     /// <summary>A gold coin.</summary>
