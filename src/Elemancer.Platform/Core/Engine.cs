@@ -56,7 +56,7 @@ public sealed class Engine : IDisposable
         Settings = new StoredSettings(ConfigDirectory, Log);
         DelayedCalls = new DelayedCallQueue(Log, () => Time.Time);
         Routines = new RoutineRunner(Time, Log);
-        Tweens = new TweenEngine(Log);
+        Tweens = new TweenEngine(Log, Time);
         PersistentScene = new Scene(-1, "Kept across loads");
         ActiveScene = new Scene(-1, "Empty");
         MakeCurrent();
@@ -112,8 +112,18 @@ public sealed class Engine : IDisposable
     /// <summary>Makes this the engine of the calling thread.</summary>
     public void MakeCurrent() => current = this;
 
+    /// <summary>Shuts down like an application exit: every object, kept ones included, is destroyed with its hooks; then the systems are released.</summary>
     public void Dispose()
     {
+        MakeCurrent();
+        foreach (var scene in new[] { ActiveScene, PersistentScene })
+        {
+            foreach (var root in scene.RootList.ToArray())
+            {
+                DestroyNow(root);
+            }
+        }
+
         foreach (var system in systems.Values)
         {
             (system as IDisposable)?.Dispose();
