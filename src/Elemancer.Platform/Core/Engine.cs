@@ -17,7 +17,7 @@ namespace Elemancer.Platform.Core;
 /// <item>first-frame hooks of newly enabled components;</item>
 /// <item>fixed physics steps (as many as the frame's game time holds, capped): physics-step hooks, the
 /// physics systems (which report trigger and collision contacts), routines waiting for the step;</item>
-/// <item>every component's frame hook;</item>
+/// <item>before-frame systems (the UI routes the pointer here), then every component's frame hook;</item>
 /// <item>timed destructions, delayed calls, timed routines, tweens;</item>
 /// <item>animation systems, then every after-frame hook, then particle/drawing systems;</item>
 /// <item>end-of-frame routines, deferred destruction, then a requested scene load.</item>
@@ -39,7 +39,7 @@ public sealed class Engine : IDisposable
     private readonly Dictionary<int, SceneDefinition> scenes = [];
     private readonly Dictionary<Type, IEngineSystem> systems = [];
     private readonly Dictionary<Type, object> services = [];
-    private readonly List<IEngineSystem>[] systemsByPhase = [[], [], []];
+    private readonly List<IEngineSystem>[] systemsByPhase = [[], [], [], []];
     private int? requestedScene;
     private int buildDepth;
     private bool stepping;
@@ -449,6 +449,7 @@ public sealed class Engine : IDisposable
             RunPhysicsSteps(game);
             RunFirstFrames();
 
+            RunSystems(SystemPhase.BeforeFrame, game);
             RunPhase(frameList, HookSet.Frame);
 
             RunTimedDestroys();
