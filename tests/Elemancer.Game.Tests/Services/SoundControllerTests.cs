@@ -200,6 +200,8 @@ public sealed class SoundControllerTests : IDisposable
         sc.PlaySound(halfSecond, 1f);
 
         Assert.Equal(2, Recorder.VoicesOf(oneShot).Count);
+        Assert.True(theme.Enabled, "a source that is not playing is left as it was");
+        Assert.True(oneShot.Enabled);
     }
 
     [Fact]
