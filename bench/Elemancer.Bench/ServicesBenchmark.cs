@@ -10,8 +10,8 @@ using Elemancer.Platform.Hosting;
 namespace Elemancer.Bench;
 
 /// <summary>
-/// Cost of one request to each device service: a pitched sound (time and bytes allocated), a limited
-/// sound, a haptic pulse through the bridge, and one analytics event made durable (write and disk sync).
+/// Cost of one request to each device service: a pitched sound (time and bytes allocated), a limited request turned away by busy slots,
+/// a haptic pulse through the bridge, and one analytics event made durable (write and disk sync).
 /// </summary>
 public sealed class ServicesBenchmark : IBenchmark
 {
@@ -52,7 +52,7 @@ public sealed class ServicesBenchmark : IBenchmark
 
         Console.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
-            $"services: play_ns={playNs:0} play_bytes={playBytes:0.#} limited_ns={limitedNs:0} limited_bytes={limitedBytes:0.#} haptic_ns={hapticNs:0} haptic_bytes={hapticBytes:0} event_flush_ms={flushNs / 1e6:0.###}"));
+            $"services: play_ns={playNs:0} play_bytes={playBytes:0.#} limited_dropped_ns={limitedNs:0} limited_dropped_bytes={limitedBytes:0.#} haptic_ns={hapticNs:0} haptic_bytes={hapticBytes:0} event_flush_ms={flushNs / 1e6:0.###}"));
         return 0;
     }
 
