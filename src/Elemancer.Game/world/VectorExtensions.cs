@@ -13,21 +13,21 @@ public static class VectorExtensions
 
     public static Vector3 RotateAroundX(this Vector3 vectorToRotate, float angle)
     {
-        var (sin, cos) = MathF.SinCos(angle * MathUtil.Deg2Rad);
+        var (sin, cos) = float.SinCos(angle * MathUtil.Deg2Rad);
         var v = vectorToRotate;
         return new Vector3(v.X, (v.Y * cos) - (v.Z * sin), (v.Z * cos) + (v.Y * sin));
     }
 
     public static Vector3 RotateAroundY(this Vector3 vectorToRotate, float angle)
     {
-        var (sin, cos) = MathF.SinCos(angle * MathUtil.Deg2Rad);
+        var (sin, cos) = float.SinCos(angle * MathUtil.Deg2Rad);
         var v = vectorToRotate;
         return new Vector3((v.X * cos) - (v.Z * sin), v.Y, (v.Z * cos) + (v.X * sin));
     }
 
     public static Vector3 RotateAroundZ(this Vector3 vectorToRotate, float angle)
     {
-        var (sin, cos) = MathF.SinCos(angle * MathUtil.Deg2Rad);
+        var (sin, cos) = float.SinCos(angle * MathUtil.Deg2Rad);
         var v = vectorToRotate;
         return new Vector3((v.X * cos) - (v.Y * sin), (v.Y * cos) + (v.X * sin), v.Z);
     }
@@ -46,7 +46,7 @@ public static class VectorExtensions
     /// <summary>Counter-clockwise for positive angles.</summary>
     public static Vector2 Rotate(this Vector2 vectorToRotate, float angle)
     {
-        var (sin, cos) = MathF.SinCos(angle * MathUtil.Deg2Rad);
+        var (sin, cos) = float.SinCos(angle * MathUtil.Deg2Rad);
         var v = vectorToRotate;
         return new Vector2((v.X * cos) - (v.Y * sin), (v.Y * cos) + (v.X * sin));
     }
@@ -61,7 +61,7 @@ public static class VectorExtensions
         }
 
         var n = normal / length;
-        var (sin, cos) = MathF.SinCos(angle * MathUtil.Deg2Rad);
+        var (sin, cos) = float.SinCos(angle * MathUtil.Deg2Rad);
         var v = vectorRot;
         return (v * cos) + (Vector3.Cross(n, v) * sin) + (n * (Vector3.Dot(n, v) * (1f - cos)));
     }

@@ -124,10 +124,10 @@ public sealed class VectorExtensionsTests : IDisposable
             Assert.Equal(direction.Length(), turned.Length(), 4);
 
             // RotateAroundY turns z toward -x for positive angles.
-            float signed = MathF.Atan2(-turned.X, turned.Z) * MathUtil.Rad2Deg;
+            float signed = float.Atan2(-turned.X, turned.Z) * MathUtil.Rad2Deg;
             Assert.InRange(signed, -30.001f, 30.001f);
-            smallest = MathF.Min(smallest, signed);
-            largest = MathF.Max(largest, signed);
+            smallest = float.Min(smallest, signed);
+            largest = float.Max(largest, signed);
         }
 
         Assert.True(smallest < -28f && largest > 28f, $"drawn angles only spanned [{smallest}, {largest}]");
