@@ -1,12 +1,28 @@
 using System.Numerics;
 using Elemancer.Platform.Mathematics;
 using Elemancer.Platform.Randomness;
+using Elemancer.Platform.Rendering;
 
 namespace Elemancer.Game.World;
 
 /// <summary>Vector turns about the world axes and random numbers drawn from ranges. Angles are in degrees.</summary>
 public static class VectorExtensions
 {
+    /// <summary>
+    /// A screen-style input (x right, y up; z ignored) laid on the ground as the main camera faces: y along
+    /// the camera's forward and x along its right, both flattened (not normalised). With no camera the
+    /// world's own forward and right stand in.
+    /// </summary>
+    public static Vector3 ChangeXYInputToXZ(this Vector3 inputDirection)
+    {
+        var camera = Camera.Main;
+        var forward = camera is null ? Rotations.Forward : camera.Transform.Forward;
+        var right = camera is null ? Rotations.Right : camera.Transform.Right;
+        forward.Y = 0f;
+        right.Y = 0f;
+        return (forward * inputDirection.Y) + (right * inputDirection.X);
+    }
+
     /// <summary><paramref name="fixedDirection"/> turned about y by a random angle in [-angle, angle].</summary>
     public static Vector3 RandomizeLookDirection(this Vector3 fixedDirection, float angle) =>
         fixedDirection.RotateAroundY(GameRandom.Range(-angle, angle));

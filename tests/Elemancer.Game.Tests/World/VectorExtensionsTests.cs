@@ -4,6 +4,7 @@ using Elemancer.Platform.Core;
 using Elemancer.Platform.Hosting;
 using Elemancer.Platform.Mathematics;
 using Elemancer.Platform.Randomness;
+using Elemancer.Platform.Rendering;
 
 namespace Elemancer.Game.Tests.World;
 
@@ -19,6 +20,33 @@ public sealed class VectorExtensionsTests : IDisposable
 
     private static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-5f) =>
         Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
+
+    [Fact]
+    public void ChangeXYInputToXZ_LaysTheInputOnTheGroundAsTheMainCameraFaces()
+    {
+        var cameraObject = new SceneObject("camera");
+        cameraObject.Add<Camera>();
+
+        // Turned 90 degrees about y and tilted 30 degrees down: forward is (cos 30, -sin 30, 0) in world terms.
+        cameraObject.Transform.Rotation = Rotations.FromEuler(30f, 90f, 0f);
+        var forward = cameraObject.Transform.Forward;
+        var right = cameraObject.Transform.Right;
+        Assert.True(forward.Y < -0.4f && float.Abs(right.Y) < 1e-5f);
+
+        var result = new Vector3(2f, 3f, 99f).ChangeXYInputToXZ();
+
+        // Flattened but not normalised: the tilt shortens the forward part.
+        var expected = (new Vector3(forward.X, 0f, forward.Z) * 3f) + (new Vector3(right.X, 0f, right.Z) * 2f);
+        Near(expected, result);
+        Assert.Equal(0f, result.Y);
+        Assert.Equal(3f * float.Cos(30f * MathUtil.Deg2Rad), float.Abs(Vector3.Dot(result, Vector3.Normalize(new Vector3(forward.X, 0f, forward.Z)))), 4);
+    }
+
+    [Fact]
+    public void ChangeXYInputToXZ_UsesTheWorldAxes_WhenThereIsNoCamera()
+    {
+        Near(new Vector3(2f, 0f, 3f), new Vector3(2f, 3f, 5f).ChangeXYInputToXZ());
+    }
 
     [Theory]
     [InlineData('x', 0f, 1f, 0f, 90f, 0f, 0f, 1f)]
