@@ -91,7 +91,7 @@ internal sealed class FlowWorld : IDisposable
 
     public void Dispose() => Host.Dispose();
 
-    private static ElementalEnemy MakeEnemy(string name) => SceneObject.CreateTemplate(name).Add<ElementalEnemy>();
+    private static ElementalEnemy MakeEnemy(string name) => SceneObject.CreateTemplate(name).Add<FireEnemy>();
 
     private static SceneObject MakeLayout(string name, int segments, ElementalEnemy? tutorialEnemy = null)
     {
