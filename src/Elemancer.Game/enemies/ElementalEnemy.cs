@@ -312,7 +312,16 @@ public class ElementalEnemy : Component
             ragdollRoot.ChangeVelocity(v * deathThrowForce);
             ragdollRoot.ChangeAngularVelocity(RandomUnitVector() * deathThrowTorque);
             RagdollBodies.Clear();
-            ragdollRoot.SceneObject.FindAllInDescendants(RagdollBodies);
+            if (ragdollRoot.SceneObject.ActiveInHierarchy)
+            {
+                ragdollRoot.SceneObject.FindAllInDescendants(RagdollBodies);
+            }
+            else
+            {
+                // A ragdoll still waiting for its delayed take-over: only its root is addressed.
+                RagdollBodies.Add(ragdollRoot);
+            }
+
             foreach (var body in RagdollBodies)
             {
                 body.ChangeVelocity(v * deathThrowForce);
