@@ -16,8 +16,8 @@ internal sealed class CombatWorld : IDisposable
 {
     public CombatWorld(Func<EnemyTemplates, ElementalEnemy>? enemyType = null)
     {
-        Spells = Content.Spells.Build();
-        Enemies = Content.Enemies.Build(Spells);
+        Spells = SpellsContent.Build();
+        Enemies = EnemiesContent.Build(Spells);
         var type = enemyType?.Invoke(Enemies) ?? Enemies.Fire;
         Flow = new FlowWorld(enemyTypes: [type], withGround: true);
     }

@@ -14,7 +14,7 @@ namespace Elemancer.Game.Content;
 /// The spell templates: the fireball and the air blast, each with its icon, hand-idle effect, the mage's cast
 /// clips (calling <c>Shoot</c> at the release) and its cast sound. Every call builds a fresh set.
 /// </summary>
-public static class Spells
+public static class SpellsContent
 {
     /// <summary>Names of the mage's parts the cast clips pose; a model without them still casts.</summary>
     public const string CastArmPart = "ArmR";

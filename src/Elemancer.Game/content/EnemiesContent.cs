@@ -16,7 +16,7 @@ namespace Elemancer.Game.Content;
 /// colour, a silhouette feature and an idle effect. Fire and water enemies block the fireball; air and earth
 /// enemies block the air blast, so the spell has to fit the enemy.
 /// </summary>
-public static class Enemies
+public static class EnemiesContent
 {
     public const float BodyRadius = 0.35f;
     public const float BodyHeight = 1.3f;
