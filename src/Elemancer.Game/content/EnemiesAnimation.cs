@@ -1,6 +1,7 @@
 using System.Numerics;
 using Elemancer.Game.Flow;
 using Elemancer.Platform.Animation;
+using Elemancer.Platform.Mathematics;
 
 namespace Elemancer.Game.Content;
 
@@ -74,7 +75,7 @@ public static class EnemiesAnimation
     {
         var clip = new AnimationClip("Idle", 1.6f, looping: true);
         clip.AddTrack(BodyPart, (float t, in PartPose rest) => rest.WithPosition(rest.Position + new Vector3(0f, float.Sin(t * 2f * float.Pi) * 0.03f, 0f)));
-        clip.AddTrack(HeadPart, (float t, in PartPose rest) => rest.WithRotation(rest.Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, float.Sin(t * 2f * float.Pi) * 8f * Deg)));
+        clip.AddTrack(HeadPart, (float t, in PartPose rest) => rest.WithRotation(rest.Rotation * Quaternion.CreateFromAxisAngle(Rotations.Up, float.Sin(t * 2f * float.Pi) * 8f * Deg)));
         return clip;
     }
 

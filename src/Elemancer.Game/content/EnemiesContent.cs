@@ -4,6 +4,7 @@ using Elemancer.Game.Flow;
 using Elemancer.Game.Spells;
 using Elemancer.Platform.Animation;
 using Elemancer.Platform.Core;
+using Elemancer.Platform.Mathematics;
 using Elemancer.Platform.Particles;
 using Elemancer.Platform.Physics;
 using Elemancer.Platform.Rendering;
@@ -186,7 +187,7 @@ public static class EnemiesContent
         var joint = o.Add<BallSocketJoint>();
         joint.ConnectedBody = parentBody;
         joint.Anchor = anchor;
-        joint.TwistAxis = Vector3.UnitY;
+        joint.TwistAxis = Rotations.Up;
         joint.SwingLimitDegrees = 60f;
         joint.TwistLimitDegrees = 30f;
     }

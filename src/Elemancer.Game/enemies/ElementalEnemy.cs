@@ -4,6 +4,7 @@ using Elemancer.Game.Spells;
 using Elemancer.Game.World;
 using Elemancer.Platform.Animation;
 using Elemancer.Platform.Core;
+using Elemancer.Platform.Mathematics;
 using Elemancer.Platform.Particles;
 using Elemancer.Platform.Physics;
 using Elemancer.Platform.Randomness;
@@ -95,7 +96,7 @@ public class ElementalEnemy : Component
         var data = GameManager.Instance?.gameData;
         var range = data?.enemyInitLookAtDurationMinMax ?? new Vector2(0.5f, 0.5f);
         float duration = GameRandom.Range(range.X, range.Y);
-        Tween.LookAt(Transform, LevelPointOf(PlayerPosition()), duration, Vector3.UnitY).OnComplete(OnActivationTurnDone);
+        Tween.LookAt(Transform, LevelPointOf(PlayerPosition()), duration, Rotations.Up).OnComplete(OnActivationTurnDone);
     }
 
     public void MoveToPLayer()
@@ -308,7 +309,7 @@ public class ElementalEnemy : Component
 
         if (useForce && ragdollRoot is not null)
         {
-            var v = canThrowForward ? new Vector3(0f, 1f, forwardDirMult) : Vector3.UnitY;
+            var v = canThrowForward ? new Vector3(0f, 1f, forwardDirMult) : Rotations.Up;
             ragdollRoot.ChangeVelocity(v * deathThrowForce);
             ragdollRoot.ChangeAngularVelocity(RandomUnitVector() * deathThrowTorque);
             RagdollBodies.Clear();
@@ -395,6 +396,6 @@ public class ElementalEnemy : Component
             }
         }
 
-        return Vector3.UnitY;
+        return Rotations.Up;
     }
 }

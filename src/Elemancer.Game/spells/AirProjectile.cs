@@ -2,6 +2,7 @@ using System.Numerics;
 using Elemancer.Game.Enemies;
 using Elemancer.Game.Flow;
 using Elemancer.Platform.Core;
+using Elemancer.Platform.Mathematics;
 using Elemancer.Platform.Physics;
 using Elemancer.Platform.Tweening;
 
@@ -54,8 +55,8 @@ public sealed class AirProjectile : MovableElementalProjectile
         }
 
         var position = Transform.Position;
-        var origin = position + (Vector3.UnitY * upRaycastOffset);
-        if (PhysicsQueries.CastRay(origin, -Vector3.UnitY, out var hit, raycastLength, groundLayerMask, TriggerHits.Ignore)
+        var origin = position + (Rotations.Up * upRaycastOffset);
+        if (PhysicsQueries.CastRay(origin, -Rotations.Up, out var hit, raycastLength, groundLayerMask, TriggerHits.Ignore)
             && (float.Abs(hit.Point.Y - position.Y) < maxAllowedHeightDelta || forcedUpdate))
         {
             position.Y = hit.Point.Y;
@@ -93,7 +94,7 @@ public sealed class AirProjectile : MovableElementalProjectile
         float dt = Engine.Time.FrameDeltaTime;
         float k = float.Clamp(intAttractionSmoothing * dt, 0f, 1f);
         var spell = Transform.Position;
-        enemy.RotateAround(spell, Vector3.UnitY, spinSpeed * dt);
+        enemy.RotateAround(spell, Rotations.Up, spinSpeed * dt);
         var offset = enemy.Position - spell;
         spell += (enemyInitPos - spell) * k;
         Transform.Position = spell;

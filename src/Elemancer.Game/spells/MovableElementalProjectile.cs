@@ -1,6 +1,7 @@
 using System.Numerics;
 using Elemancer.Game.Enemies;
 using Elemancer.Platform.Core;
+using Elemancer.Platform.Mathematics;
 using Elemancer.Platform.Physics;
 using Elemancer.Platform.Tweening;
 
@@ -43,7 +44,7 @@ public class MovableElementalProjectile : ElementalProjectile
 
         var offset = hitPoint - position;
         var direction = offset.LengthSquared() > 0f ? Vector3.Normalize(offset) : Transform.Forward;
-        Transform.LookAt(position + (direction * float.Max(moveSpeed * lifetime, 1f)), Vector3.UnitY);
+        Transform.LookAt(position + (direction * float.Max(moveSpeed * lifetime, 1f)), Rotations.Up);
         canMove = true;
         birthTime = (float)Engine.Time.Time;
     }
