@@ -91,7 +91,7 @@ internal static class UiPainter
 
     private static void DrawPanel(UiPanel panel, UiRect rect, float shade)
     {
-        var r = ToRaylib(rect.ScreenRect);
+        var r = ToRaylib(rect.LaidOutScreenRect);
         if (r.Width < 0.5f || r.Height < 0.5f)
         {
             return;
@@ -117,7 +117,7 @@ internal static class UiPainter
 
     private static void DrawImage(UiImage image, UiRect rect, float shade)
     {
-        var r = ToRaylib(rect.ScreenRect);
+        var r = ToRaylib(rect.LaidOutScreenRect);
         if (r.Width < 0.5f || r.Height < 0.5f)
         {
             return;
@@ -265,7 +265,7 @@ internal static class UiPainter
             return;
         }
 
-        var r = ToRaylib(rect.ScreenRect);
+        var r = ToRaylib(rect.LaidOutScreenRect);
         float scale = PixelScale(rect);
         if (label.ShrinkToFit && layout.Width * scale > r.Width && layout.Width > 0f)
         {

@@ -150,4 +150,27 @@ public sealed class UiLayoutTests
         Assert.Equal(stopped, buttons[0].Size);
         Assert.InRange(stopped.X, 200.5f, 249.5f);
     }
+
+    [Fact]
+    public void ScreenRect_IsCurrent_BeforeAnyFrameAndAfterParentChangesMidFrame()
+    {
+        using var host = new Elemancer.Platform.Hosting.HeadlessHost();
+        UiRect? row = null;
+        UiRect? second = null;
+        host.AddScene(0, "ui", _ =>
+        {
+            var canvas = UiFactory.Canvas("Canvas");
+            row = UiFactory.Rect(canvas.Transform, "Row", new Vector2(0.5f, 0f), new Vector2(0f, 200f), new Vector2(1000f, 200f));
+            row.SceneObject.Add<UiRowLayout>().Spacing = 0f;
+            UiFactory.Rect(row.Transform, "A", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200f, 200f));
+            second = UiFactory.Rect(row.Transform, "B", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200f, 200f));
+        });
+        host.LoadScene(0);
+
+        // No frame has run: the row still places B right of A, at half a pixel per unit.
+        Assert.Equal(new Vector2(270f + 50f, 100f), second!.ScreenCenter);
+
+        row!.AnchoredPosition = new Vector2(0f, 400f);
+        Assert.Equal(200f, second.ScreenCenter.Y, 3);
+    }
 }
