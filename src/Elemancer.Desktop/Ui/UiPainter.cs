@@ -41,6 +41,14 @@ internal static class UiPainter
         }
     }
 
+    /// <summary>Frees the font and sprite textures; call before closing the window (they belong to its GL context).</summary>
+    public static void Unload()
+    {
+        SpriteTextures.Clear();
+        UiFonts.Unload();
+        Layouts.Clear();
+    }
+
     private static void DrawNode(Transform node, float shade)
     {
         var obj = node.SceneObject;
