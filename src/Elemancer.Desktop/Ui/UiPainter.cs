@@ -17,6 +17,7 @@ internal static class UiPainter
 {
     private static readonly ConditionalWeakTable<UiLabel, LabelLayout> Layouts = [];
     private static float screenHeight;
+    private static int screenWidth;
 
     /// <summary>Draws every active canvas of <paramref name="engine"/> in screen space.</summary>
     public static void Draw(Engine engine)
@@ -29,6 +30,7 @@ internal static class UiPainter
 
         UiFonts.EnsureLoaded(engine);
         screenHeight = engine.Screen.Height;
+        screenWidth = engine.Screen.Width;
         events.RefreshLayout();
         var canvases = events.Canvases;
         for (int i = 0; i < canvases.Count; i++)
@@ -150,7 +152,7 @@ internal static class UiPainter
             r = Fit(r, sprite.Aspect);
         }
 
-        var texture = SpriteTextures.Get(sprite, MathF.Max(r.Width, r.Height)).Texture;
+        var texture = SpriteTextures.Get(sprite, MathF.Max(r.Width, r.Height), screenWidth, (int)screenHeight).Texture;
         float tw = texture.Width;
         float th = texture.Height;
         if (image.FillMode == UiFillMode.Radial && fill < 1f)

@@ -13,7 +13,12 @@ public sealed class UiPainterTests
     private const int Size = 400;
 
     [DisplayFact]
-    public void Painter_DrawsPanelsFillsAndLabels_WhereTheLayoutPutsThem()
+    public void Painter_DrawsPanelsFillsAndLabels_WhereTheLayoutPutsThem() => DrawAndCheck(intoTarget: false);
+
+    [DisplayFact]
+    public void Painter_DrawsSameUi_WhenDrawingIntoScreenSizedTarget() => DrawAndCheck(intoTarget: true);
+
+    private static void DrawAndCheck(bool intoTarget)
     {
         DisplayCheck.Require();
         using var host = new HeadlessHost();
@@ -39,7 +44,7 @@ public sealed class UiPainterTests
         host.LoadScene(0);
         host.Step();
 
-        var pixels = Render(host);
+        var pixels = Render(host, intoTarget);
 
         Assert.True(IsNear(pixels(70, 330), 255, 0, 0), "panel");
         Assert.True(IsNear(pixels(60, 50), 0, 0, 255), "filled half of the bar");
@@ -70,7 +75,7 @@ public sealed class UiPainterTests
         Assert.True(dark > 100, $"label outline: {dark} outline pixels");
     }
 
-    private static Func<int, int, Color> Render(HeadlessHost host)
+    private static Func<int, int, Color> Render(HeadlessHost host, bool intoTarget)
     {
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
         Raylib.InitWindow(Size, Size, "ui test");
@@ -78,12 +83,27 @@ public sealed class UiPainterTests
         {
             Assert.True(Raylib.IsWindowReady(), "no GL window could be opened");
             Color[] copy = new Color[Size * Size];
-            for (int frame = 0; frame < 2; frame++)
+            var target = Raylib.LoadRenderTexture(Size, Size);
+            for (int frame = 0; frame < 1; frame++)
             {
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(new Color(0, 0, 0, 255));
-                UiPainter.Draw(host.Engine);
-                if (frame == 1)
+                if (intoTarget)
+                {
+                    // As the host does while the picture shakes; the first frame also makes the sprite textures in there.
+                    Raylib.BeginTextureMode(target);
+                    Raylib.ClearBackground(new Color(0, 0, 0, 255));
+                    UiPainter.Draw(host.Engine);
+                    Raylib.EndTextureMode();
+                    Raylib.DrawTextureRec(target.Texture, new Rectangle(0, 0, Size, -Size), Vector2.Zero, Color.White);
+                }
+                else
+                {
+                    UiPainter.Draw(host.Engine);
+                }
+
+                // The first frame is the hard one: fonts load and sprite textures are made while drawing.
+                if (frame == 0)
                 {
                     Rlgl.DrawRenderBatchActive();
                     var image = Raylib.LoadImageFromScreen();
@@ -101,6 +121,7 @@ public sealed class UiPainterTests
                 Raylib.EndDrawing();
             }
 
+            Raylib.UnloadRenderTexture(target);
             return (x, y) => copy[(y * Size) + x];
         }
         finally
