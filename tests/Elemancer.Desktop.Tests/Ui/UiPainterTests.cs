@@ -84,42 +84,36 @@ public sealed class UiPainterTests
             Assert.True(Raylib.IsWindowReady(), "no GL window could be opened");
             Color[] copy = new Color[Size * Size];
             var target = Raylib.LoadRenderTexture(Size, Size);
-            for (int frame = 0; frame < 1; frame++)
+
+            // One frame, the hard one: fonts load and sprite textures are made while drawing.
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Color(0, 0, 0, 255));
+            if (intoTarget)
             {
-                Raylib.BeginDrawing();
+                // As the host does while the picture shakes.
+                Raylib.BeginTextureMode(target);
                 Raylib.ClearBackground(new Color(0, 0, 0, 255));
-                if (intoTarget)
-                {
-                    // As the host does while the picture shakes; the first frame also makes the sprite textures in there.
-                    Raylib.BeginTextureMode(target);
-                    Raylib.ClearBackground(new Color(0, 0, 0, 255));
-                    UiPainter.Draw(host.Engine);
-                    Raylib.EndTextureMode();
-                    Raylib.DrawTextureRec(target.Texture, new Rectangle(0, 0, Size, -Size), Vector2.Zero, Color.White);
-                }
-                else
-                {
-                    UiPainter.Draw(host.Engine);
-                }
-
-                // The first frame is the hard one: fonts load and sprite textures are made while drawing.
-                if (frame == 0)
-                {
-                    Rlgl.DrawRenderBatchActive();
-                    var image = Raylib.LoadImageFromScreen();
-                    for (int y = 0; y < Size; y++)
-                    {
-                        for (int x = 0; x < Size; x++)
-                        {
-                            copy[(y * Size) + x] = Raylib.GetImageColor(image, x, y);
-                        }
-                    }
-
-                    Raylib.UnloadImage(image);
-                }
-
-                Raylib.EndDrawing();
+                UiPainter.Draw(host.Engine);
+                Raylib.EndTextureMode();
+                Raylib.DrawTextureRec(target.Texture, new Rectangle(0, 0, Size, -Size), Vector2.Zero, Color.White);
             }
+            else
+            {
+                UiPainter.Draw(host.Engine);
+            }
+
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            for (int y = 0; y < Size; y++)
+            {
+                for (int x = 0; x < Size; x++)
+                {
+                    copy[(y * Size) + x] = Raylib.GetImageColor(image, x, y);
+                }
+            }
+
+            Raylib.UnloadImage(image);
+            Raylib.EndDrawing();
 
             Raylib.UnloadRenderTexture(target);
             return (x, y) => copy[(y * Size) + x];
