@@ -504,33 +504,46 @@ public sealed class Engine : IDisposable
 
     private void RunPhase(PhaseList list, HookSet hook)
     {
-        int count = list.Count;
-        for (int i = 0; i < count; i++)
+        switch (hook)
         {
-            var c = list[i];
-            if (c is null || !c.HasStarted)
-            {
-                continue;
-            }
+            case HookSet.Frame:
+                RunPhase<FrameHook>(list);
+                break;
+            case HookSet.AfterFrame:
+                RunPhase<AfterFrameHook>(list);
+                break;
+            default:
+                RunPhase<PhysicsStepHook>(list);
+                break;
+        }
+    }
 
+    // One loop per hook (the struct argument makes the JIT specialise it) with the guard outside the loop:
+    // this walk is the hottest code in the game, and a throwing hook only costs the rest of the walk a re-entry.
+    private void RunPhase<THook>(PhaseList list)
+        where THook : struct, IPhaseHook
+    {
+        int count = list.Count;
+        int i = 0;
+        while (i < count)
+        {
             try
             {
-                switch (hook)
+                for (; i < count; i++)
                 {
-                    case HookSet.Frame:
-                        c.OnFrame();
-                        break;
-                    case HookSet.AfterFrame:
-                        c.OnAfterFrame();
-                        break;
-                    default:
-                        c.OnPhysicsStep();
-                        break;
+                    // Read the array afresh: a hook may enable a component, which can grow it.
+                    var c = list.Items[i];
+                    if (c is not null && c.HasStarted)
+                    {
+                        THook.Call(c);
+                    }
                 }
             }
             catch (Exception ex)
             {
-                Log.Exception(ex, $"{hook} of {c.DisplayName}");
+                var c = list.Items[i];
+                Log.Exception(ex, $"{THook.Hook} of {c?.DisplayName}");
+                i++;
             }
         }
     }
