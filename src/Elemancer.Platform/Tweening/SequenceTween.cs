@@ -73,6 +73,20 @@ internal sealed class SequenceTween : TweenCore
         return false;
     }
 
+    /// <summary>True when some tween inside (at any depth) animated an object that is gone now.</summary>
+    public bool AnyChildGone()
+    {
+        foreach (var entry in entries)
+        {
+            if (entry.Tween is { } child && (child.TargetGone || (child is SequenceTween s && s.AnyChildGone())))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     public override void Reset()
     {
         foreach (var entry in entries)

@@ -32,6 +32,9 @@ internal abstract class TweenCore
     /// <summary>Seconds from the end of the delay to the end.</summary>
     public virtual double Length => Duration;
 
+    /// <summary>True once the thing animated has been destroyed.</summary>
+    public bool TargetGone => !TargetAlive;
+
     /// <summary>True while the thing animated is still there.</summary>
     protected virtual bool TargetAlive => Target is not EngineObject e || !e.IsDestroyed;
 

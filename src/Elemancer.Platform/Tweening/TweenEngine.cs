@@ -163,13 +163,15 @@ public sealed class TweenEngine
         Sweep();
     }
 
+    /// <summary>On scene unload: ends the tweens of destroyed objects, and sequences that animated any.</summary>
     internal void RemoveDeadTargets()
     {
         foreach (var list in (ReadOnlySpan<List<TweenCore>>)[running, added])
         {
             foreach (var t in list)
             {
-                if (!t.Finished && t.Target is EngineObject { IsDestroyed: true })
+                // A sequence of no object of its own belongs to the scene whose objects it animated.
+                if (!t.Finished && (t.TargetGone || (t.Target is null && t is SequenceTween s && s.AnyChildGone())))
                 {
                     t.Finished = true;
                 }

@@ -91,6 +91,58 @@ public sealed class SequenceAndKillTests
     }
 
     [Fact]
+    public void KillWithComplete_RunsTheRemainingStepsInOrder_ThenTheCompletion()
+    {
+        using var stage = new TweenStage(0.1f);
+        var obj = stage.Make();
+        var journal = new List<string>();
+        var seq = Tween.Sequence()
+            .Append(Tween.MoveX(obj.Transform, 1f, 0.2f).OnComplete(() => journal.Add("first")))
+            .AppendCallback(() => journal.Add("call"))
+            .Append(Tween.MoveY(obj.Transform, 2f, 0.5f).OnComplete(() => journal.Add("second")))
+            .OnComplete(() => journal.Add("done"));
+        stage.Step();
+        seq.Kill(complete: true);
+        Assert.Equal(["first", "call", "second", "done"], journal);
+        Assert.Equal(new Vector3(1, 2, 0), obj.Transform.Position);
+        stage.Step(10);
+        Assert.Equal(4, journal.Count);
+    }
+
+    [Fact]
+    public void SequenceWithoutATarget_EndsWithTheSceneWhoseObjectsItAnimated()
+    {
+        using var stage = new TweenStage(0.1f);
+        var obj = stage.Make();
+        bool done = false;
+        Tween.Sequence().Append(Tween.Scale(obj.Transform, 2f, 0.5f)).AppendCallback(() => done = true);
+        stage.Step(2);
+        stage.Host.LoadScene(1);
+        stage.Step(10);
+        Assert.False(done);
+        Assert.Equal(0, stage.Engine.Tweens.ActiveCount);
+    }
+
+    [Fact]
+    public void Completion_CanStartTheNextLeg_WhichTakesItsFullTime()
+    {
+        using var stage = new TweenStage(0.1f);
+        var hand = stage.Make("hand");
+        var ends = new List<double>();
+        void Leg() => Tween.PathLocal(hand.Transform, [new Vector3(1, 0, 0), new Vector3(1, 1, 0)], 0.5f, resolution: 1)
+            .SetEase(Ease.Linear)
+            .OnComplete(() =>
+            {
+                ends.Add(stage.Now);
+                Leg();
+            });
+        Leg();
+        stage.Step(15);
+        Assert.Equal([0.5, 1.0, 1.5], ends);
+        Assert.Equal(1, stage.Engine.Tweens.ActiveCount);
+    }
+
+    [Fact]
     public void Kill_NeverRunsTheCompletion_AndKillWithCompleteJumpsToTheEnd()
     {
         using var stage = new TweenStage(0.1f);
