@@ -18,7 +18,7 @@ namespace Elemancer.Platform.Core;
 /// <item>first-frame hooks of newly enabled components;</item>
 /// <item>fixed physics steps (as many as the frame's game time holds, capped): physics-step hooks, the
 /// physics systems (which report trigger and collision contacts), routines waiting for the step;</item>
-/// <item>every component's frame hook;</item>
+/// <item>before-frame systems (the UI routes the pointer here), then every component's frame hook;</item>
 /// <item>timed destructions, delayed calls, timed routines, tweens;</item>
 /// <item>animation systems, then every after-frame hook, then particle/drawing systems;</item>
 /// <item>end-of-frame routines, deferred destruction, then a requested scene load.</item>
@@ -40,7 +40,7 @@ public sealed class Engine : IDisposable
     private readonly Dictionary<int, SceneDefinition> scenes = [];
     private readonly Dictionary<Type, IEngineSystem> systems = [];
     private readonly Dictionary<Type, object> services = [];
-    private readonly List<IEngineSystem>[] systemsByPhase = [[], [], []];
+    private readonly List<IEngineSystem>[] systemsByPhase = [[], [], [], []];
     private int? requestedScene;
     private int buildDepth;
     private bool stepping;
@@ -114,8 +114,18 @@ public sealed class Engine : IDisposable
     /// <summary>Makes this the engine of the calling thread.</summary>
     public void MakeCurrent() => current = this;
 
+    /// <summary>Shuts down like an application exit: every object, kept ones included, is destroyed with its hooks; then the systems are released.</summary>
     public void Dispose()
     {
+        MakeCurrent();
+        foreach (var scene in new[] { ActiveScene, PersistentScene })
+        {
+            foreach (var root in scene.RootList.ToArray())
+            {
+                DestroyNow(root);
+            }
+        }
+
         foreach (var system in systems.Values)
         {
             (system as IDisposable)?.Dispose();
@@ -441,6 +451,7 @@ public sealed class Engine : IDisposable
             RunPhysicsSteps(game);
             RunFirstFrames();
 
+            RunSystems(SystemPhase.BeforeFrame, game);
             RunPhase(frameList, HookSet.Frame);
 
             RunTimedDestroys();
