@@ -1,6 +1,7 @@
 using Elemancer.Platform.Core;
 using Elemancer.Platform.Diagnostics;
 using Elemancer.Platform.Timing;
+using Elemancer.Platform.UI;
 
 namespace Elemancer.Platform.Tweening;
 
@@ -38,7 +39,10 @@ public sealed class TweenEngine
     internal GameLog Log { get; }
 
     /// <summary>Whether <paramref name="tweenTarget"/> is, or lives on, <paramref name="target"/>.</summary>
-    /// <remarks>Transforms stand for their scene objects; a scene object also owns the tweens of its components.</remarks>
+    /// <remarks>
+    /// Transforms and UI rectangles (the interface's transforms) stand for their scene objects; a scene object
+    /// also owns the tweens of its components.
+    /// </remarks>
     internal static bool TargetMatches(object? tweenTarget, object target)
     {
         if (tweenTarget is null)
@@ -55,6 +59,7 @@ public sealed class TweenEngine
         {
             SceneObject o => o,
             Transform t => t.SceneObject,
+            UiRect r when r.HasOwner => r.SceneObject,
             _ => null,
         };
         if (obj is null)
