@@ -60,21 +60,28 @@ internal abstract class TweenCore
             return;
         }
 
-        if (!Started)
-        {
-            Started = true;
-            if (!Guard(static t => t.Begin(), "start"))
-            {
-                return;
-            }
-        }
-
         double length = Length;
         bool done = local >= length - EndTolerance;
-        float progress = done || length <= 0 ? 1f : (float)(local / length);
-        currentEased = Easing.Evaluate(Ease, progress);
-        currentLocal = done ? Math.Max(length, 0) : local;
-        if (!Guard(static t => t.Apply(t.currentEased, t.currentLocal), "update") || Finished)
+        try
+        {
+            if (!Started)
+            {
+                Started = true;
+                Begin();
+            }
+
+            float progress = done || length <= 0 ? 1f : (float)(local / length);
+            Apply(Easing.Evaluate(Ease, progress), done ? Math.Max(length, 0) : local);
+        }
+        catch (Exception ex)
+        {
+            // A tween that cannot write its value is broken for good; end it rather than throw every frame.
+            Finished = true;
+            Owner?.Log.Exception(ex, $"tween on {DescribeTarget()}");
+            return;
+        }
+
+        if (Finished)
         {
             return;
         }
@@ -139,24 +146,6 @@ internal abstract class TweenCore
 
     /// <summary>Writes the value at eased progress <paramref name="eased"/> (<paramref name="local"/> seconds in).</summary>
     protected abstract void Apply(float eased, double local);
-
-    private float currentEased;
-    private double currentLocal;
-
-    private bool Guard(Action<TweenCore> step, string what)
-    {
-        try
-        {
-            step(this);
-            return true;
-        }
-        catch (Exception ex)
-        {
-            Finished = true;
-            Owner?.Log.Exception(ex, $"tween {what} on {DescribeTarget()}");
-            return false;
-        }
-    }
 
     private void Invoke(Action? callback, string what)
     {

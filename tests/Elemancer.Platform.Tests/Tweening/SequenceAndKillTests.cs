@@ -278,6 +278,18 @@ public sealed class SequenceAndKillTests
     }
 
     [Fact]
+    public void FaultySetter_EndsItsTweenWithOneMessage_AndNoCompletion()
+    {
+        using var stage = new TweenStage(0.1f);
+        bool done = false;
+        var tween = Tween.Value(0f, 1f, 0.5f, _ => throw new InvalidOperationException("no label")).OnComplete(() => done = true);
+        stage.Step(10);
+        Assert.False(done);
+        Assert.False(tween.IsActive);
+        Assert.Single(stage.Engine.Log.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    [Fact]
     public void Sequence_RefusesStartedTweensAndLateChanges_WithAMessage()
     {
         using var stage = new TweenStage(0.1f);
