@@ -36,6 +36,37 @@ public sealed class SequenceAndKillTests
     }
 
     [Fact]
+    public void Append_GoesAfterTheJoinedTweens_AsAFadingLabelNeeds()
+    {
+        using var stage = new TweenStage(0.05f);
+        var label = stage.Make("label");
+        label.Transform.LocalPosition = new Vector3(5, 5, 0);
+        float alpha = 0.4f;
+        var seq = Tween.Sequence()
+            .Append(Tween.MoveLocal(label.Transform, Vector3.Zero, 0f))
+            .Join(Tween.Value(() => alpha, a => alpha = a, 1f, 0.1f))
+            .Append(Tween.MoveLocal(label.Transform, Vector3.Zero, 1f))
+            .Append(Tween.MoveLocal(label.Transform, new Vector3(0, 50, 0), 0.3f).SetEase(Ease.QuadraticIn))
+            .Join(Tween.Value(() => alpha, a => alpha = a, 0f, 0.3f));
+        Assert.Equal(1.4f, seq.Duration, 4);
+
+        stage.Step();
+        Assert.Equal(Vector3.Zero, label.Transform.LocalPosition);
+        Assert.InRange(alpha, 0.41f, 0.99f);
+        stage.Step();
+        Assert.Equal(1f, alpha);
+        stage.Step(20);
+        Assert.True(label.Transform.LocalPosition.Length() < 1e-3f);
+        Assert.Equal(1f, alpha, 4);
+        stage.Step(3);
+        Assert.True(label.Transform.LocalPosition.Y > 0f);
+        stage.Step(3);
+        Assert.Equal(0f, alpha);
+        Assert.Equal(new Vector3(0, 50, 0), label.Transform.LocalPosition);
+        Assert.False(seq.IsActive);
+    }
+
+    [Fact]
     public void AppendedTween_StartsFromWhereThePreviousOneEnded()
     {
         using var stage = new TweenStage(0.05f);
