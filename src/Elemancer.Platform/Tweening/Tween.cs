@@ -184,7 +184,15 @@ public readonly struct Tween : IEquatable<Tween>
     {
         if (Editable is { Started: false } c)
         {
-            c.Delay = Seconds(seconds);
+            if (c.Parent is not null)
+            {
+                // Its place on the sequence's timeline was worked out with the old delay.
+                c.Owner?.Log.Error("a tween's delay must be set before it goes into a sequence; the delay was ignored");
+            }
+            else
+            {
+                c.Delay = Seconds(seconds);
+            }
         }
 
         return this;
