@@ -25,6 +25,7 @@ internal abstract class TweenCore
     public bool Started;
     public bool Finished;
     public long FirstFrame;
+    private bool jumping;
 
     /// <summary>Seconds from the start of the delay to the end.</summary>
     public double TotalLength => Delay + Length;
@@ -106,7 +107,21 @@ internal abstract class TweenCore
 
         if (complete)
         {
-            GoTo(TotalLength);
+            // An update callback that asks its own tween to finish is already inside that jump.
+            if (jumping)
+            {
+                return;
+            }
+
+            jumping = true;
+            try
+            {
+                GoTo(TotalLength);
+            }
+            finally
+            {
+                jumping = false;
+            }
         }
 
         Finished = true;

@@ -196,6 +196,20 @@ public sealed class SequenceAndKillTests
     }
 
     [Fact]
+    public void UpdateThatFinishesItsOwnTween_CompletesItOnce()
+    {
+        using var stage = new TweenStage(0.1f);
+        var obj = stage.Make();
+        int completions = 0;
+        Tween self = default;
+        self = Tween.MoveX(obj.Transform, 4f, 1f).OnUpdate(() => self.Kill(complete: true)).OnComplete(() => completions++);
+        stage.Step(3);
+        Assert.Equal(1, completions);
+        Assert.Equal(4f, obj.Transform.Position.X);
+        Assert.False(self.IsActive);
+    }
+
+    [Fact]
     public void KillAll_StopsEveryTweenOfTheTarget_WithoutCompletions_AndSparesOthers()
     {
         using var stage = new TweenStage(0.1f);
