@@ -37,7 +37,9 @@ internal abstract class TweenCore
     public bool TargetGone => !TargetAlive;
 
     /// <summary>True while the thing animated is still there.</summary>
-    protected virtual bool TargetAlive => Target is not EngineObject e || !e.IsDestroyed;
+    protected virtual bool TargetAlive => OwnTargetAlive;
+
+    private bool OwnTargetAlive => Target is not EngineObject e || !e.IsDestroyed;
 
     /// <summary>Puts the tween at <paramref name="time"/> seconds after its delay began, running its callbacks.</summary>
     public void GoTo(double time)
@@ -155,6 +157,10 @@ internal abstract class TweenCore
         Started = false;
         Finished = false;
     }
+
+    /// <summary>For tweens of a transform: a destroyed object's transform is marked too, so the usual target needs no visit.</summary>
+    protected bool SubjectAlive(Transform? subject) =>
+        subject is { IsDestroyed: false } && (ReferenceEquals(Target, subject.SceneObject) || OwnTargetAlive);
 
     /// <summary>Reads the start values (the tween starts from wherever its target is when its delay ends).</summary>
     protected abstract void Begin();
