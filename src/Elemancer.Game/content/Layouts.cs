@@ -1,9 +1,11 @@
 using System.Numerics;
 using Elemancer.Game.Enemies;
 using Elemancer.Game.Flow;
+using Elemancer.Game.World;
 using Elemancer.Platform.Core;
 using Elemancer.Platform.Mathematics;
 using Elemancer.Platform.Particles;
+using Elemancer.Platform.Physics;
 using Elemancer.Platform.Rendering;
 
 namespace Elemancer.Game.Content;
@@ -32,6 +34,16 @@ public static class Layouts
 
     /// <summary>The first waypoint of the glide that leaves an island: up over its front edge.</summary>
     public static readonly Vector3 BeforeLandingOffset = new(0f, 3f, IslandRadius + 1.5f);
+
+    /// <summary>Height of the walkable top above the island's origin.</summary>
+    public const float GroundTop = 0.05f;
+
+    private const float GroundThickness = 0.6f;
+
+    /// <summary>Size of the volume around each island; it reaches 1.5 below the top, so a fall is noticed early.</summary>
+    public static readonly Vector3 TriggerSize = new(IslandRadius * 2.3f, 7f, IslandRadius * 2.3f);
+
+    public static readonly Vector3 TriggerCentre = new(0f, 2f, 0f);
 
     /// <summary>Every layout template; the first is the tutorial, whose first segment places <paramref name="tutorialEnemy"/> at every spawn point.</summary>
     public static SceneObject[] Build(SurroundingsMaterials materials, ElementalEnemy tutorialEnemy)
@@ -75,6 +87,9 @@ public static class Layouts
             SurroundingsDressing.Island(materials, piece.Transform, "Island", islandSeed, IslandRadius, IslandRadius * 0.95f);
             SurroundingsDressing.Dress(materials, piece.Transform, islandSeed, IslandRadius, trees: 2 + (i % 2), rocks: 2, keepMiddleClear: true);
 
+            AddGround(piece.Transform);
+            AddPlatformTrigger(piece.Transform);
+
             var segmentObject = new SceneObject($"Segment {i}", piece.Transform);
             SegmentController segment;
             if (i == 0 && tutorialEnemy is not null)
@@ -94,11 +109,34 @@ public static class Layouts
 
             if (i == islandOffsets.Length - 1)
             {
-                AddFinishArea(materials, piece.Transform);
+                AddFinishArea(materials, piece.Transform, segment.landingPos.LocalPosition);
             }
         }
 
         return root;
+    }
+
+    /// <summary>
+    /// The walkable top: two square slabs, one turned 45°, make an octagon that stays inside the island's
+    /// uneven rim, on the ground layer so enemies stand and walk on it.
+    /// </summary>
+    private static void AddGround(Transform island)
+    {
+        float half = IslandRadius * 0.72f;
+        var shape = ColliderShape.Box(half * 2f, GroundThickness, half * 2f);
+        var ground = new SceneObject("Ground", island) { Layer = Constants.GroundLayer };
+        ground.Add(new Collider(shape) { Offset = new Vector3(0f, GroundTop - (GroundThickness * 0.5f), 0f) });
+        var turned = new SceneObject("Ground turned", ground.Transform) { Layer = Constants.GroundLayer };
+        turned.Transform.LocalRotation = Rotations.FromEuler(0f, 45f, 0f);
+        turned.Add(new Collider(shape) { Offset = new Vector3(0f, GroundTop - (GroundThickness * 0.5f), 0f) });
+    }
+
+    /// <summary>The volume around the island and the air above it: an enemy that leaves it has been pushed off.</summary>
+    private static void AddPlatformTrigger(Transform island)
+    {
+        var volume = new SceneObject("Platform trigger", island) { Layer = Constants.IgnoreRaycastlayer };
+        volume.Add(new Collider(ColliderShape.Box(TriggerSize), isTrigger: true) { Offset = TriggerCentre });
+        volume.Add<SegmentPlatformTrigger>();
     }
 
     private static Transform Point(SceneObject parent, string name, Vector3 local, Quaternion rotation)
@@ -109,8 +147,11 @@ public static class Layouts
         return point.Transform;
     }
 
-    /// <summary>An arch over the far edge of the last island, with confetti that waits to be shown.</summary>
-    private static FinishController AddFinishArea(SurroundingsMaterials materials, Transform island)
+    /// <summary>
+    /// An arch over the far edge of the last island, with confetti that waits to be shown: the mage's arrival
+    /// at the last landing point sets it off.
+    /// </summary>
+    private static FinishController AddFinishArea(SurroundingsMaterials materials, Transform island, Vector3 landing)
     {
         var area = new SceneObject("Finish", island);
         area.Tag = Constants.FinishTag;
@@ -143,6 +184,13 @@ public static class Layouts
 
         var finish = area.Add<FinishController>();
         finish.Confettis = confetti;
+
+        var arrival = new SceneObject("Finish arrival", island) { Layer = Constants.IgnoreRaycastlayer };
+        arrival.Transform.LocalPosition = landing;
+        arrival.Add(new Collider(ColliderShape.Box(2.4f, 3f, 2.4f), isTrigger: true) { Offset = new Vector3(0f, 1.5f, 0f) });
+        var entry = arrival.Add<AreaEntryTrigger>();
+        entry.watchedTag = Constants.PlayerTag;
+        entry.onEntered.AddAuthored(finish, static f => f.OnFinishEntered());
         return finish;
     }
 

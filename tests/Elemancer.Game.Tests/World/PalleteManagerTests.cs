@@ -49,7 +49,7 @@ public sealed class PalleteManagerTests
         var materials = new SurroundingsMaterials();
         var manager = new SceneObject("Palettes").Add<PalleteManager>();
         materials.AssignTo(manager);
-        var sets = Content.Surroundings.Build(materials);
+        var sets = SurroundingsSets.Build(materials);
 
         manager.ApplyPlatformColors(sets[0]);
         manager.ApplyPlatformColors(sets[1]);
@@ -69,7 +69,7 @@ public sealed class PalleteManagerTests
         var manager = new SceneObject("Palettes").Add<PalleteManager>();
         materials.AssignTo(manager);
         manager.PlayerMat = player;
-        manager.Palletes = Content.Surroundings.Palletes();
+        manager.Palletes = SurroundingsSets.Palletes();
         int playerVersion = player.Version, grassVersion = materials.PlatformGrass.Version;
 
         manager.SetColor(2);
@@ -87,7 +87,7 @@ public sealed class PalleteManagerTests
     {
         using var host = new HeadlessHost();
         var manager = new SceneObject("Palettes").Add<PalleteManager>();
-        manager.Palletes = Content.Surroundings.Palletes();
+        manager.Palletes = SurroundingsSets.Palletes();
         manager.SetColor(1);
 
         manager.SetColor(index);
@@ -102,7 +102,7 @@ public sealed class PalleteManagerTests
         using var host = new HeadlessHost();
         host.Engine.Random.Seed(7);
         var manager = new SceneObject("Palettes").Add<PalleteManager>();
-        manager.Palletes = Content.Surroundings.Palletes();
+        manager.Palletes = SurroundingsSets.Palletes();
         var seen = new HashSet<ColorPallete>();
         for (int i = 0; i < 60; i++)
         {

@@ -10,7 +10,7 @@ namespace Elemancer.Game.Content;
 /// The surroundings sets (background islands, floating rocks and clouds around the play path, with the
 /// grass, dirt and leaves colours and the sky of each mood) and the mage's palettes.
 /// </summary>
-public static class Surroundings
+public static class SurroundingsSets
 {
     public const string Meadow = "Meadow";
     public const string Autumn = "Autumn";
