@@ -14,16 +14,16 @@ public static class CameraRigBuilder
     public const float PoseDuration = 1.1f;
 
     /// <summary>The play pose behind and above the mage (third person).</summary>
-    public static readonly Vector3 ThirdPersonPlay = new(0f, 3.6f, -5.8f);
+    public static readonly Vector3 ThirdPersonPlay = new(0f, 4.4f, -7f);
 
     /// <summary>The play pose at the mage's eyes (first person).</summary>
     public static readonly Vector3 FirstPersonPlay = new(0f, 1.7f, 0.15f);
 
-    /// <summary>The start-screen pose: in front of the mage and to its right, looking at it.</summary>
-    public static readonly Vector3 StartPose = new(2.6f, 2.3f, 3.4f);
+    /// <summary>The start-screen pose: high above and behind, overlooking the island and the way on.</summary>
+    public static readonly Vector3 StartPose = new(0f, 9.5f, -12f);
 
-    /// <summary>The finish pose: in front and to the left, a little lower.</summary>
-    public static readonly Vector3 FinishPose = new(-2.8f, 1.9f, 3.6f);
+    /// <summary>The finish pose: beside the mage, a little in front, looking at it.</summary>
+    public static readonly Vector3 FinishPose = new(4.2f, 2.4f, 2.2f);
 
     /// <summary>
     /// Builds the rig on <paramref name="target"/> (the mage's root, which faces along the segment) and
@@ -36,10 +36,10 @@ public static class CameraRigBuilder
         rigObject.Transform.SetPositionAndRotation(target.Position, target.Rotation);
 
         var chest = new Vector3(0f, 1.2f, 0f);
-        var start = Pose(rigObject, "Start pose", StartPose, chest - StartPose);
+        var start = Pose(rigObject, "Start pose", StartPose, new Vector3(0f, 0f, 9f) - StartPose);
         var play = firstPerson
             ? Pose(rigObject, "Play pose", FirstPersonPlay, new Vector3(0f, -0.18f, 1f))
-            : Pose(rigObject, "Play pose", ThirdPersonPlay, new Vector3(0f, 0.6f, 6f) - ThirdPersonPlay);
+            : Pose(rigObject, "Play pose", ThirdPersonPlay, new Vector3(0f, 0.5f, 5.5f) - ThirdPersonPlay);
         var finish = Pose(rigObject, "Finish pose", FinishPose, chest - FinishPose);
 
         var cameraObject = new SceneObject("Main Camera", rigObject.Transform);

@@ -81,10 +81,10 @@ public static class SurroundingsDressing
         for (int attempt = 0; ; attempt++)
         {
             float a = (float)random.NextDouble() * float.Tau;
-            float d = radius * (0.3f + ((float)random.NextDouble() * 0.42f));
+            float d = radius * (keepMiddleClear ? 0.62f + ((float)random.NextDouble() * 0.14f) : 0.3f + ((float)random.NextDouble() * 0.42f));
             var (sin, cos) = float.SinCos(a);
             var p = new Vector3(cos * d, 0.04f, sin * d);
-            if (!keepMiddleClear || float.Abs(p.X) > radius * 0.38f || attempt > 12)
+            if (!keepMiddleClear || float.Abs(p.X) > radius * 0.6f || attempt > 24)
             {
                 return p;
             }

@@ -26,8 +26,8 @@ public static class SurroundingsSets
         return
         [
             Set(materials, Meadow, 1, Rgb(112, 200, 72), Rgb(134, 90, 58), Rgb(62, 160, 70), Rgb(92, 158, 224), Rgb(212, 232, 245), Rgb(200, 225, 242), Rgb(255, 244, 226)),
-            Set(materials, Autumn, 2, Rgb(196, 184, 74), Rgb(128, 78, 48), Rgb(232, 120, 40), Rgb(120, 150, 206), Rgb(250, 222, 180), Rgb(240, 214, 182), Rgb(255, 226, 190)),
-            Set(materials, Snow, 3, Rgb(236, 244, 250), Rgb(112, 118, 140), Rgb(44, 110, 84), Rgb(120, 160, 210), Rgb(226, 236, 248), Rgb(218, 230, 244), Rgb(240, 246, 255)),
+            Set(materials, Autumn, 2, Rgb(176, 180, 70), Rgb(128, 78, 48), Rgb(232, 120, 40), Rgb(120, 150, 206), Rgb(250, 222, 180), Rgb(240, 214, 182), Rgb(255, 226, 190)),
+            Set(materials, Snow, 3, Rgb(236, 244, 250), Rgb(140, 146, 168), Rgb(44, 110, 84), Rgb(120, 160, 210), Rgb(226, 236, 248), Rgb(218, 230, 244), Rgb(240, 246, 255)),
             Set(materials, Dusk, 4, Rgb(70, 170, 140), Rgb(96, 62, 92), Rgb(210, 90, 150), Rgb(58, 48, 120), Rgb(250, 160, 130), Rgb(214, 140, 150), Rgb(255, 200, 170)),
         ];
     }
