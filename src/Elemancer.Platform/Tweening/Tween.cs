@@ -1,6 +1,7 @@
 using System.Numerics;
 using Elemancer.Platform.Core;
 using Elemancer.Platform.Mathematics;
+using Elemancer.Platform.UI;
 
 namespace Elemancer.Platform.Tweening;
 
@@ -109,6 +110,17 @@ public readonly struct Tween : IEquatable<Tween>
     /// <summary>As <see cref="Path"/>, in the parent's space (the rotation is left alone).</summary>
     public static Tween PathLocal(Transform transform, ReadOnlySpan<Vector3> points, float seconds, int resolution = 10) =>
         PathCore(transform, points, seconds, resolution, local: true);
+
+    /// <summary>Resizes a UI rectangle to <paramref name="to"/> (its <see cref="UiRect.Size"/>); the tween is filed under the rectangle.</summary>
+    public static Tween Size(UiRect rect, Vector2 to, float seconds)
+    {
+        ArgumentNullException.ThrowIfNull(rect);
+        var t = Engines.Current.Rent<UiSizeTween>();
+        Setup(t, rect, seconds);
+        t.Subject = rect;
+        t.To = to;
+        return new Tween(t);
+    }
 
     // ---- values -----------------------------------------------------------------------------------------
 
