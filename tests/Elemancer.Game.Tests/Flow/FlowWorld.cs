@@ -32,8 +32,8 @@ internal sealed class FlowWorld : IDisposable
         WaterType = MakeEnemy("WaterEnemy");
         Catalogue = new LevelData
         {
-            levelPlatforms = [MakeLayout("TwoSegments", 2), MakeLayout("ThreeSegments", 3), MakeLayout("OneSegment", 1)],
-            combinations = [MakeCombination("Pair", 2, false), MakeCombination("Trio", 3, true), MakeCombination("Empty", 0, false), MakeCombination("Single", 1, false)],
+            levelPlatforms = [MakeLayout("TwoSegments", 2), MakeLayout("ThreeSegments", 3), MakeLayout("OneSegment", 1), MakeLayout("Tutorial", 2, tutorialEnemy: WaterType)],
+            combinations = [MakeCombination("Pair", 2, false), MakeCombination("Trio", 3, true), MakeCombination("Empty", 0, false), MakeCombination("Single", 1, false), MakeCombination("TutorialTrio", 3, true, tutorial: true)],
             levels =
             [
                 new LevelType { levelPattern = 0, combinations = [0, 3] },
@@ -94,7 +94,7 @@ internal sealed class FlowWorld : IDisposable
 
     private static ElementalEnemy MakeEnemy(string name) => SceneObject.CreateTemplate(name).Add<ElementalEnemy>();
 
-    private static SceneObject MakeLayout(string name, int segments)
+    private static SceneObject MakeLayout(string name, int segments, ElementalEnemy? tutorialEnemy = null)
     {
         var root = SceneObject.CreateTemplate(name);
         root.Add<Level>();
@@ -104,7 +104,18 @@ internal sealed class FlowWorld : IDisposable
             piece.Add<PlatformHolder>();
             piece.Transform.LocalPosition = new Vector3(0, 0, i * 12f);
             var segmentObject = new SceneObject($"Segment{i}", piece.Transform);
-            var segment = segmentObject.Add<SegmentController>();
+            SegmentController segment;
+            if (tutorialEnemy is null)
+            {
+                segment = segmentObject.Add<SegmentController>();
+            }
+            else
+            {
+                var tutorial = segmentObject.Add<TutorialSegmentController>();
+                tutorial.enemyTemplate = tutorialEnemy;
+                segment = tutorial;
+            }
+
             segment.landingPos = Point(segmentObject, "Landing", new Vector3(0, 0, -4));
             segment.beforeLandingPos = Point(segmentObject, "BeforeLanding", new Vector3(0, 3, 4));
             segment.combinationPos = Point(segmentObject, "Combination", new Vector3(0, 0, 3));
@@ -120,10 +131,11 @@ internal sealed class FlowWorld : IDisposable
         return point.Transform;
     }
 
-    private static SceneObject MakeCombination(string name, int spawns, bool randomise)
+    private static SceneObject MakeCombination(string name, int spawns, bool randomise, bool tutorial = false)
     {
         var root = SceneObject.CreateTemplate(name);
-        root.Add<CombinationController>().randomiseEveryEnemy = randomise;
+        var combination = tutorial ? root.Add<TutorialCombinationController>() : root.Add<CombinationController>();
+        combination.randomiseEveryEnemy = randomise;
         for (int i = 0; i < spawns; i++)
         {
             var spawn = new SceneObject($"Spawn{i}", root.Transform);
