@@ -187,7 +187,7 @@ public static class GameUi
         var row = UiFactory.Rect(panel, "SpellButtons", new(0.5f, 0f), new(0f, 210f), new(rowWidth + 40f, 280f));
         var layout = row.SceneObject.Add<UiRowLayout>();
         layout.Spacing = spacing;
-        float scale = MathF.Min(1f, 1010f / (rowWidth + 40f));
+        float scale = float.Min(1f, 1010f / (rowWidth + 40f));
         row.Transform.LocalScale = new Vector3(scale, scale, 1f);
 
         var buttons = new UiButton[count];
@@ -274,10 +274,10 @@ public static class GameUi
         var notches = new Vector2[5];
         for (int i = 0; i < 5; i++)
         {
-            float a = (MathF.PI / 2f) + (i * MathF.Tau / 5f);
-            tips[i] = center + (new Vector2(MathF.Cos(a), MathF.Sin(a)) * outer);
-            float b = a + (MathF.Tau / 10f);
-            notches[i] = center + (new Vector2(MathF.Cos(b), MathF.Sin(b)) * inner);
+            float a = (float.Pi / 2f) + (i * float.Tau / 5f);
+            tips[i] = center + (new Vector2(float.Cos(a), float.Sin(a)) * outer);
+            float b = a + (float.Tau / 10f);
+            notches[i] = center + (new Vector2(float.Cos(b), float.Sin(b)) * inner);
         }
 
         var builder = UiSprite.Build("Star").Polygon(color, notches);

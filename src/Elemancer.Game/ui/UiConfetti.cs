@@ -78,12 +78,12 @@ public sealed class UiConfetti : Component
 
             // Paper falls at a steady pace: gravity up to a drag-limited speed, with a flutter sideways.
             var v = velocities[i];
-            v.Y = MathF.Max(v.Y - (gravity * dt), -420f);
+            v.Y = float.Max(v.Y - (gravity * dt), -420f);
             velocities[i] = v;
-            float flutter = MathF.Sin((float)(now * 3.0) + sway[i]) * 90f;
+            float flutter = float.Sin((float)(now * 3.0) + sway[i]) * 90f;
             var p = piece.AnchoredPosition + (new Vector2(v.X + flutter, v.Y) * dt);
             piece.AnchoredPosition = p;
-            float turn = MathF.Abs(MathF.Sin((float)(now * 4.0) + (sway[i] * 2f)));
+            float turn = float.Abs(float.Sin((float)(now * 4.0) + (sway[i] * 2f)));
             piece.Size = new Vector2(26f, 10f + (26f * turn));
             if (p.Y < -size.Y - 40f)
             {
@@ -106,6 +106,6 @@ public sealed class UiConfetti : Component
         piece.Size = new Vector2(26f, 26f);
         piece.AnchoredPosition = new Vector2(random.Range(-size.X * 0.5f, size.X * 0.5f), 40f + startHigh);
         velocities[i] = new Vector2(random.Range(-120f, 120f), random.Range(-200f, 200f));
-        sway[i] = random.Range(0f, MathF.Tau);
+        sway[i] = random.Range(0f, float.Tau);
     }
 }

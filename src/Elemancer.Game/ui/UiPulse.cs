@@ -29,7 +29,7 @@ public sealed class UiPulse : Component
     protected override void OnFrame()
     {
         float phase = (float)((Engine.Time.RealTime - startTime) * frequency);
-        float wave = 0.5f - (0.5f * MathF.Cos(phase * MathF.Tau));
+        float wave = 0.5f - (0.5f * float.Cos(phase * float.Tau));
         Transform.LocalScale = baseScale * (1f - (amplitude * wave));
     }
 }

@@ -68,7 +68,7 @@ public sealed class SpellButtonTests
         for (int frame = 0; frame < 12; frame++)
         {
             world.Host.Step();
-            largest = MathF.Max(largest, buttons[1].Width());
+            largest = float.Max(largest, buttons[1].Width());
             if (frame == 0)
             {
                 Assert.InRange(buttons[1].Width(), 200.01f, reached - 0.01f);
