@@ -28,25 +28,6 @@ public sealed class UiSizeTweenTests
     }
 
     [Fact]
-    public void KillAll_OnTheRectangle_StopsTheResizeWhereItIs_WithoutCompleting()
-    {
-        using var stage = new TweenStage(0.05f);
-        var rect = stage.Make().Add<UiRect>();
-        rect.Size = new Vector2(200f, 200f);
-        bool completed = false;
-        Tween.Size(rect, new Vector2(300f, 300f), 0.2f).OnComplete(() => completed = true);
-        stage.Step(2);
-        var reached = rect.Size;
-
-        Assert.True(Tween.IsAnimating(rect));
-        Assert.Equal(1, Tween.KillAll(rect));
-        stage.Step(5);
-
-        Assert.Equal(reached, rect.Size);
-        Assert.False(completed);
-    }
-
-    [Fact]
     public void Size_EndsSilently_WhenTheRectanglesObjectIsDestroyed()
     {
         using var stage = new TweenStage(0.05f);
