@@ -86,6 +86,39 @@ public sealed class GameUiFlowTests
     }
 
     [Fact]
+    public void TwentyReloads_ThroughTheButtons_LeaveNoInterfaceBehind()
+    {
+        using var world = new FlowWorld(c => c.levels = [new LevelType { levelPattern = 2, combinations = [3] }]);
+        world.Host.Step();
+        var events = world.Engine.GetSystem<UiEventSystem>();
+        int objects = world.Engine.LiveObjectCount;
+        int canvases = events.Canvases.Count;
+
+        for (int i = 0; i < 20; i++)
+        {
+            world.TapOn(world.Ui.StartGamebtn!);
+            world.Game.player!.SetAttackType(i % 2, isForced: false);
+            if (i % 3 == 0)
+            {
+                world.Game.GameOver();
+                world.TapOn(world.Ui.RetryGamebtn!);
+            }
+            else
+            {
+                world.KillAll(0);
+                world.StepSeconds(1.1f);
+                world.TapOn(world.Ui.NextLevelbtn!);
+            }
+        }
+
+        world.Host.Step();
+        Assert.Equal(objects, world.Engine.LiveObjectCount);
+        Assert.Equal(canvases, events.Canvases.Count);
+        Assert.Equal(0, world.Engine.Tweens.ActiveCount);
+        Assert.Null(events.Pressed);
+    }
+
+    [Fact]
     public void KillCounter_CountsUpOverHalfASecond_AndEndsExactlyAtTheEnemyTotal()
     {
         // Trio, Pair and Single: six enemies over three segments.
