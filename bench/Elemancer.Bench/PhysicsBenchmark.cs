@@ -52,30 +52,22 @@ public sealed class PhysicsBenchmark : IBenchmark
         var rawTimes = new List<double>(Rounds * StepsPerRound);
         long allocated = 0;
         var clock = new Stopwatch();
-        for (int round = 0; round < Rounds; round++)
+        for (int i = 0; i < Rounds * StepsPerRound; i++, step++)
         {
-            int roundStart = step;
+            // Alternating step by step keeps both sides under the same machine load.
+            SweepFacade(facadeZones, step);
             long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < StepsPerRound; i++)
-            {
-                SweepFacade(facadeZones, roundStart + i);
-                clock.Restart();
-                facade.Run(engine, Dt);
-                clock.Stop();
-                facadeTimes.Add(clock.Elapsed.TotalMicroseconds);
-            }
-
+            clock.Restart();
+            facade.Run(engine, Dt);
+            clock.Stop();
             allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-            for (int i = 0; i < StepsPerRound; i++)
-            {
-                raw.Sweep(roundStart + i);
-                clock.Restart();
-                raw.World.Step(Dt, multiThread: false);
-                clock.Stop();
-                rawTimes.Add(clock.Elapsed.TotalMicroseconds);
-            }
+            facadeTimes.Add(clock.Elapsed.TotalMicroseconds);
 
-            step += StepsPerRound;
+            raw.Sweep(step);
+            clock.Restart();
+            raw.World.Step(Dt, multiThread: false);
+            clock.Stop();
+            rawTimes.Add(clock.Elapsed.TotalMicroseconds);
         }
 
         double facadeUs = Median(facadeTimes);

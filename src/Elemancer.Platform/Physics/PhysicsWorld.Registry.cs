@@ -118,6 +118,14 @@ public sealed partial class PhysicsWorld
             {
                 RefreshMass(body);
             }
+            else
+            {
+                // A body made kinematic stops where it is instead of coasting on its last velocity.
+                jb.Velocity = JVector.Zero;
+                jb.AngularVelocity = JVector.Zero;
+                body.StoredVelocity = Vector3.Zero;
+                body.StoredAngularVelocity = Vector3.Zero;
+            }
         }
 
         jb.AffectedByGravity = body.AffectedByGravity;
