@@ -10,7 +10,7 @@ public sealed partial class PhysicsWorld
 
     internal void Register(BallSocketJoint joint)
     {
-        engine ??= joint.Engine;
+        LearnEngine(joint.Engine);
         var st = joint.State;
         st.World = this;
         if (st.Registered)

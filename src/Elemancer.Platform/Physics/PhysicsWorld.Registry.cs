@@ -1,5 +1,6 @@
 using System.Numerics;
 using Elemancer.Platform.Core;
+using Elemancer.Platform.Particles;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -8,11 +9,26 @@ namespace Elemancer.Platform.Physics;
 
 public sealed partial class PhysicsWorld
 {
+    /// <summary>Particle systems of this engine collide with this world's colliders unless the host chose otherwise.</summary>
+    private void LearnEngine(Engine owner)
+    {
+        if (engine is not null)
+        {
+            return;
+        }
+
+        engine = owner;
+        if (owner.GetService<IParticleCollisionWorld>() is null)
+        {
+            owner.SetService<IParticleCollisionWorld>(new ParticleCollisionQueries(this));
+        }
+    }
+
     // ---- bodies --------------------------------------------------------------------------------------
 
     internal void Register(PhysicsBody body)
     {
-        engine ??= body.Engine;
+        LearnEngine(body.Engine);
         var st = body.State;
         st.World = this;
         if (st.InWorld)
@@ -182,7 +198,7 @@ public sealed partial class PhysicsWorld
 
     internal void Register(Collider collider)
     {
-        engine ??= collider.Engine;
+        LearnEngine(collider.Engine);
         var st = collider.State;
         st.World = this;
         if (st.Registered)

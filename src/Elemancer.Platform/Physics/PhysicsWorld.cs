@@ -140,7 +140,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 
     public void Run(Engine engine, float deltaSeconds)
     {
-        this.engine ??= engine;
+        LearnEngine(engine);
         Prepare();
         begins.Clear();
         world.Step(deltaSeconds, multiThread: false);

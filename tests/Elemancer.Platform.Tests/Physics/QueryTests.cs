@@ -183,4 +183,19 @@ public sealed class QueryTests
         Assert.Equal(1f + top, hit.Point.Y, 2);
         Assert.Equal(Rotations.Up, hit.Normal, new Vector3Comparer(1e-2f));
     }
+
+    [Fact]
+    public void ParticleCollisions_AskThePhysicsWorld_ForSolidsAlongTheSegment()
+    {
+        using var scene = Corridor(out var wall, out _, out _);
+        var particles = scene.Engine.GetService<Elemancer.Platform.Particles.IParticleCollisionWorld>();
+        Assert.NotNull(particles);
+        var from = new Vector3(0f, 1f, 0f);
+
+        Assert.True(particles.CastSegment(from, new Vector3(0f, 1f, 6f), PhysicsQueries.AllLayers, out var hit));
+        Assert.Same(wall, hit.Collider);
+        Assert.Equal(4f, hit.Point.Z, 3);
+        Assert.False(particles.CastSegment(from, new Vector3(0f, 1f, 3.9f), PhysicsQueries.AllLayers, out _));
+        Assert.False(particles.CastSegment(from, new Vector3(0f, 1f, 6f), ~(1 << WallLayer), out _));
+    }
 }
