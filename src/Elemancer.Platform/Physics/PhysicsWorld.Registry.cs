@@ -66,7 +66,7 @@ public sealed partial class PhysicsWorld
         body.SceneObject.FindAllInDescendants(colliderBuffer);
         foreach (var c in colliderBuffer)
         {
-            if (c.State.Registered && c.State.Body != body)
+            if (c.State.Registered && c.State.Body != body && NearestBody(c) == body)
             {
                 Unbind(c);
                 QueueBind(c);
@@ -473,9 +473,13 @@ public sealed partial class PhysicsWorld
             st.PoseVersion = t.PoseVersion;
             st.WrittenPosition = position;
             st.WrittenRotation = rotation;
-            foreach (var shape in jb.Shapes)
+            var attached = st.Colliders;
+            for (int k = 0; k < attached.Count; k++)
             {
-                world.DynamicTree.Update(shape);
+                if (attached[k].State.Shape is { } shape)
+                {
+                    world.DynamicTree.Update(shape);
+                }
             }
 
             int depth = DepthOf(t);

@@ -93,4 +93,28 @@ public sealed class RagdollTests
         scene.Steps(1);
         Assert.False(limbs[1].Joint.IsActive);
     }
+
+    [Fact]
+    public void HingedDoor_TurnsOnlyAboutItsAxis_AndStopsNearItsLimit()
+    {
+        using var scene = new PhysicsScene();
+        var door = PhysicsScene.Crate("door", new Vector3(0.5f, 1f, 0f), new Vector3(1f, 2f, 0.1f));
+        var hinge = door.SceneObject.Add(new HingedJoint { Anchor = new Vector3(-0.5f, 0f, 0f), Axis = new Vector3(0f, 1f, 0f), MinAngleDegrees = -45f, MaxAngleDegrees = 45f });
+        scene.Steps(1);
+        Assert.True(hinge.IsActive);
+
+        door.ChangeAngularVelocity(new Vector3(0f, 4f, 0f));
+        float widest = 0f;
+        for (int i = 0; i < 120; i++)
+        {
+            scene.Steps(1);
+            var right = door.Transform.Right;
+            widest = Math.Max(widest, float.Abs(float.Atan2(right.Z, right.X)) * 180f / float.Pi);
+            var pin = door.Transform.TransformPoint(hinge.Anchor);
+            Assert.True(Vector3.Distance(pin, new Vector3(0f, 1f, 0f)) < 0.03f, $"hinge pin moved to {pin}");
+            Assert.True(Vector3.Dot(door.Transform.Up, new Vector3(0f, 1f, 0f)) > 0.999f, "door tilted off its axis");
+        }
+
+        Assert.InRange(widest, 30f, 50f);
+    }
 }
