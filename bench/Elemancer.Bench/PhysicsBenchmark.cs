@@ -13,7 +13,7 @@ namespace Elemancer.Bench;
 
 /// <summary>
 /// 200 dynamic boxes and balls resting on a static ground (all kept active) and 20 kinematic trigger volumes
-/// sweeping through them, stepped through the engine's physics world and, with the same bodies and shapes,
+/// sweeping through them (half driven by velocity, half moved by code every step), stepped through the engine's physics world and, with the same bodies and shapes,
 /// on a bare Jitter2 world whose only addition is a filter that keeps the volumes from colliding.
 /// Prints the median step time of each, their ratio and what the engine's step allocates.
 /// </summary>
@@ -127,17 +127,27 @@ public sealed class PhysicsBenchmark : IBenchmark
         return counter;
     }
 
+    private static Vector3 CodeMovedPosition(int index, int step)
+    {
+        // Follows the same back-and-forth path the velocity-driven zones take.
+        int phase = step % (2 * FlipEvery);
+        float travelled = SweepSpeed * Dt * (phase < FlipEvery ? phase : (2 * FlipEvery) - phase);
+        return ZoneStart(index) + new Vector3(travelled, 0f, 0f);
+    }
+
     private static void SweepFacade(List<PhysicsBody> zones, int step)
     {
-        if (step % FlipEvery != 0)
-        {
-            return;
-        }
-
         var velocity = new Vector3(SweepSpeed * SweepDirection(step), 0f, 0f);
-        foreach (var zone in zones)
+        for (int i = 0; i < zones.Count; i++)
         {
-            zone.Velocity = velocity;
+            if (i % 2 == 1)
+            {
+                zones[i].Transform.Position = CodeMovedPosition(i, step);
+            }
+            else if (step % FlipEvery == 0)
+            {
+                zones[i].Velocity = velocity;
+            }
         }
     }
 
@@ -214,15 +224,18 @@ public sealed class PhysicsBenchmark : IBenchmark
 
         public void Sweep(int step)
         {
-            if (step % FlipEvery != 0)
-            {
-                return;
-            }
-
             var velocity = new JVector(SweepSpeed * SweepDirection(step), 0f, 0f);
-            foreach (var zone in zones)
+            for (int i = 0; i < zones.Count; i++)
             {
-                zone.Velocity = velocity;
+                if (i % 2 == 1)
+                {
+                    var p = CodeMovedPosition(i, step);
+                    zones[i].Position = new JVector(p.X, p.Y, p.Z);
+                }
+                else if (step % FlipEvery == 0)
+                {
+                    zones[i].Velocity = velocity;
+                }
             }
         }
 

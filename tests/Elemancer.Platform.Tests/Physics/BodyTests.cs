@@ -162,9 +162,9 @@ public sealed class BodyTests
         var handCollider = hand.Add(new Collider(ColliderShape.Sphere(0.5f)));
         body.Velocity = new Vector3(0f, 0f, 6f);
 
+        Assert.Same(body, handCollider.AttachedBody);
         scene.Steps(60);
 
-        Assert.Same(body, handCollider.AttachedBody);
         Assert.True(PhysicsQueries.CastRay(new Vector3(2f, 5f, 6f), -Rotations.Up, out var hit));
         Assert.Same(handCollider, hit.Collider);
         Assert.Equal(new Vector3(2f, 0f, 6f), hand.Transform.Position, new Vector3Comparer(0.02f));
