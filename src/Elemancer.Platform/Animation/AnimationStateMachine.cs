@@ -98,7 +98,12 @@ public sealed class AnimationStateMachine : Component
 
     // ---- hooks -------------------------------------------------------------------------------------
 
-    protected internal override void OnCreated() => runtime = null;
+    protected internal override void OnCreated()
+    {
+        // A copy of a live model starts its own playback.
+        runtime = null;
+        PlaybackSlot = -1;
+    }
 
     protected internal override void OnEnabled() => Engine.GetSystem<AnimationPlayback>().Register(this);
 

@@ -269,6 +269,12 @@ public sealed class AnimationStateMachineTests
         Assert.Equal("Glide", a.CurrentState);
         Assert.Equal("Idle", b.CurrentState);
         Assert.False(b.GetBool("IsTransitioning"));
+
+        b.SetFloat("Speed", 1f);
+        host.Step();
+        Assert.Equal("Walk", b.CurrentState);
+        Assert.Equal(1f, b.ArmHeight());
+        Assert.Equal("Glide", a.CurrentState);
     }
 
     [Fact]
