@@ -1,3 +1,4 @@
+using System.Numerics;
 using Elemancer.Platform.Animation;
 using Elemancer.Platform.Core;
 using Elemancer.Platform.Hosting;
@@ -244,7 +245,7 @@ public sealed class AnimationStateMachineTests
         m.SetTrigger("CastSpell");
         host.Step();
         m.Enabled = false;
-        m.Transform.Find("Arm")!.LocalPosition = new System.Numerics.Vector3(0f, -4f, 0f);
+        m.Transform.Find("Arm")!.LocalPosition = new Vector3(0f, -4f, 0f);
 
         host.StepSeconds(1f);
 
@@ -295,5 +296,37 @@ public sealed class AnimationStateMachineTests
         Assert.Equal("Damage", m.CurrentState);
         Assert.Equal(2, m.Receiver().Shots);
         Assert.Equal(0.1f, m.NormalizedTime, 4);
+    }
+
+    [Fact]
+    public void Clip_MovesTurnsAndScalesNamedParts_RelativeToTheirRestPose()
+    {
+        var clip = new AnimationClip("Wave", 1f)
+            .AddTrack("Arm", PartMotions.Move(Vector3.Zero, new Vector3(0f, 2f, 0f)))
+            .AddTrack("Hand", PartMotions.Turn(Vector3.Zero, new Vector3(0f, 90f, 0f)))
+            .AddTrack(string.Empty, PartMotions.Scale(Vector3.One, new Vector3(2f, 2f, 2f)));
+        var graph = new AnimationStateGraph();
+        graph.AddState("Wave", clip);
+        using var host = new HeadlessHost(frameSeconds: 0.25f);
+        AnimationStateMachine? m = null;
+        host.AddScene(0, "rig", scene =>
+        {
+            m = MageRig.Build(graph);
+            var arm = m.Transform.Find("Arm")!;
+            arm.LocalPosition = new Vector3(1f, 0f, 0f);
+            _ = new SceneObject("Hand", arm);
+        });
+        host.LoadScene(0);
+
+        host.Step(2);
+
+        var armPart = m!.Transform.Find("Arm")!;
+        Assert.Equal(new Vector3(1f, 1f, 0f), armPart.LocalPosition);
+        Assert.Equal(45f, armPart.Find("Hand")!.LocalEulerAngles.Y, 3);
+        Assert.Equal(1.5f, m.Transform.LocalScale.X, 4);
+
+        host.Step(4);
+        Assert.Equal(new Vector3(1f, 2f, 0f), armPart.LocalPosition);
+        Assert.Equal(2f, m.Transform.LocalScale.X, 4);
     }
 }
