@@ -66,7 +66,7 @@ internal static class ParticlePainter
 
                 var at = RaylibSpace.Point(s.ToWorld(p.Position));
                 var source = new Rectangle(0, 0, dot.Width, dot.Height);
-                Raylib.DrawBillboardPro(camera, dot, source, at, Vector3.UnitY, new Vector2(p.Size, p.Size), new Vector2(p.Size / 2f, p.Size / 2f), p.Rotation, ToColor(p.Color));
+                Raylib.DrawBillboardPro(camera, dot, source, at, Rotations.Up, new Vector2(p.Size, p.Size), new Vector2(p.Size / 2f, p.Size / 2f), p.Rotation, ToColor(p.Color));
             }
         }
 
@@ -93,7 +93,7 @@ internal static class ParticlePainter
             q = new Quaternion(-q.X, -q.Y, q.Z, q.W);
             float angle = 2f * MathF.Acos(Math.Clamp(q.W, -1f, 1f));
             float sin = MathF.Sqrt(MathF.Max(0f, 1f - (q.W * q.W)));
-            var axis = sin < 1e-4f ? Vector3.UnitY : new Vector3(q.X, q.Y, q.Z) / sin;
+            var axis = sin < 1e-4f ? Rotations.Up : new Vector3(q.X, q.Y, q.Z) / sin;
 
             Rlgl.PushMatrix();
             Rlgl.Translatef(at.X, at.Y, at.Z);
