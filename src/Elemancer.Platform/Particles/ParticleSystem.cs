@@ -267,9 +267,10 @@ public sealed class ParticleSystem : Component
 
     public void SetParticles(ReadOnlySpan<Particle> buffer) => SetParticles(buffer, buffer.Length);
 
-    /// <summary>Appends the last step's collision events with colliders of <paramref name="other"/>; returns how many.</summary>
+    /// <summary>Fills <paramref name="into"/> (emptied first) with the last step's collision events with colliders of <paramref name="other"/>; returns how many.</summary>
     public int GetCollisionEvents(SceneObject other, List<ParticleCollisionEvent> into)
     {
+        into.Clear();
         int n = 0;
         foreach (var e in collisionEvents)
         {
