@@ -35,6 +35,21 @@ public sealed class PlayerController : Component
         }
     }
 
+    /// <summary>Index of the selected spell in the player's allowed spells.</summary>
+    public int currentAttackIndex { get; private set; }
+
+    /// <summary>Selects the spell at <paramref name="index"/>; refused while the mage cannot shoot unless forced. On acceptance the spell buttons follow.</summary>
+    public void SetAttackType(int index, bool isForced)
+    {
+        if (!canShoot && !isForced)
+        {
+            return;
+        }
+
+        currentAttackIndex = index;
+        GameManager.Instance?.uiManager?.RefreshElementsUI(index);
+    }
+
     /// <summary>Glides to <paramref name="pos"/>, activates the new current segment, glides on to <paramref name="pos1"/>, then runs <paramref name="onComplete"/>.</summary>
     public void TravelToNextSegment(Transform pos, Transform pos1, Action onComplete)
     {

@@ -1,4 +1,5 @@
 using System.Collections;
+using Elemancer.Game.Flow;
 using Elemancer.Platform.Core;
 using Elemancer.Platform.Devices;
 using Elemancer.Platform.Scheduling;
@@ -38,7 +39,7 @@ public sealed class HapticFeedbackController : Component
     /// <summary>One pulse: strength 0 (light), 1 or 2 (strong); other values are clamped.</summary>
     public void MakeHapticFeedback(int strength)
     {
-        if ((limitHapticsCount && hapticTimer > 0f) || !DeviceSwitches.VibrationOn || !useHaptic)
+        if ((limitHapticsCount && hapticTimer > 0f) || !AppData.Vibration || !useHaptic)
         {
             return;
         }
@@ -87,7 +88,7 @@ public sealed class HapticFeedbackController : Component
 
     protected override void OnFrame()
     {
-        if (limitHapticsCount && useHaptic && DeviceSwitches.VibrationOn)
+        if (limitHapticsCount && useHaptic && AppData.Vibration)
         {
             hapticTimer -= Engine.Time.DeltaTime;
         }

@@ -1,3 +1,4 @@
+using Elemancer.Game.Flow;
 using Elemancer.Platform.Audio;
 using Elemancer.Platform.Core;
 using Elemancer.Platform.Randomness;
@@ -13,6 +14,10 @@ namespace Elemancer.Game.Services;
 public sealed class SoundController : Component
 {
     private const int LastPitch = 14;
+
+    // Slots count down in float frame steps; what is left of a slot after its whole length has passed
+    // is rounding, not time, so the slot counts as free.
+    private const float FreeSlotTolerance = 1e-4f;
 
     internal AudioSource? OneShotAudioSourse;
     internal AudioSource? MainThemeAudioSourse;
@@ -242,7 +247,7 @@ public sealed class SoundController : Component
         }
     }
 
-    private bool Allowed() => canSound && DeviceSwitches.SoundOn;
+    private bool Allowed() => canSound && AppData.Sound > 0f;
 
     private void SetRandomPitch()
     {
@@ -264,7 +269,7 @@ public sealed class SoundController : Component
 
         for (int i = 0; i < timers.Length; i++)
         {
-            if (timers[i] <= 0f)
+            if (timers[i] <= FreeSlotTolerance)
             {
                 timers[i] = clip.Length + extraAudioDelay;
                 return true;

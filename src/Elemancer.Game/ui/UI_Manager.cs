@@ -25,6 +25,8 @@ public sealed class UI_Manager : Component
 
     public void RefreshProgressBar() => progressRefreshes++;
 
+    public void RefreshElementsUI(int selectedIndex) => _ = selectedIndex;
+
     public void UiOnGameWin() => winShown = true;
 
     public void UiOnGameLose() => loseShown = true;

@@ -1,0 +1,210 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace Elemancer.Desktop;
+
+/// <summary>What the command line asked of the desktop host.</summary>
+internal sealed class HostOptions
+{
+    public const string Usage = """
+        usage: Elemancer.Desktop [options]
+          --level N              start at level N (1 = the first)
+          --seed S               seed of the game's random source
+          --size WxH             window size in pixels (default 540x960)
+          --width W, --height H  window width or height alone
+          --fullscreen           start in fullscreen
+          --screenshot PATH      run --frames frames, save the picture as PNG at PATH, exit
+          --frames N             frames to run before the screenshot (default 120)
+          --click X,Y[@F]        press and release the pointer at window pixel X,Y (from the top left) at frame F
+          --hidden               draw without showing the window (tests)
+          --no-msaa              turn multisampling off
+          --first-person         reserved for the first-person view
+          --help                 this text
+        """;
+
+    public int? Level { get; private set; }
+
+    public int? Seed { get; private set; }
+
+    public int Width { get; private set; } = 540;
+
+    public int Height { get; private set; } = 960;
+
+    public bool Fullscreen { get; private set; }
+
+    public string? ScreenshotPath { get; private set; }
+
+    public int Frames { get; private set; } = 120;
+
+    public bool Hidden { get; private set; }
+
+    public bool Msaa { get; private set; } = true;
+
+    public bool FirstPerson { get; private set; }
+
+    public bool ShowHelp { get; private set; }
+
+    /// <summary>Scripted clicks: window pixel from the top left, and the frame the press happens.</summary>
+    public List<(Vector2 Position, int Frame)> Clicks { get; } = [];
+
+    /// <summary>Reads <paramref name="args"/>; on a mistake returns null with <paramref name="error"/> saying what is wrong.</summary>
+    public static HostOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var options = new HostOptions();
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string? Value()
+            {
+                if (i + 1 >= args.Count)
+                {
+                    return null;
+                }
+
+                return args[++i];
+            }
+
+            switch (arg)
+            {
+                case "--level":
+                    if (!TryInt(Value(), 1, out int level))
+                    {
+                        error = "--level needs a whole number of 1 or more";
+                        return null;
+                    }
+
+                    options.Level = level;
+                    break;
+                case "--seed":
+                    if (!int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed))
+                    {
+                        error = "--seed needs a whole number";
+                        return null;
+                    }
+
+                    options.Seed = seed;
+                    break;
+                case "--size":
+                    {
+                        var v = Value();
+                        var parts = v?.Split('x', 'X');
+                        if (parts is not { Length: 2 } || !TryInt(parts[0], 64, out int w) || !TryInt(parts[1], 64, out int h) || w > 16384 || h > 16384)
+                        {
+                            error = "--size needs WIDTHxHEIGHT, each from 64 to 16384, e.g. 540x960";
+                            return null;
+                        }
+
+                        options.Width = w;
+                        options.Height = h;
+                        break;
+                    }
+
+                case "--width":
+                case "--height":
+                    if (!TryInt(Value(), 64, out int pixels) || pixels > 16384)
+                    {
+                        error = $"{arg} needs a number of pixels from 64 to 16384";
+                        return null;
+                    }
+
+                    if (arg == "--width")
+                    {
+                        options.Width = pixels;
+                    }
+                    else
+                    {
+                        options.Height = pixels;
+                    }
+
+                    break;
+                case "--fullscreen":
+                    options.Fullscreen = true;
+                    break;
+                case "--screenshot":
+                    {
+                        var path = Value();
+                        if (string.IsNullOrWhiteSpace(path))
+                        {
+                            error = "--screenshot needs a file path";
+                            return null;
+                        }
+
+                        options.ScreenshotPath = Path.GetFullPath(path);
+                        break;
+                    }
+
+                case "--frames":
+                    if (!TryInt(Value(), 1, out int frames))
+                    {
+                        error = "--frames needs a whole number of 1 or more";
+                        return null;
+                    }
+
+                    options.Frames = frames;
+                    break;
+                case "--click":
+                    if (!TryClick(Value(), out var click))
+                    {
+                        error = "--click needs X,Y or X,Y@FRAME, e.g. 270,480@30";
+                        return null;
+                    }
+
+                    options.Clicks.Add(click);
+                    break;
+                case "--hidden":
+                    options.Hidden = true;
+                    break;
+                case "--no-msaa":
+                    options.Msaa = false;
+                    break;
+                case "--first-person":
+                    options.FirstPerson = true;
+                    break;
+                case "--help":
+                case "-h":
+                    options.ShowHelp = true;
+                    break;
+                default:
+                    error = $"unknown option {arg}";
+                    return null;
+            }
+        }
+
+        return options;
+    }
+
+    private static bool TryInt(string? text, int min, out int value) =>
+        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value) && value >= min;
+
+    private static bool TryClick(string? text, out (Vector2 Position, int Frame) click)
+    {
+        click = default;
+        if (text is null)
+        {
+            return false;
+        }
+
+        int frame = 30;
+        int at = text.IndexOf('@', StringComparison.Ordinal);
+        if (at >= 0)
+        {
+            if (!TryInt(text[(at + 1)..], 1, out frame))
+            {
+                return false;
+            }
+
+            text = text[..at];
+        }
+
+        var xy = text.Split(',');
+        if (xy.Length != 2 || !float.TryParse(xy[0], NumberStyles.Float, CultureInfo.InvariantCulture, out float x)
+            || !float.TryParse(xy[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float y) || x < 0 || y < 0)
+        {
+            return false;
+        }
+
+        click = (new Vector2(x, y), frame);
+        return true;
+    }
+}

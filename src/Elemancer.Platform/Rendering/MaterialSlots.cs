@@ -1,0 +1,80 @@
+using Elemancer.Platform.Core;
+
+namespace Elemancer.Platform.Rendering;
+
+/// <summary>
+/// A renderer's materials, one per slot, each either a shared asset or the renderer's own copy. Copying
+/// a renderer for a new instance keeps the shared ones and gives the instance fresh copies of the owned ones.
+/// </summary>
+internal sealed class MaterialSlots : IInstanceCopy
+{
+    private Material?[] materials;
+    private bool[] owned;
+
+    public MaterialSlots(int count = 1)
+    {
+        materials = new Material?[count];
+        owned = new bool[count];
+    }
+
+    public int Count => materials.Length;
+
+    public Material? this[int slot] => (uint)slot < (uint)materials.Length ? materials[slot] : null;
+
+    public bool IsOwned(int slot) => (uint)slot < (uint)owned.Length && owned[slot];
+
+    public void Set(int slot, Material? material)
+    {
+        Grow(slot + 1);
+        materials[slot] = material;
+        owned[slot] = false;
+    }
+
+    public void SetAll(ReadOnlySpan<Material?> values)
+    {
+        materials = values.ToArray();
+        owned = new bool[materials.Length];
+    }
+
+    /// <summary>The renderer's own copy for <paramref name="slot"/>, made from the shared material on first request.</summary>
+    public Material? Own(int slot)
+    {
+        var current = this[slot];
+        if (current is null || IsOwned(slot))
+        {
+            return current;
+        }
+
+        var copy = new Material(current);
+        materials[slot] = copy;
+        owned[slot] = true;
+        return copy;
+    }
+
+    public Material?[] ToArray() => (Material?[])materials.Clone();
+
+    public object CopyForInstance(Func<object?, object?> remap)
+    {
+        var copy = new MaterialSlots(0) { materials = (Material?[])materials.Clone(), owned = (bool[])owned.Clone() };
+        for (int i = 0; i < copy.materials.Length; i++)
+        {
+            if (copy.owned[i] && copy.materials[i] is { } m)
+            {
+                copy.materials[i] = new Material(m);
+            }
+        }
+
+        return copy;
+    }
+
+    private void Grow(int count)
+    {
+        if (count <= materials.Length)
+        {
+            return;
+        }
+
+        Array.Resize(ref materials, count);
+        Array.Resize(ref owned, count);
+    }
+}
