@@ -253,10 +253,11 @@ public sealed class AnimationStateMachine : Component
         {
             // Events at the very end fire on the step that reaches it.
             bool reachesEnd = to >= length && from < length;
-            FireWindow(clip, from, Math.Min(to, length), includeEnd: reachesEnd);
+            FireWindow(clip, from, Math.Min(to, length), includeEnd: reachesEnd, State.Entries);
             return;
         }
 
+        int entries = State.Entries;
         int firstPass = (int)(from / length);
         int lastPass = (int)(to / length);
         if (lastPass - firstPass > MaxPassesPerStep)
@@ -271,17 +272,17 @@ public sealed class AnimationStateMachine : Component
             float b = Math.Min(to - start, length);
             if (b > a)
             {
-                FireWindow(clip, a, b, includeEnd: false);
+                FireWindow(clip, a, b, includeEnd: false, entries);
             }
 
-            if (!IsActiveAndEnabled)
+            if (!IsActiveAndEnabled || State.Entries != entries)
             {
                 return;
             }
         }
     }
 
-    private void FireWindow(AnimationClip clip, float from, float to, bool includeEnd)
+    private void FireWindow(AnimationClip clip, float from, float to, bool includeEnd, int entries)
     {
         var events = clip.Events;
         for (int i = 0; i < events.Count; i++)
@@ -290,7 +291,7 @@ public sealed class AnimationStateMachine : Component
             if ((e.Time >= from && e.Time < to) || (includeEnd && e.Time == to))
             {
                 Call(e.Operation);
-                if (!IsActiveAndEnabled)
+                if (!IsActiveAndEnabled || State.Entries != entries)
                 {
                     return;
                 }
@@ -450,8 +451,12 @@ public sealed class AnimationStateMachine : Component
 
         public float FadeSeconds { get; private set; }
 
+        /// <summary>Counts state entries, so an event that switches state ends the old clip's event pass.</summary>
+        public int Entries { get; private set; }
+
         public void Enter(AnimationState state, float fadeSeconds)
         {
+            Entries++;
             Previous = fadeSeconds > 0f && Current.State is not null ? Current : default;
             FadeElapsed = 0f;
             FadeSeconds = fadeSeconds;

@@ -329,4 +329,30 @@ public sealed class AnimationStateMachineTests
         Assert.Equal(new Vector3(1f, 2f, 0f), armPart.LocalPosition);
         Assert.Equal(2f, m.Transform.LocalScale.X, 4);
     }
+
+    private sealed class Jumper : Component
+    {
+        public void Leap() => Get<AnimationStateMachine>()!.Play("Landed");
+    }
+
+    [Fact]
+    public void EventThatSwitchesState_EndsTheOldClipsEventsForThatStep()
+    {
+        var graph = new AnimationStateGraph();
+        graph.AddState("Run", new AnimationClip("Run", 1f).AddEvent(0.1f, "Leap").AddEvent(0.2f, "Shoot"));
+        graph.AddState("Landed", new AnimationClip("Landed", 1f));
+        using var host = new HeadlessHost(frameSeconds: 0.3f);
+        AnimationStateMachine? m = null;
+        host.AddScene(0, "rig", scene =>
+        {
+            m = MageRig.Build(graph);
+            m.SceneObject.Add<Jumper>();
+        });
+        host.LoadScene(0);
+
+        host.Step(2);
+
+        Assert.Equal("Landed", m!.CurrentState);
+        Assert.Equal(0, m.Receiver().Shots);
+    }
 }
