@@ -301,10 +301,14 @@ public sealed class AnimationStateMachine : Component
 
     private void Call(string operation)
     {
-        var receivers = State.ReceiversOf(operation);
+        var receivers = State.ReceiversOf(operation, out bool fresh);
         if (receivers.Length == 0)
         {
-            LogOnce($"anim-event:{Name}:{operation}", $"{DisplayName}: animation event '{operation}' has no receiver on '{Name}'");
+            if (fresh)
+            {
+                LogOnce($"anim-event:{Name}:{operation}", $"{DisplayName}: animation event '{operation}' has no receiver on '{Name}'");
+            }
+
             return;
         }
 
@@ -463,8 +467,9 @@ public sealed class AnimationStateMachine : Component
             Current = new Playing { State = state, Clip = Owner.Overrides?[state.Slot] ?? state.Clip };
         }
 
-        public (Component, Action<Component>)[] ReceiversOf(string operation)
+        public (Component, Action<Component>)[] ReceiversOf(string operation, out bool fresh)
         {
+            fresh = false;
             var list = Owner.SceneObject.ComponentList;
             if (list.Count != receiverComponentCount)
             {
@@ -490,6 +495,7 @@ public sealed class AnimationStateMachine : Component
 
             found = [.. collected];
             receivers[operation] = found;
+            fresh = true;
             return found;
         }
 
