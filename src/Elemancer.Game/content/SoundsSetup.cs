@@ -4,9 +4,22 @@ using Elemancer.Platform.Core;
 
 namespace Elemancer.Game.Content;
 
-/// <summary>Builds the sound controller's object for a scene: its three sources and the clips it plays.</summary>
+/// <summary>Builds the device-service objects of a game scene: the sound controller with its sources and clips, haptics and analytics.</summary>
 public static class SoundsSetup
 {
+    /// <summary>
+    /// Adds "Services" (analytics and haptics, rate-limited to 4 pulses a second) and the sound controller
+    /// to the scene being built. The connectivity check is not among them: it needs the UI's panels and
+    /// stays idle until a host is set.
+    /// </summary>
+    public static (SoundController Sound, HapticFeedbackController Haptics, AnalyticsController Analytics) BuildDeviceServices()
+    {
+        var services = new SceneObject("Services");
+        var analytics = services.Add<AnalyticsController>();
+        var haptics = services.Add(new HapticFeedbackController { limitHapticsCount = true, hapticPerSecond = 4 });
+        return (BuildSoundController(), haptics, analytics);
+    }
+
     /// <summary>Adds "SoundController" under <paramref name="parent"/> (or at the scene root) and returns its controller.</summary>
     public static SoundController BuildSoundController(Transform? parent = null, bool withTheme = true)
     {

@@ -168,14 +168,14 @@ public sealed class SoundController : Component
     public void ActivateSounds()
     {
         timers = new float[Math.Max(0, maxAudioCount)];
-        if (OneShotAudioSourse.Exists())
+        if (OneShotAudioSourse.Exists() && OneShotAudioSourse.IsPlaying)
         {
-            OneShotAudioSourse.Enabled = OneShotAudioSourse.IsPlaying;
+            OneShotAudioSourse.Enabled = true;
         }
 
-        if (MainThemeAudioSourse.Exists())
+        if (MainThemeAudioSourse.Exists() && MainThemeAudioSourse.IsPlaying)
         {
-            MainThemeAudioSourse.Enabled = MainThemeAudioSourse.IsPlaying;
+            MainThemeAudioSourse.Enabled = true;
         }
     }
 

@@ -100,12 +100,16 @@ public sealed class AnalyticsClient : IAnalyticsClient, IDisposable
         }
 
         var log = engine.Log;
-        return new AnalyticsClient(new AnalyticsOptions
+        var client = new AnalyticsClient(new AnalyticsOptions
         {
             DataDirectory = engine.DataDirectory,
             Endpoint = endpoint,
             Report = log.Warning,
         });
+
+        // Events still waiting when the player quits are kept too.
+        engine.QuitAsked += client.SendBufferedNow;
+        return client;
     }
 
     public void ReportEvent(string name, EventParameters parameters)

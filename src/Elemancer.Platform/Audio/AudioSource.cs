@@ -52,6 +52,11 @@ public sealed class AudioSource : Component
     {
         get
         {
+            if (output is not null && SceneObject.Engine is not null)
+            {
+                _ = Output;
+            }
+
             Prune();
             return voices.Count > 0;
         }
@@ -131,7 +136,33 @@ public sealed class AudioSource : Component
 
     protected internal override void OnDestroyed() => Stop();
 
-    private IAudioOutput Output => output ??= AudioOutputs.For(Engine);
+    // The host may register its output after the scene came to life (sources then played on the
+    // headless recorder): the source moves over, taking its looping clip with it.
+    private IAudioOutput Output
+    {
+        get
+        {
+            var current = AudioOutputs.For(Engine);
+            if (ReferenceEquals(current, output))
+            {
+                return current;
+            }
+
+            bool resumeLoop = output is not null && mainVoice != 0 && Loop && output.IsVoicePlaying(mainVoice);
+            Stop();
+            output = current;
+            if (resumeLoop && Clip is not null)
+            {
+                mainVoice = current.StartVoice(this, Clip, volume, pitch, loop: true);
+                if (mainVoice != 0)
+                {
+                    voices.Add((mainVoice, 1f));
+                }
+            }
+
+            return current;
+        }
+    }
 
     private void Refresh()
     {

@@ -32,6 +32,7 @@ public sealed class StoredSettings
         tempPath = Path.Combine(directory, $"{FileName}.{Environment.ProcessId}.tmp");
         this.log = log;
         Load();
+        RemoveStaleTemporaryFiles();
     }
 
     public string Directory { get; }
@@ -215,6 +216,31 @@ public sealed class StoredSettings
         var buffer = new byte[(int)Math.Min(stream.Length, MaxFileBytes)];
         stream.ReadExactly(buffer);
         return (buffer, stream.Length > MaxFileBytes);
+    }
+
+    // A crash between writing and renaming leaves a temporary file behind; a young one may belong to
+    // another running copy of the game, so only old ones are cleared.
+    private void RemoveStaleTemporaryFiles()
+    {
+        try
+        {
+            if (!System.IO.Directory.Exists(Directory))
+            {
+                return;
+            }
+
+            var cutoff = DateTime.UtcNow - TimeSpan.FromMinutes(10);
+            foreach (var file in System.IO.Directory.EnumerateFiles(Directory, FileName + ".*.tmp"))
+            {
+                if (File.GetLastWriteTimeUtc(file) < cutoff)
+                {
+                    TryDelete(file);
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
     }
 
     private static void TryDelete(string path)

@@ -117,5 +117,9 @@ public sealed class AnalyticsControllerTests : IDisposable
         using var doc = JsonDocument.Parse(line);
         Assert.Equal("level_start", doc.RootElement.GetProperty("event").GetString());
         Assert.Equal("level_tutorial", doc.RootElement.GetProperty("params").GetProperty("level_name").GetString());
+
+        // What waits in the buffer is kept when the player quits.
+        host.Engine.Quit();
+        Assert.Contains("\"skin_unlock\"", File.ReadAllLines(file)[^1], StringComparison.Ordinal);
     }
 }

@@ -200,6 +200,8 @@ public sealed class SoundControllerTests : IDisposable
         sc.PlaySound(halfSecond, 1f);
 
         Assert.Equal(2, Recorder.VoicesOf(oneShot).Count);
+        Assert.True(theme.Enabled, "a source that is not playing is left as it was");
+        Assert.True(oneShot.Enabled);
     }
 
     [Fact]
@@ -226,5 +228,22 @@ public sealed class SoundControllerTests : IDisposable
         Assert.True(themeSource.IsPlaying);
         Assert.Single(Recorder.Voices, v => v.Loop && v.StoppedAt is null);
         Assert.Equal(-1, first.SceneObject.Scene!.BuildIndex);
+    }
+
+    [Fact]
+    public void DeviceServices_AreAllRegistered_AfterASceneBuildsThem()
+    {
+        host.AddScene(0, "game", _ => SoundsSetup.BuildDeviceServices());
+
+        host.LoadScene(0);
+        host.Step();
+
+        Assert.NotNull(SoundController.Instance);
+        Assert.NotNull(HapticFeedbackController.Instance);
+        Assert.NotNull(AnalyticsController.Instance);
+        Assert.Same(Sounds.Win, SoundController.Instance.winSound);
+        Assert.Same(Sounds.Explosion, SoundController.Instance.explosion);
+        SoundController.Instance.PlaySoundUnrestricted(SoundController.Instance.winSound, 1f);
+        Assert.Contains(Recorder.Voices, v => v.Clip == Sounds.Win);
     }
 }

@@ -235,6 +235,32 @@ public sealed class AnalyticsClientTests : IDisposable
     }
 
     [Fact]
+    public async Task DamagedLogLineOrCursor_IsReported_AndTheRestStillGoesOut()
+    {
+        using var collector = new LoopbackCollector();
+        using (var client = Client(collector.Url))
+        {
+            client.ReportEvent("first", new EventParameters());
+            client.SendBufferedNow();
+            Assert.True(await client.UploadPendingAsync());
+            File.AppendAllText(client.CurrentLogPath, "not json at all\n");
+            client.ReportEvent("second", new EventParameters());
+            client.SendBufferedNow();
+            Assert.True(await client.UploadPendingAsync());
+            File.WriteAllText(Path.Combine(client.Folder, "upload-cursor.json"), "{ garbage");
+        }
+
+        using (var again = Client(collector.Url))
+        {
+            Assert.True(await again.UploadPendingAsync());
+        }
+
+        Assert.Equal(["first", "second", "first", "second"], collector.Events.Select(e => e.GetProperty("event").GetString()));
+        Assert.Contains(reports, r => r.Contains("damaged line", StringComparison.Ordinal));
+        Assert.Contains(reports, r => r.Contains("cursor unreadable", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public async Task NextLaunch_SendsWhatAnEarlierOneCouldNot()
     {
         using var collector = new LoopbackCollector();

@@ -148,4 +148,25 @@ public sealed class AudioSourceTests : IDisposable
 
         Assert.Single(own.Voices);
     }
+
+    [Fact]
+    public void LoopingClip_MovesToTheHostsOutput_WhenItIsRegisteredLater()
+    {
+        var (source, headless) = Source();
+        source.Clip = Clip(2f);
+        source.Loop = true;
+        source.Play();
+        source.PlayOnce(Clip(2f));
+
+        var device = new RecordingAudioOutput(() => host.Engine.Time.RealTime);
+        host.Engine.SetService<IAudioOutput>(device);
+        host.Step();
+
+        Assert.True(source.IsPlaying);
+        Assert.All(headless.Voices, v => Assert.NotNull(v.StoppedAt));
+        var moved = Assert.Single(device.Voices);
+        Assert.True(moved.Loop);
+        source.PlayOnce(Clip(1f));
+        Assert.Equal(2, device.Voices.Count);
+    }
 }

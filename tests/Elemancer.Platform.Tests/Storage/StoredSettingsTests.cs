@@ -147,6 +147,21 @@ public sealed class StoredSettingsTests : IDisposable
     }
 
     [Fact]
+    public void Store_ClearsOldTemporaryFiles_ButNotFreshOnes()
+    {
+        string old = Path.Combine(folder.Folder, StoredSettings.FileName + ".4242.tmp");
+        string fresh = Path.Combine(folder.Folder, StoredSettings.FileName + ".4343.tmp");
+        File.WriteAllText(old, "left by a crash");
+        File.SetLastWriteTimeUtc(old, DateTime.UtcNow.AddHours(-1));
+        File.WriteAllText(fresh, "another copy is writing");
+
+        folder.Open();
+
+        Assert.False(File.Exists(old));
+        Assert.True(File.Exists(fresh));
+    }
+
+    [Fact]
     public void Store_CreatesAMissingFolder_OnTheFirstWrite()
     {
         string nested = Path.Combine(folder.Root, "a", "b");
