@@ -3,6 +3,7 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Elemancer.Platform.Core;
 using Elemancer.Platform.Diagnostics;
+using Elemancer.Platform.Physics;
 
 namespace Elemancer.Platform.Particles;
 
@@ -852,15 +853,25 @@ public sealed class ParticleSystem : Component
         }
     }
 
+    /// <summary>A collision world set as an engine service, else the engine's physics world, else none (reported once).</summary>
     private IParticleCollisionWorld? CollisionWorld()
     {
-        var world = Engine.GetService<IParticleCollisionWorld>();
-        if (world is null)
+        var engine = Engine;
+        var world = engine.GetService<IParticleCollisionWorld>();
+        if (world is not null)
         {
-            Engine.Log.Once(LogLevel.Warning, "particles-no-collision-world", $"{DisplayName}: particle collisions are on but no collision world is attached");
+            return world;
         }
 
-        return world;
+        if (engine.TryGetSystem<PhysicsWorld>() is { } physics)
+        {
+            world = new PhysicsParticleCollisionWorld(physics);
+            engine.SetService(world);
+            return world;
+        }
+
+        engine.Log.Once(LogLevel.Warning, "particles-no-collision-world", $"{DisplayName}: particle collisions are on but there are no colliders to touch");
+        return null;
     }
 
     private enum CurveMode

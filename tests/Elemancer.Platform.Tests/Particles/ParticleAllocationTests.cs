@@ -2,6 +2,7 @@ using System.Numerics;
 using Elemancer.Platform.Core;
 using Elemancer.Platform.Hosting;
 using Elemancer.Platform.Particles;
+using Elemancer.Platform.Physics;
 
 namespace Elemancer.Platform.Tests.Particles;
 
@@ -25,17 +26,23 @@ public sealed class ParticleAllocationTests
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void WarmedUpSystem_AllocatesNothingPerFrame(bool collides)
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void WarmedUpSystem_AllocatesNothingPerFrame(bool collides, bool physicsWorld)
     {
         using var host = new HeadlessHost(frameSeconds: 1f / 60f);
         var world = new ShapeWorld();
-        host.Engine.SetService<IParticleCollisionWorld>(world);
+        if (!physicsWorld)
+        {
+            host.Engine.SetService<IParticleCollisionWorld>(world);
+        }
+
         host.AddScene(0, "busy", _ =>
         {
             var floor = new SceneObject("floor");
-            world.AddBox(floor.Add<MarkerCollider>(), new Vector3(0f, -2f, 0f), new Vector3(50f, 1f, 50f));
+            floor.Transform.Position = new Vector3(0f, -2f, 0f);
+            world.AddBox(floor.Add(new Collider(ColliderShape.Box(50f, 1f, 50f))), new Vector3(0f, -2f, 0f), new Vector3(50f, 1f, 50f));
             var counter = floor.Add<ContactCounter>();
 
             var emitter = new SceneObject("fountain");
@@ -58,12 +65,13 @@ public sealed class ParticleAllocationTests
         host.LoadScene(0);
         host.Step(240);
 
+        int callsBefore = ContactCounter.Calls;
         long before = GC.GetAllocatedBytesForCurrentThread();
         host.Step(120);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, allocated);
         Assert.True(host.Engine.GetSystem<ParticleSimulation>().TotalParticleCount > 200);
-        Assert.True(!collides || ContactCounter.Calls > 0);
+        Assert.True(!collides || ContactCounter.Calls > callsBefore);
     }
 }
