@@ -98,12 +98,8 @@ public sealed class AnimationStateMachine : Component
 
     // ---- hooks -------------------------------------------------------------------------------------
 
-    protected internal override void OnCreated()
-    {
-        // A copy of a live model starts its own playback.
-        runtime = null;
-        PlaybackSlot = -1;
-    }
+    // A copy of a live model gets its own playback: the runtime knows its owner (see State).
+    protected internal override void OnCreated() => PlaybackSlot = -1;
 
     protected internal override void OnEnabled() => Engine.GetSystem<AnimationPlayback>().Register(this);
 

@@ -43,6 +43,7 @@ public sealed class ParticleSystem : Component
     private bool seeded;
     private bool zeroBurstsDone;
     private float coneSpread;
+    private ParticleSystem? runOwner;
 
     // ---- authored settings -------------------------------------------------------------------------
 
@@ -297,17 +298,11 @@ public sealed class ParticleSystem : Component
 
     protected internal override void OnCreated()
     {
-        // A copy of a live system starts afresh: nothing of the original's run carries over.
-        particles = null;
-        head = 0;
-        count = 0;
-        playing = paused = emitting = hasPlayed = false;
-        finishHandled = true;
-        seeded = false;
-        collisionEvents = [];
-        contactObjects = [];
+        // A copy of a live system starts afresh: nothing of the original's run carries over. (A system
+        // played by content code before it came to life keeps that run.)
+        Claim();
         SimulationSlot = -1;
-        if (PlaysOnStart)
+        if (PlaysOnStart && !playing)
         {
             PlaySelf();
         }
@@ -687,8 +682,28 @@ public sealed class ParticleSystem : Component
         p.Color = ColorOverLife is null ? color : color * ColorOverLife.Evaluate(0f);
     }
 
+    /// <summary>On first use by this instance, drops the run state a copy took over from its original.</summary>
+    private void Claim()
+    {
+        if (ReferenceEquals(runOwner, this))
+        {
+            return;
+        }
+
+        runOwner = this;
+        particles = null;
+        head = 0;
+        count = 0;
+        playing = paused = emitting = hasPlayed = false;
+        finishHandled = true;
+        seeded = false;
+        collisionEvents = [];
+        contactObjects = [];
+    }
+
     private void EnsureReady()
     {
+        Claim();
         if (particles is null || particles.Length < maxParticles)
         {
             var grown = new Particle[Math.Max(maxParticles, 1)];
@@ -740,6 +755,7 @@ public sealed class ParticleSystem : Component
 
     private void PlaySelf()
     {
+        Claim();
         if (paused)
         {
             paused = false;

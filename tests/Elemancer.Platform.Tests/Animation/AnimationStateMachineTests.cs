@@ -355,4 +355,21 @@ public sealed class AnimationStateMachineTests
         Assert.Equal("Landed", m!.CurrentState);
         Assert.Equal(0, m.Receiver().Shots);
     }
+
+    [Fact]
+    public void ParametersSetDuringSceneBuild_AreKept()
+    {
+        using var host = new HeadlessHost(frameSeconds: 0.05f);
+        AnimationStateMachine? m = null;
+        host.AddScene(0, "rig", scene =>
+        {
+            m = MageRig.Build(MageRig.Graph());
+            m.SetBool("IsTransitioning", true);
+        });
+        host.LoadScene(0);
+
+        host.Step();
+
+        Assert.Equal("Glide", m!.CurrentState);
+    }
 }

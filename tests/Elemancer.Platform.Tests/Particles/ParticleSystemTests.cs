@@ -422,6 +422,23 @@ public sealed class ParticleSystemTests
         Assert.Equal(0, ts.ParticleCount);
     }
 
+    [Fact]
+    public void Play_DuringSceneBuild_IsKeptWhenTheSystemComesToLife()
+    {
+        using var host = new HeadlessHost(frameSeconds: 0.1f);
+        var s = Spawn(host, s =>
+        {
+            s.PlaysOnStart = false;
+            Burst(s, 3, 10f);
+            s.Play();
+        });
+
+        host.Step();
+
+        Assert.True(s.IsPlaying);
+        Assert.Equal(3, s.ParticleCount);
+    }
+
     private static float VectorAngle(Vector3 a, Vector3 b) =>
         MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(a), Vector3.Normalize(b)), -1f, 1f)) * 180f / MathF.PI;
 }
