@@ -18,7 +18,7 @@ public sealed class ParticlesBenchmark : IBenchmark
     private const float Frame = 1f / 60f;
     private const int WarmFrames = 300;
     private const int MeasuredFrames = 600;
-    private const int Rounds = 5;
+    private const int Rounds = 7;
 
     public string Name => "particles";
 

@@ -677,9 +677,9 @@ public sealed class ParticleSystem : Component
         p.StartLifetime = lifetime;
         p.RemainingLifetime = lifetime;
         p.StartSize = size;
-        p.Size = SizeOverLife is null ? size : size * SizeOverLife.Evaluate(0f);
+        p.Size = SizeOverLife is null ? size : size * SizeOverLife.AtBirth;
         p.StartColor = color;
-        p.Color = ColorOverLife is null ? color : color * ColorOverLife.Evaluate(0f);
+        p.Color = ColorOverLife is null ? color : color * ColorOverLife.AtBirth;
     }
 
     /// <summary>On first use by this instance, drops the run state a copy took over from its original.</summary>
