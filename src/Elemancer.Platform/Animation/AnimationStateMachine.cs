@@ -240,8 +240,19 @@ public sealed class AnimationStateMachine : Component
         float to = from + (step * (playing.State?.Speed ?? 1f));
         playing.PreviousTime = from;
         playing.Time = to;
-        if (clip is null || clip.Events.Count == 0 || length <= 0f || to <= from)
+        if (clip is null || clip.Events.Count == 0 || to <= from)
         {
+            return;
+        }
+
+        if (length <= 0f)
+        {
+            // A clip without length passes all its events on the first step after it starts.
+            if (from <= 0f)
+            {
+                FireWindow(clip, 0f, 0f, includeEnd: true, State.Entries);
+            }
+
             return;
         }
 

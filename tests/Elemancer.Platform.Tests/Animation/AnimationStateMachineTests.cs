@@ -90,6 +90,19 @@ public sealed class AnimationStateMachineTests
     }
 
     [Fact]
+    public void ClipWithoutLength_CallsItsEventsOnce()
+    {
+        var graph = new AnimationStateGraph();
+        graph.AddState("Blink", new AnimationClip("Blink", 0f).AddEvent(0f, "Shoot"));
+        using var host = new HeadlessHost(frameSeconds: 0.1f);
+        var blink = Spawn(host, graph);
+
+        host.Step(5);
+
+        Assert.Equal(1, blink.Receiver().Shots);
+    }
+
+    [Fact]
     public void OverrideSlotSwap_ChangesTheNextPlayOfTheState_OnEveryModelSharingTheSet()
     {
         using var host = new HeadlessHost(frameSeconds: 0.05f);
