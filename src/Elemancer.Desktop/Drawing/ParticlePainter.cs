@@ -57,17 +57,9 @@ internal static class ParticlePainter
                 begun = true;
             }
 
-            foreach (ref readonly var p in s.LiveParticles)
-            {
-                if (p.Size <= 0f || p.Color.W <= 0f)
-                {
-                    continue;
-                }
-
-                var at = RaylibSpace.Point(s.ToWorld(p.Position));
-                var source = new Rectangle(0, 0, dot.Width, dot.Height);
-                Raylib.DrawBillboardPro(camera, dot, source, at, Rotations.Up, new Vector2(p.Size, p.Size), new Vector2(p.Size / 2f, p.Size / 2f), p.Rotation, ToColor(p.Color));
-            }
+            s.GetLiveParticles(out var older, out var newer);
+            DrawBillboards(s, camera, older);
+            DrawBillboards(s, camera, newer);
         }
 
         if (begun)
@@ -76,10 +68,32 @@ internal static class ParticlePainter
         }
     }
 
+    private static void DrawBillboards(ParticleSystem s, Camera3D camera, ReadOnlySpan<Particle> particles)
+    {
+        var source = new Rectangle(0, 0, dot.Width, dot.Height);
+        foreach (ref readonly var p in particles)
+        {
+            if (p.Size <= 0f || p.Color.W <= 0f)
+            {
+                continue;
+            }
+
+            var at = RaylibSpace.Point(s.ToWorld(p.Position));
+            Raylib.DrawBillboardPro(camera, dot, source, at, Rotations.Up, new Vector2(p.Size, p.Size), new Vector2(p.Size / 2f, p.Size / 2f), p.Rotation, ToColor(p.Color));
+        }
+    }
+
     private static void DrawCubes(ParticleSystem s)
     {
         var systemRotation = s.Space == ParticleSpace.Local ? s.Transform.Rotation : Quaternion.Identity;
-        foreach (ref readonly var p in s.LiveParticles)
+        s.GetLiveParticles(out var older, out var newer);
+        DrawCubes(s, systemRotation, older);
+        DrawCubes(s, systemRotation, newer);
+    }
+
+    private static void DrawCubes(ParticleSystem s, Quaternion systemRotation, ReadOnlySpan<Particle> particles)
+    {
+        foreach (ref readonly var p in particles)
         {
             if (p.Size <= 0f)
             {

@@ -166,6 +166,12 @@ public sealed class ParticleSystem : Component
         }
     }
 
+    /// <summary>
+    /// The live particles without moving them: <paramref name="older"/> then <paramref name="newer"/>, oldest
+    /// first (valid until the system next steps or changes). Cheaper than <see cref="LiveParticles"/> each frame.
+    /// </summary>
+    public void GetLiveParticles(out ReadOnlySpan<Particle> older, out ReadOnlySpan<Particle> newer) => Segments(out older, out newer);
+
     /// <summary>The collision events of the last step (all touched colliders, in contact order).</summary>
     public IReadOnlyList<ParticleCollisionEvent> CollisionEvents => collisionEvents;
 
