@@ -1,6 +1,7 @@
 using System.Numerics;
 using Elemancer.Platform.Core;
 using Elemancer.Platform.Rendering;
+using Elemancer.Platform.UI;
 
 namespace Elemancer.Desktop.Demo;
 
@@ -19,6 +20,12 @@ internal sealed class DemoClicker : Component
     protected internal override void OnFrame()
     {
         if (Camera is null || !Engine.Pointer.WentDown)
+        {
+            return;
+        }
+
+        // Taps on the interface stay with it.
+        if (Engine.TryGetSystem<UiEventSystem>()?.IsOverUi(Engine.Pointer.Position) == true)
         {
             return;
         }

@@ -125,6 +125,7 @@ internal static class DemoScene
 
         var clicks = new SceneObject("Demo input").Add<DemoClicker>();
         clicks.Camera = camera;
+        Ui.DemoUi.Build();
     }
 
     private static void Dress(SceneObject island, int seed, float radius, Material trunk, Material leaves, Material stone)
