@@ -105,8 +105,8 @@ internal static class ParticlePainter
             // Mirroring z turns a rotation about (x, y, z) by a into one about (-x, -y, z) by a.
             var q = systemRotation * Rotations.FromEuler(p.Rotation3D);
             q = new Quaternion(-q.X, -q.Y, q.Z, q.W);
-            float angle = 2f * MathF.Acos(Math.Clamp(q.W, -1f, 1f));
-            float sin = MathF.Sqrt(MathF.Max(0f, 1f - (q.W * q.W)));
+            float angle = 2f * float.Acos(Math.Clamp(q.W, -1f, 1f));
+            float sin = float.Sqrt(float.Max(0f, 1f - (q.W * q.W)));
             var axis = sin < 1e-4f ? Rotations.Up : new Vector3(q.X, q.Y, q.Z) / sin;
 
             Rlgl.PushMatrix();

@@ -396,7 +396,7 @@ public sealed class AnimationStateMachine : Component
             }
 
             float before = Length <= 0f ? 0f : PreviousTime / Length;
-            return now - MathF.Floor(now) >= exit || MathF.Floor(now - exit) > MathF.Floor(before - exit);
+            return now - float.Floor(now) >= exit || float.Floor(now - exit) > float.Floor(before - exit);
         }
 
         public readonly float PoseTime
@@ -414,7 +414,7 @@ public sealed class AnimationStateMachine : Component
                     return n >= 1f ? 1f : n;
                 }
 
-                return n - MathF.Floor(n);
+                return n - float.Floor(n);
             }
         }
     }

@@ -24,11 +24,11 @@ public static class PartMotions
 
     /// <summary>Swings the part about <paramref name="axis"/> by ±<paramref name="degrees"/>, <paramref name="swings"/> full swings per pass (idles, walks).</summary>
     public static PartPoseFunction Swing(Vector3 axis, float degrees, float swings = 1f) =>
-        (float t, in PartPose rest) => rest.WithRotation(Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.Sin(t * swings * 2f * MathF.PI) * degrees * MathUtil.Deg2Rad) * rest.Rotation);
+        (float t, in PartPose rest) => rest.WithRotation(Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), float.Sin(t * swings * 2f * float.Pi) * degrees * MathUtil.Deg2Rad) * rest.Rotation);
 
     /// <summary>Bobs the part along <paramref name="offset"/> and back, <paramref name="bobs"/> times per pass.</summary>
     public static PartPoseFunction Bob(Vector3 offset, float bobs = 1f) =>
-        (float t, in PartPose rest) => rest.WithPosition(rest.Position + (offset * (0.5f - (0.5f * MathF.Cos(t * bobs * 2f * MathF.PI)))));
+        (float t, in PartPose rest) => rest.WithPosition(rest.Position + (offset * (0.5f - (0.5f * float.Cos(t * bobs * 2f * float.Pi)))));
 
     /// <summary>Progress 0 → 1 → 0 over one pass.</summary>
     public static float PingPong(float t) => t < 0.5f ? t * 2f : (1f - t) * 2f;

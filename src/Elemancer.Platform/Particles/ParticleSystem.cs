@@ -656,7 +656,7 @@ public sealed class ParticleSystem : Component
 
         Shape.Sample(ref random, coneSpread, out var position, out var direction);
         float speed = StartSpeed.Sample(ref random);
-        float lifetime = MathF.Max(1e-4f, StartLifetime.Sample(ref random));
+        float lifetime = float.Max(1e-4f, StartLifetime.Sample(ref random));
         float size = StartSize.Sample(ref random);
         float angle = StartRotation.Sample(ref random);
         var color = StartColor.Sample(ref random);

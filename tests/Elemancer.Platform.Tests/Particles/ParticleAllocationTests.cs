@@ -46,7 +46,7 @@ public sealed class ParticleAllocationTests
             var counter = floor.Add<ContactCounter>();
 
             var emitter = new SceneObject("fountain");
-            emitter.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);
+            emitter.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -float.Pi / 2f);
             var s = emitter.Add<ParticleSystem>();
             s.RateOverTime = 300f;
             s.Bursts = [new ParticleBurst(0.5f, 20, 3, 0.1f)];

@@ -342,7 +342,7 @@ public sealed class ParticleSystemTests
         foreach (var p in s.LiveParticles)
         {
             var start = p.Position - (p.Velocity * 0.1f);
-            Assert.True(MathF.Abs(start.X) <= 1.001f && MathF.Abs(start.Y) <= 1.001f && MathF.Abs(start.Z) <= 1.001f, $"{kind} emitted at {start}");
+            Assert.True(float.Abs(start.X) <= 1.001f && float.Abs(start.Y) <= 1.001f && float.Abs(start.Z) <= 1.001f, $"{kind} emitted at {start}");
             Assert.Equal(1f, p.Velocity.Length(), 3);
             if (kind == EmitterShapeKind.Cone)
             {
@@ -477,5 +477,5 @@ public sealed class ParticleSystemTests
     }
 
     private static float VectorAngle(Vector3 a, Vector3 b) =>
-        MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(a), Vector3.Normalize(b)), -1f, 1f)) * 180f / MathF.PI;
+        float.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(a), Vector3.Normalize(b)), -1f, 1f)) * 180f / float.Pi;
 }
