@@ -4,7 +4,9 @@ namespace Elemancer.Desktop.Drawing;
 internal static class LitShader
 {
     // Each instance's transform carries its tint in the projective row (unused by affine transforms);
-    // the vertex stage takes it out and restores the row before transforming.
+    // the vertex stage takes it out and restores the row before transforming. Every triangle has its
+    // own vertices with the face normal, so lighting per vertex is exactly flat shading, and the
+    // software rasteriser is spared all per-pixel lighting.
     public const string Vertex = """
         #version 330
         in vec3 vertexPosition;
@@ -14,28 +16,6 @@ internal static class LitShader
         in mat4 instanceTransform;
         uniform mat4 mvp;
         uniform vec4 texTransform;
-        out vec3 fragPos;
-        out vec4 fragColor;
-        out vec2 fragUv;
-        void main()
-        {
-            mat4 m = instanceTransform;
-            vec4 tint = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
-            m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
-            vec4 world = m * vec4(vertexPosition, 1.0);
-            fragPos = world.xyz;
-            fragColor = vertexColor * tint;
-            fragUv = vertexTexCoord * texTransform.xy + texTransform.zw;
-            gl_Position = mvp * world;
-        }
-        """;
-
-    public const string Fragment = """
-        #version 330
-        in vec3 fragPos;
-        in vec4 fragColor;
-        in vec2 fragUv;
-        uniform sampler2D texture0;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambSky;
@@ -44,19 +24,42 @@ internal static class LitShader
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         uniform float unlit;
+        out vec4 fragColor;
+        out vec2 fragUv;
+        out float fragFog;
+        void main()
+        {
+            mat4 m = instanceTransform;
+            vec4 tint = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
+            m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
+            vec4 world = m * vec4(vertexPosition, 1.0);
+            vec3 n = normalize(mat3(m) * vertexNormal);
+            float diffuse = max(dot(n, -lightDir), 0.0);
+            vec3 ambient = mix(ambGround, ambSky, n.y * 0.5 + 0.5);
+            vec4 base = vertexColor * tint;
+            vec3 lit = base.rgb * (ambient + lightColor * diffuse);
+            fragColor = vec4(mix(lit, base.rgb, unlit), base.a);
+            float d = length(viewPos - world.xyz);
+            fragFog = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0) * (1.0 - unlit * 0.5);
+            fragUv = vertexTexCoord * texTransform.xy + texTransform.zw;
+            gl_Position = mvp * world;
+        }
+        """;
+
+    public const string Fragment = """
+        #version 330
+        in vec4 fragColor;
+        in vec2 fragUv;
+        in float fragFog;
+        uniform sampler2D texture0;
+        uniform vec3 fogColor;
+        uniform float textured;
         out vec4 finalColor;
         void main()
         {
-            vec4 base = fragColor * texture(texture0, fragUv);
-            vec3 toView = viewPos - fragPos;
-            vec3 n = normalize(cross(dFdx(fragPos), dFdy(fragPos)));
-            if (dot(n, toView) < 0.0) n = -n;
-            float diffuse = max(dot(n, -lightDir), 0.0);
-            vec3 ambient = mix(ambGround, ambSky, n.y * 0.5 + 0.5);
-            vec3 lit = base.rgb * (ambient + lightColor * diffuse);
-            vec3 c = mix(lit, base.rgb, unlit);
-            float f = clamp((length(toView) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(c, fogColor, f * (1.0 - unlit * 0.5)), base.a);
+            vec4 c = fragColor;
+            if (textured > 0.5) c *= texture(texture0, fragUv);
+            finalColor = vec4(mix(c.rgb, fogColor, fragFog), c.a);
         }
         """;
 }

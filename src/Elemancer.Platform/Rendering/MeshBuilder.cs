@@ -38,7 +38,7 @@ public static class MeshBuilder
         return parts.Build("box");
     }
 
-    public static Mesh Sphere(float radius, int rings = 8, int segments = 12, ColorRgba? color = null)
+    public static Mesh Sphere(float radius, int rings = 6, int segments = 10, ColorRgba? color = null)
     {
         var parts = new MeshParts();
         AddSphere(parts, Vector3.Zero, new Vector3(radius), rings, segments, color, 0, null, null);
