@@ -1,13 +1,317 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
 using Elemancer.Platform.Core;
+using Elemancer.Platform.UI;
+using Raylib_cs;
+using Transform = Elemancer.Platform.Core.Transform;
 
 namespace Elemancer.Desktop.Ui;
 
-/// <summary>Draws the engine's UI canvases over the 3D picture (called by the window host between 3D and the end of the frame).</summary>
+/// <summary>
+/// Draws the engine's UI canvases over the 3D picture (called by the window host between 3D and the end
+/// of the frame). Canvases go in ascending sort order; inside one, parents before children and siblings
+/// in order, so the drawing order is the reverse of the hit-test order. The UI model is y up, raylib's
+/// screen y down: every point is flipped against the engine's screen height.
+/// </summary>
 internal static class UiPainter
 {
+    private static readonly ConditionalWeakTable<UiLabel, LabelLayout> Layouts = [];
+    private static float screenHeight;
+
     /// <summary>Draws every active canvas of <paramref name="engine"/> in screen space.</summary>
     public static void Draw(Engine engine)
     {
-        _ = engine;
+        var events = engine.TryGetSystem<UiEventSystem>();
+        if (events is null || events.Canvases.Count == 0)
+        {
+            return;
+        }
+
+        UiFonts.EnsureLoaded(engine);
+        screenHeight = engine.Screen.Height;
+        events.RefreshLayout();
+        var canvases = events.Canvases;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var canvas = canvases[i];
+            if (canvas.IsActiveAndEnabled)
+            {
+                DrawNode(canvas.Transform, 1f);
+            }
+        }
+    }
+
+    private static void DrawNode(Transform node, float shade)
+    {
+        var obj = node.SceneObject;
+        if (!obj.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        var clickable = obj.Get<UiClickable>();
+        if (clickable is not null && clickable.IsActiveAndEnabled)
+        {
+            shade *= clickable.IsPressed ? 0.8f : clickable.Interactable ? 1f : 0.6f;
+        }
+
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not UiElement element || !element.IsActiveAndEnabled || element.Rect is not UiRect rect)
+            {
+                continue;
+            }
+
+            switch (element)
+            {
+                case UiPanel panel:
+                    DrawPanel(panel, rect, shade);
+                    break;
+                case UiImage image:
+                    DrawImage(image, rect, shade);
+                    break;
+                case UiLabel label:
+                    DrawLabel(label, rect);
+                    break;
+            }
+        }
+
+        for (int i = 0; i < node.ChildCount; i++)
+        {
+            DrawNode(node.GetChild(i), shade);
+        }
+    }
+
+    private static Rectangle ToRaylib(UiScreenRect r) => new(r.X, screenHeight - r.Y - r.Height, r.Width, r.Height);
+
+    private static float PixelScale(UiRect rect) => MathF.Abs(rect.Transform.LossyScale.X);
+
+    private static Vector4 Shaded(Vector4 c, float shade) => new(c.X * shade, c.Y * shade, c.Z * shade, c.W);
+
+    private static void DrawPanel(UiPanel panel, UiRect rect, float shade)
+    {
+        var r = ToRaylib(rect.ScreenRect);
+        if (r.Width < 0.5f || r.Height < 0.5f)
+        {
+            return;
+        }
+
+        float shorter = MathF.Min(r.Width, r.Height);
+        float roundness = Math.Clamp(2f * panel.CornerRadius * PixelScale(rect) / shorter, 0f, 1f);
+        var color = Shaded(panel.Color, shade);
+
+        // A soft drop shadow keeps panels readable over bright sky.
+        if (color.W > 0.5f)
+        {
+            var shadow = new Rectangle(r.X, r.Y + (shorter * 0.06f), r.Width, r.Height);
+            Raylib.DrawRectangleRounded(shadow, roundness, 16, new Color(0, 0, 0, (int)(60 * color.W)));
+        }
+
+        Raylib.DrawRectangleRounded(r, roundness, 16, UiColors.ToColor(color));
+        if (panel.OutlineWidth > 0f)
+        {
+            Raylib.DrawRectangleRoundedLinesEx(r, roundness, 16, panel.OutlineWidth * PixelScale(rect), UiColors.ToColor(panel.OutlineColor, panel.Color.W));
+        }
+    }
+
+    private static void DrawImage(UiImage image, UiRect rect, float shade)
+    {
+        var r = ToRaylib(rect.ScreenRect);
+        if (r.Width < 0.5f || r.Height < 0.5f)
+        {
+            return;
+        }
+
+        float fill = image.FillMode == UiFillMode.None ? 1f : image.FillAmount;
+        if (fill <= 0f)
+        {
+            return;
+        }
+
+        var tint = UiColors.ToColor(Shaded(image.Color, shade));
+        var sprite = image.Sprite;
+        if (sprite is null)
+        {
+            DrawPlain(r, image, fill, tint);
+            return;
+        }
+
+        if (image.PreserveAspect)
+        {
+            r = Fit(r, sprite.Aspect);
+        }
+
+        var texture = SpriteTextures.Get(sprite, MathF.Max(r.Width, r.Height)).Texture;
+        float tw = texture.Width;
+        float th = texture.Height;
+        if (image.FillMode == UiFillMode.Radial && fill < 1f)
+        {
+            DrawRadial(texture, r, fill, image.FillFromEnd, tint);
+            return;
+        }
+
+        if (image.FillMode == UiFillMode.Horizontal && fill < 1f)
+        {
+            float shown = r.Width * fill;
+            float sourceShown = tw * fill;
+            var src = image.FillFromEnd ? new Rectangle(tw - sourceShown, 0f, sourceShown, -th) : new Rectangle(0f, 0f, sourceShown, -th);
+            var dst = image.FillFromEnd ? new Rectangle(r.X + r.Width - shown, r.Y, shown, r.Height) : new Rectangle(r.X, r.Y, shown, r.Height);
+            Raylib.DrawTexturePro(texture, src, dst, Vector2.Zero, 0f, tint);
+            return;
+        }
+
+        Raylib.DrawTexturePro(texture, new Rectangle(0f, 0f, tw, -th), r, Vector2.Zero, 0f, tint);
+    }
+
+    private static void DrawPlain(Rectangle r, UiImage image, float fill, Color tint)
+    {
+        switch (image.FillMode)
+        {
+            case UiFillMode.Horizontal:
+                float shown = r.Width * fill;
+                Raylib.DrawRectangleRec(image.FillFromEnd ? new Rectangle(r.X + r.Width - shown, r.Y, shown, r.Height) : new Rectangle(r.X, r.Y, shown, r.Height), tint);
+                break;
+            case UiFillMode.Radial:
+                float sweep = 360f * fill;
+                float start = image.FillFromEnd ? -90f - sweep : -90f;
+                var centre = new Vector2(r.X + (r.Width * 0.5f), r.Y + (r.Height * 0.5f));
+                Raylib.DrawCircleSector(centre, MathF.Min(r.Width, r.Height) * 0.5f, start, start + sweep, Math.Max(6, (int)(sweep / 6f)), tint);
+                break;
+            default:
+                Raylib.DrawRectangleRec(r, tint);
+                break;
+        }
+    }
+
+    /// <summary>A pie of the texture from twelve o'clock: a fan of triangles out to the rectangle's edge.</summary>
+    private static void DrawRadial(Texture2D texture, Rectangle r, float fill, bool anticlockwise, Color tint)
+    {
+        var centre = new Vector2(r.X + (r.Width * 0.5f), r.Y + (r.Height * 0.5f));
+        float sweep = MathF.Tau * fill;
+        int steps = Math.Max(2, (int)MathF.Ceiling(fill * 72f));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        // Begin first: a new batch entry starts with the default texture, so the texture goes on after it.
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        var previous = EdgePoint(r, centre, 0f);
+        for (int i = 1; i <= steps; i++)
+        {
+            float angle = sweep * i / steps * (anticlockwise ? -1f : 1f);
+            var next = EdgePoint(r, centre, angle);
+            Vertex(r, centre);
+            Vertex(r, previous);
+            Vertex(r, next);
+            previous = next;
+        }
+
+        Rlgl.SetTexture(0);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static Vector2 EdgePoint(Rectangle r, Vector2 centre, float angle)
+    {
+        // Clockwise from up on a y-down screen.
+        var dir = new Vector2(MathF.Sin(angle), -MathF.Cos(angle));
+        float hx = r.Width * 0.5f;
+        float hy = r.Height * 0.5f;
+        float tx = MathF.Abs(dir.X) > 1e-6f ? hx / MathF.Abs(dir.X) : float.MaxValue;
+        float ty = MathF.Abs(dir.Y) > 1e-6f ? hy / MathF.Abs(dir.Y) : float.MaxValue;
+        return centre + (dir * MathF.Min(tx, ty));
+    }
+
+    private static void Vertex(Rectangle r, Vector2 p)
+    {
+        // Texture targets are stored upside down: the top of the picture is v = 1.
+        Rlgl.TexCoord2f((p.X - r.X) / r.Width, 1f - ((p.Y - r.Y) / r.Height));
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    private static Rectangle Fit(Rectangle r, float aspect)
+    {
+        float w = r.Width;
+        float h = r.Height;
+        if (w / h > aspect)
+        {
+            w = h * aspect;
+        }
+        else
+        {
+            h = w / aspect;
+        }
+
+        return new Rectangle(r.X + ((r.Width - w) * 0.5f), r.Y + ((r.Height - h) * 0.5f), w, h);
+    }
+
+    private static unsafe void DrawLabel(UiLabel label, UiRect rect)
+    {
+        if (label.Opacity <= 0f || label.Color.W <= 0f || label.Text.Length == 0)
+        {
+            return;
+        }
+
+        var layout = Layouts.GetOrCreateValue(label);
+        if (!layout.IsCurrent(label))
+        {
+            layout.Rebuild(label);
+        }
+
+        if (layout.Pieces.Count == 0)
+        {
+            return;
+        }
+
+        var r = ToRaylib(rect.ScreenRect);
+        float scale = PixelScale(rect);
+        if (label.ShrinkToFit && layout.Width * scale > r.Width && layout.Width > 0f)
+        {
+            scale = r.Width / layout.Width;
+        }
+
+        float y = r.Y + ((r.Height - (layout.Height * scale)) * 0.5f);
+        float alpha = label.Opacity;
+        var outline = UiColors.ToColor(label.OutlineColor, alpha * label.Color.W);
+        foreach (var line in layout.Lines)
+        {
+            float lineWidth = line.Width * scale;
+            float x = label.Alignment switch
+            {
+                UiTextAlign.Left => r.X,
+                UiTextAlign.Right => r.X + r.Width - lineWidth,
+                _ => r.X + ((r.Width - lineWidth) * 0.5f),
+            };
+
+            for (int i = line.First; i < line.First + line.Count; i++)
+            {
+                var piece = layout.Pieces[i];
+                float size = piece.Size * scale;
+                var font = piece.Bold ? UiFonts.Bold : UiFonts.Regular;
+                var colour = UiColors.ToColor(piece.Color ?? label.Color, alpha);
+                var pos = new Vector2(x + (piece.X * scale), y + ((line.Size - piece.Size) * scale * 0.8f) + ((line.Height - line.Size) * scale * 0.5f));
+                float spacing = size * LabelLayout.SpacingFactor;
+                fixed (byte* text = piece.Utf8)
+                {
+                    if (label.Outline)
+                    {
+                        float o = MathF.Max(1f, size * 0.06f);
+                        for (int k = 0; k < 8; k++)
+                        {
+                            float a = k * MathF.PI / 4f;
+                            Raylib.DrawTextEx(font, (sbyte*)text, pos + new Vector2(MathF.Cos(a) * o, MathF.Sin(a) * o), size, spacing, outline);
+                        }
+
+                        Raylib.DrawTextEx(font, (sbyte*)text, pos + new Vector2(0f, o * 1.6f), size, spacing, outline);
+                    }
+
+                    Raylib.DrawTextEx(font, (sbyte*)text, pos, size, spacing, colour);
+                }
+            }
+
+            y += line.Height * scale;
+        }
     }
 }

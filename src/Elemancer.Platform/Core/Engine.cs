@@ -17,7 +17,7 @@ namespace Elemancer.Platform.Core;
 /// <item>first-frame hooks of newly enabled components;</item>
 /// <item>fixed physics steps (as many as the frame's game time holds, capped): physics-step hooks, the
 /// physics systems (which report trigger and collision contacts), routines waiting for the step;</item>
-/// <item>every component's frame hook;</item>
+/// <item>before-frame systems (the UI routes the pointer here), then every component's frame hook;</item>
 /// <item>timed destructions, delayed calls, timed routines, tweens;</item>
 /// <item>animation systems, then every after-frame hook, then particle/drawing systems;</item>
 /// <item>end-of-frame routines, deferred destruction, then a requested scene load.</item>
@@ -39,7 +39,7 @@ public sealed class Engine : IDisposable
     private readonly Dictionary<int, SceneDefinition> scenes = [];
     private readonly Dictionary<Type, IEngineSystem> systems = [];
     private readonly Dictionary<Type, object> services = [];
-    private readonly List<IEngineSystem>[] systemsByPhase = [[], [], []];
+    private readonly List<IEngineSystem>[] systemsByPhase = [[], [], [], []];
     private int? requestedScene;
     private int buildDepth;
     private bool stepping;
@@ -56,7 +56,7 @@ public sealed class Engine : IDisposable
         Settings = new StoredSettings(ConfigDirectory, Log);
         DelayedCalls = new DelayedCallQueue(Log, () => Time.Time);
         Routines = new RoutineRunner(Time, Log);
-        Tweens = new TweenEngine(Log);
+        Tweens = new TweenEngine(Log, Time);
         PersistentScene = new Scene(-1, "Kept across loads");
         ActiveScene = new Scene(-1, "Empty");
         MakeCurrent();
@@ -112,8 +112,18 @@ public sealed class Engine : IDisposable
     /// <summary>Makes this the engine of the calling thread.</summary>
     public void MakeCurrent() => current = this;
 
+    /// <summary>Shuts down like an application exit: every object, kept ones included, is destroyed with its hooks; then the systems are released.</summary>
     public void Dispose()
     {
+        MakeCurrent();
+        foreach (var scene in new[] { ActiveScene, PersistentScene })
+        {
+            foreach (var root in scene.RootList.ToArray())
+            {
+                DestroyNow(root);
+            }
+        }
+
         foreach (var system in systems.Values)
         {
             (system as IDisposable)?.Dispose();
@@ -439,6 +449,7 @@ public sealed class Engine : IDisposable
             RunPhysicsSteps(game);
             RunFirstFrames();
 
+            RunSystems(SystemPhase.BeforeFrame, game);
             RunPhase(frameList, HookSet.Frame);
 
             RunTimedDestroys();

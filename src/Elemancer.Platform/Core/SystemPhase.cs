@@ -11,4 +11,7 @@ public enum SystemPhase
 
     /// <summary>After the after-frame hooks, before end-of-frame routines (particles, drawing data).</summary>
     AfterAfterFrame,
+
+    /// <summary>Once per frame after the physics steps, before any component's frame hook (UI pointer routing).</summary>
+    BeforeFrame,
 }

@@ -1,0 +1,240 @@
+using System.Text.Json;
+using Elemancer.Game.Flow;
+using Elemancer.Platform.Core;
+
+namespace Elemancer.Game.Content;
+
+/// <summary>
+/// Reads the level catalogue (<c>assets/levels.json</c>) and checks it against the templates the game
+/// has, so a broken file stops the game at start-up with a message naming the file, the entry and the
+/// field, instead of failing in the middle of a level. The file names layouts and combinations by
+/// template name:
+/// <code>
+/// { "environmentChangeInteval": 10,
+///   "layouts": ["TutorialIsland", ...], "combinations": ["Pair", ...],
+///   "levels": [ { "layout": "TutorialIsland", "combinations": ["Pair", "Trio"], "palette": 0, "surroundings": 0 } ] }
+/// </code>
+/// </summary>
+public static class LevelCatalogueLoader
+{
+    /// <summary>Loads and checks the catalogue at <paramref name="path"/>.</summary>
+    /// <param name="findTemplate">Looks a template up by name (null when there is none).</param>
+    /// <param name="paletteCount">Number of palettes; an entry's palette must be below it.</param>
+    public static LevelData Load(string path, Func<string, SceneObject?> findTemplate, int paletteCount)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new CatalogueException($"{path}: cannot be read: {ex.Message}", ex);
+        }
+
+        return Parse(text, path, findTemplate, paletteCount);
+    }
+
+    public static LevelData Parse(string json, string fileName, Func<string, SceneObject?> findTemplate, int paletteCount)
+    {
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+        }
+        catch (JsonException ex)
+        {
+            throw new CatalogueException($"{fileName}: not valid JSON (line {ex.LineNumber + 1}): {ex.Message}", ex);
+        }
+
+        using (document)
+        {
+            var root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                throw Fail(fileName, "(top level)", "must be an object");
+            }
+
+            var data = new LevelData();
+            if (root.TryGetProperty("environmentChangeInteval", out var interval))
+            {
+                data.environmentChangeInteval = ReadInt(interval, fileName, "environmentChangeInteval", min: 1);
+            }
+
+            var layoutNames = ReadNames(root, "layouts", fileName);
+            var segmentCounts = new List<int>();
+            for (int i = 0; i < layoutNames.Count; i++)
+            {
+                var template = Resolve(findTemplate, layoutNames[i], fileName, $"layouts[{i}]");
+                var level = template.Get<Level>();
+                if (level is null)
+                {
+                    throw Fail(fileName, $"layouts[{i}]", $"template \"{layoutNames[i]}\" has no Level on its root");
+                }
+
+                var segments = new List<SegmentController>();
+                template.FindAllInDescendants(segments);
+                int active = segments.Count(s => IsActiveInTemplate(s.SceneObject));
+                if (active == 0)
+                {
+                    throw Fail(fileName, $"layouts[{i}]", $"template \"{layoutNames[i]}\" has no segment");
+                }
+
+                segmentCounts.Add(active);
+                data.levelPlatforms.Add(template);
+            }
+
+            var comboNames = ReadNames(root, "combinations", fileName);
+            for (int i = 0; i < comboNames.Count; i++)
+            {
+                var template = Resolve(findTemplate, comboNames[i], fileName, $"combinations[{i}]");
+                if (template.Get<CombinationController>() is null)
+                {
+                    throw Fail(fileName, $"combinations[{i}]", $"template \"{comboNames[i]}\" has no CombinationController on its root");
+                }
+
+                data.combinations.Add(template);
+            }
+
+            if (!root.TryGetProperty("levels", out var levels) || levels.ValueKind != JsonValueKind.Array)
+            {
+                throw Fail(fileName, "levels", "must be a list of level entries");
+            }
+
+            int index = 0;
+            foreach (var entry in levels.EnumerateArray())
+            {
+                data.levels.Add(ReadEntry(entry, $"levels[{index}]", fileName, layoutNames, comboNames, segmentCounts, paletteCount));
+                index++;
+            }
+
+            if (data.levels.Count == 0)
+            {
+                throw Fail(fileName, "levels", "must hold at least one entry");
+            }
+
+            return data;
+        }
+    }
+
+    private static LevelType ReadEntry(JsonElement entry, string where, string file, List<string> layouts, List<string> combos, List<int> segmentCounts, int paletteCount)
+    {
+        if (entry.ValueKind != JsonValueKind.Object)
+        {
+            throw Fail(file, where, "must be an object");
+        }
+
+        var result = new LevelType();
+        if (!entry.TryGetProperty("layout", out var layout) || layout.ValueKind != JsonValueKind.String)
+        {
+            throw Fail(file, $"{where}.layout", "must name one of the layouts");
+        }
+
+        result.levelPattern = layouts.IndexOf(layout.GetString()!);
+        if (result.levelPattern < 0)
+        {
+            throw Fail(file, $"{where}.layout", $"\"{layout.GetString()}\" is not in the layouts list");
+        }
+
+        if (!entry.TryGetProperty("combinations", out var list) || list.ValueKind != JsonValueKind.Array)
+        {
+            throw Fail(file, $"{where}.combinations", "must be a list of combination names, one per segment");
+        }
+
+        int n = 0;
+        foreach (var item in list.EnumerateArray())
+        {
+            int found = item.ValueKind == JsonValueKind.String ? combos.IndexOf(item.GetString()!) : -1;
+            if (found < 0)
+            {
+                throw Fail(file, $"{where}.combinations[{n}]", $"{item.GetRawText()} is not in the combinations list");
+            }
+
+            result.combinations.Add(found);
+            n++;
+        }
+
+        int needed = segmentCounts[result.levelPattern];
+        if (result.combinations.Count != needed)
+        {
+            throw Fail(file, $"{where}.combinations", $"layout \"{layouts[result.levelPattern]}\" has {needed} segments but {result.combinations.Count} combinations are given");
+        }
+
+        if (entry.TryGetProperty("palette", out var palette))
+        {
+            result.palleteId = ReadInt(palette, file, $"{where}.palette", min: 0);
+            if (result.palleteId >= paletteCount)
+            {
+                throw Fail(file, $"{where}.palette", $"{result.palleteId} is not below the number of palettes ({paletteCount})");
+            }
+        }
+
+        if (entry.TryGetProperty("surroundings", out var surroundings))
+        {
+            result.envID = ReadInt(surroundings, file, $"{where}.surroundings", min: 0);
+        }
+
+        return result;
+    }
+
+    private static List<string> ReadNames(JsonElement root, string field, string file)
+    {
+        if (!root.TryGetProperty(field, out var array) || array.ValueKind != JsonValueKind.Array)
+        {
+            throw Fail(file, field, "must be a list of template names");
+        }
+
+        var names = new List<string>();
+        int i = 0;
+        foreach (var item in array.EnumerateArray())
+        {
+            if (item.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(item.GetString()))
+            {
+                throw Fail(file, $"{field}[{i}]", "must be a template name");
+            }
+
+            names.Add(item.GetString()!);
+            i++;
+        }
+
+        if (names.Count == 0)
+        {
+            throw Fail(file, field, "must name at least one template");
+        }
+
+        return names;
+    }
+
+    private static SceneObject Resolve(Func<string, SceneObject?> findTemplate, string name, string file, string where) =>
+        findTemplate(name) ?? throw Fail(file, where, $"no template is named \"{name}\"");
+
+    private static int ReadInt(JsonElement value, string file, string where, int min)
+    {
+        if (value.ValueKind != JsonValueKind.Number || !value.TryGetInt32(out int n))
+        {
+            throw Fail(file, where, $"must be a whole number, not {value.GetRawText()}");
+        }
+
+        if (n < min)
+        {
+            throw Fail(file, where, $"must be at least {min}, not {n}");
+        }
+
+        return n;
+    }
+
+    private static bool IsActiveInTemplate(SceneObject obj)
+    {
+        for (var t = obj.Transform; t is not null; t = t.Parent)
+        {
+            if (!t.SceneObject.ActiveSelf)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private static CatalogueException Fail(string file, string where, string problem) => new($"{file}: {where}: {problem}");
+}

@@ -1,0 +1,17 @@
+namespace Elemancer.Game.Flow;
+
+/// <summary>One entry of the level catalogue: a layout, one combination per segment, a palette and a surroundings set.</summary>
+public sealed class LevelType
+{
+    /// <summary>Index into <see cref="LevelData.levelPlatforms"/>.</summary>
+    public int levelPattern;
+
+    /// <summary>One index into <see cref="LevelData.combinations"/> per segment of the layout, in segment order.</summary>
+    public List<int> combinations = [];
+
+    /// <summary>Palette handed to the palette manager.</summary>
+    public int palleteId;
+
+    /// <summary>Surroundings index, taken modulo the number of surroundings sets.</summary>
+    public int envID;
+}

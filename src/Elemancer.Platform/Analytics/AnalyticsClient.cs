@@ -1,0 +1,575 @@
+using System.Buffers;
+using System.Collections.Concurrent;
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Elemancer.Platform.Core;
+
+namespace Elemancer.Platform.Analytics;
+
+/// <summary>
+/// The analytics client. Reported events wait in memory; <see cref="SendBufferedNow"/> appends them to a
+/// durable event log (JSON lines in the data folder's "analytics" folder, synced to disk before it returns,
+/// so a crash afterwards loses nothing) that rotates by size. When an endpoint is set, events in the log
+/// are also posted in batches from a background task; a durable cursor records what the endpoint has
+/// accepted, so failed posts are retried from the log (also by the next launch) and nothing is sent twice.
+/// Every line carries its session id and sequence number, so a receiver can drop a batch it saw already.
+/// Only <see cref="ReportEvent"/>, <see cref="SendBufferedNow"/> and <see cref="Dispose"/> are for the
+/// game's thread; the posting runs beside it and touches only the files.
+/// </summary>
+public sealed class AnalyticsClient : IAnalyticsClient, IDisposable
+{
+    public const string FolderName = "analytics";
+    private const string FilePrefix = "events-";
+    private const string FileSuffix = ".jsonl";
+    private const string CursorFile = "upload-cursor.json";
+
+    private readonly AnalyticsOptions options;
+    private readonly Lock fileLock = new();
+    private readonly List<string> buffer = [];
+    private readonly ConcurrentQueue<string> messages = new();
+    private readonly ArrayBufferWriter<byte> lineBytes = new(512);
+    private readonly SemaphoreSlim uploadGate = new(1, 1);
+    private readonly CancellationTokenSource stopping = new();
+    private readonly HttpClient? http;
+    private long sequence;
+    private int currentFile;
+    private int backgroundUpload;
+    private int failures;
+    private bool disposed;
+
+    public AnalyticsClient(AnalyticsOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        this.options = options;
+        Folder = Path.Combine(options.DataDirectory, FolderName);
+        SessionId = Guid.NewGuid().ToString("N");
+        Endpoint = options.Endpoint;
+        try
+        {
+            Directory.CreateDirectory(Folder);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            messages.Enqueue($"analytics: cannot create {Folder}: {ex.Message}; events stay in memory");
+        }
+
+        currentFile = Math.Max(1, NewestFileNumber());
+        if (EndsWithTornLine(PathOf(currentFile)))
+        {
+            // A line cut short by a crash stays alone in its file instead of swallowing the next one.
+            currentFile++;
+        }
+
+        if (Endpoint is not null)
+        {
+            http = options.HttpHandler is null ? new HttpClient() : new HttpClient(options.HttpHandler, disposeHandler: false);
+            http.Timeout = options.RequestTimeout;
+
+            // Whatever an earlier run left unsent goes out now.
+            if (options.PostInBackground)
+            {
+                StartBackgroundUpload();
+            }
+        }
+
+        Drain();
+    }
+
+    /// <summary>Identifies this launch in every event line.</summary>
+    public string SessionId { get; }
+
+    /// <summary>The folder holding the event log files and the upload cursor.</summary>
+    public string Folder { get; }
+
+    public Uri? Endpoint { get; }
+
+    /// <summary>The log file new events are appended to.</summary>
+    public string CurrentLogPath => PathOf(currentFile);
+
+    /// <summary>Events reported and not yet made durable.</summary>
+    public int BufferedCount => buffer.Count;
+
+    /// <summary>A client for <paramref name="engine"/>: the log in its data folder, the endpoint from stored settings.</summary>
+    public static AnalyticsClient ForEngine(Engine engine)
+    {
+        var text = engine.Settings.GetString(AnalyticsEndpoint.SettingsKey, string.Empty);
+        if (!AnalyticsEndpoint.TryParse(text, out var endpoint, out var problem))
+        {
+            engine.Log.Warning(problem + "; events are only logged on this machine");
+        }
+
+        var log = engine.Log;
+        var client = new AnalyticsClient(new AnalyticsOptions
+        {
+            DataDirectory = engine.DataDirectory,
+            Endpoint = endpoint,
+            Report = log.Warning,
+        });
+
+        // Events still waiting when the player quits are kept too.
+        engine.QuitAsked += client.SendBufferedNow;
+        return client;
+    }
+
+    public void ReportEvent(string name, EventParameters parameters)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(parameters);
+        Drain();
+        buffer.Add(Serialize(name, parameters));
+        if (buffer.Count > options.MaxBufferedEvents)
+        {
+            buffer.RemoveAt(0);
+            Say($"analytics: more than {options.MaxBufferedEvents} events wait for the disk; the oldest was dropped");
+        }
+    }
+
+    public void SendBufferedNow()
+    {
+        Drain();
+        if (buffer.Count > 0 && AppendToLog())
+        {
+            buffer.Clear();
+        }
+
+        if (Endpoint is not null && options.PostInBackground)
+        {
+            StartBackgroundUpload();
+        }
+    }
+
+    /// <summary>
+    /// Posts every event of the log the endpoint has not accepted yet, in batches, and waits for it.
+    /// Returns false when a post failed (the events stay for the next try) or there is no endpoint.
+    /// </summary>
+    public async Task<bool> UploadPendingAsync(CancellationToken cancellationToken = default)
+    {
+        if (http is null || Endpoint is null)
+        {
+            return false;
+        }
+
+        await uploadGate.WaitAsync(cancellationToken).ConfigureAwait(false);
+        try
+        {
+            while (true)
+            {
+                var batch = ReadBatch(LoadCursor());
+                if (batch.Lines.Count == 0)
+                {
+                    if (batch.Next != batch.From)
+                    {
+                        SaveCursor(batch.Next);
+                    }
+
+                    return true;
+                }
+
+                using var content = new StringContent("[" + string.Join(",", batch.Lines) + "]", Encoding.UTF8, "application/json");
+                using var response = await http.PostAsync(Endpoint, content, cancellationToken).ConfigureAwait(false);
+                if (!response.IsSuccessStatusCode)
+                {
+                    messages.Enqueue($"analytics: endpoint answered {(int)response.StatusCode}; {batch.Lines.Count} events will be sent again later");
+                    return false;
+                }
+
+                SaveCursor(batch.Next);
+            }
+        }
+        catch (Exception ex) when (ex is HttpRequestException or TaskCanceledException or IOException)
+        {
+            if (!cancellationToken.IsCancellationRequested)
+            {
+                messages.Enqueue($"analytics: posting failed ({ex.Message}); will retry");
+            }
+
+            return false;
+        }
+        finally
+        {
+            uploadGate.Release();
+        }
+    }
+
+    /// <summary>Makes what is buffered durable and stops posting.</summary>
+    public void Dispose()
+    {
+        if (disposed)
+        {
+            return;
+        }
+
+        disposed = true;
+        if (buffer.Count > 0 && AppendToLog())
+        {
+            buffer.Clear();
+        }
+
+        stopping.Cancel();
+        http?.Dispose();
+        Drain();
+    }
+
+    // ---- the log -------------------------------------------------------------------------------------
+
+    private string Serialize(string name, EventParameters parameters)
+    {
+        lineBytes.ResetWrittenCount();
+        using (var json = new Utf8JsonWriter(lineBytes))
+        {
+            json.WriteStartObject();
+            json.WriteString("time", options.Clock.GetUtcNow().ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
+            json.WriteString("session", SessionId);
+            json.WriteNumber("seq", ++sequence);
+            json.WriteString("event", name);
+            json.WriteStartObject("params");
+            foreach (var (key, value) in parameters)
+            {
+                switch (value.Kind)
+                {
+                    case AnalyticsValueKind.Int:
+                        json.WriteNumber(key, value.AsInt());
+                        break;
+                    case AnalyticsValueKind.Bool:
+                        json.WriteBoolean(key, value.AsBool());
+                        break;
+                    default:
+                        if (value.AsString() is { } s)
+                        {
+                            json.WriteString(key, s);
+                        }
+                        else
+                        {
+                            json.WriteNull(key);
+                        }
+
+                        break;
+                }
+            }
+
+            json.WriteEndObject();
+            json.WriteEndObject();
+        }
+
+        return Encoding.UTF8.GetString(lineBytes.WrittenSpan);
+    }
+
+    private bool AppendToLog()
+    {
+        var text = new StringBuilder();
+        foreach (var line in buffer)
+        {
+            text.Append(line).Append('\n');
+        }
+
+        var bytes = Encoding.UTF8.GetBytes(text.ToString());
+        try
+        {
+            lock (fileLock)
+            {
+                Directory.CreateDirectory(Folder);
+                var path = PathOf(currentFile);
+                bool rotated = false;
+                if (File.Exists(path) && new FileInfo(path).Length is long length && length > 0 && length + bytes.Length > options.MaxLogBytes)
+                {
+                    currentFile++;
+                    path = PathOf(currentFile);
+                    rotated = true;
+                }
+
+                using (var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read))
+                {
+                    stream.Write(bytes);
+
+                    // To the disk itself, not just the system's cache: a crash right after must not lose it.
+                    stream.Flush(flushToDisk: true);
+                }
+
+                if (rotated)
+                {
+                    DeleteOldFiles();
+                }
+            }
+
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Say($"analytics: cannot write the event log ({ex.Message}); {buffer.Count} events stay in memory for the next try");
+            return false;
+        }
+    }
+
+    private void DeleteOldFiles()
+    {
+        var numbers = FileNumbers();
+        int keep = Math.Max(1, options.KeptLogFiles);
+        for (int i = 0; i < numbers.Count - keep; i++)
+        {
+            try
+            {
+                File.Delete(PathOf(numbers[i]));
+            }
+            catch (IOException)
+            {
+                // Another process may hold it open; the next rotation tries again.
+            }
+        }
+    }
+
+    private List<int> FileNumbers()
+    {
+        var numbers = new List<int>();
+        if (!Directory.Exists(Folder))
+        {
+            return numbers;
+        }
+
+        foreach (var path in Directory.EnumerateFiles(Folder, FilePrefix + "*" + FileSuffix))
+        {
+            var stem = Path.GetFileName(path)[FilePrefix.Length..^FileSuffix.Length];
+            if (int.TryParse(stem, NumberStyles.None, CultureInfo.InvariantCulture, out int n))
+            {
+                numbers.Add(n);
+            }
+        }
+
+        numbers.Sort();
+        return numbers;
+    }
+
+    private int NewestFileNumber()
+    {
+        var numbers = FileNumbers();
+        return numbers.Count == 0 ? 0 : numbers[^1];
+    }
+
+    private string PathOf(int number) => Path.Combine(Folder, FilePrefix + number.ToString("D6", CultureInfo.InvariantCulture) + FileSuffix);
+
+    private static bool EndsWithTornLine(string path)
+    {
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            if (stream.Length == 0)
+            {
+                return false;
+            }
+
+            stream.Seek(-1, SeekOrigin.End);
+            return stream.ReadByte() != '\n';
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    // ---- posting -------------------------------------------------------------------------------------
+
+    private void StartBackgroundUpload()
+    {
+        if (disposed || Interlocked.CompareExchange(ref backgroundUpload, 1, 0) != 0)
+        {
+            return;
+        }
+
+        var token = stopping.Token;
+        _ = Task.Run(
+            async () =>
+            {
+                bool ok = false;
+                try
+                {
+                    ok = await UploadPendingAsync(token).ConfigureAwait(false);
+                }
+                catch (OperationCanceledException)
+                {
+                    return;
+                }
+                catch (ObjectDisposedException)
+                {
+                    return;
+                }
+                finally
+                {
+                    Interlocked.Exchange(ref backgroundUpload, 0);
+                }
+
+                if (ok)
+                {
+                    Interlocked.Exchange(ref failures, 0);
+                    return;
+                }
+
+                int n = Interlocked.Increment(ref failures);
+                var delay = TimeSpan.FromTicks(Math.Min(options.MaxRetryDelay.Ticks, options.FirstRetryDelay.Ticks << Math.Min(n - 1, 16)));
+                try
+                {
+                    await Task.Delay(delay, token).ConfigureAwait(false);
+                }
+                catch (OperationCanceledException)
+                {
+                    return;
+                }
+
+                StartBackgroundUpload();
+            },
+            token);
+    }
+
+    private Batch ReadBatch(UploadCursor from)
+    {
+        var lines = new List<string>();
+        var at = from;
+        lock (fileLock)
+        {
+            var numbers = FileNumbers();
+            if (numbers.Count == 0)
+            {
+                return new Batch(from, from, lines);
+            }
+
+            if (at.File < numbers[0])
+            {
+                at = new UploadCursor(numbers[0], 0);
+            }
+
+            foreach (int number in numbers)
+            {
+                if (number < at.File)
+                {
+                    continue;
+                }
+
+                byte[] bytes;
+                try
+                {
+                    bytes = File.ReadAllBytes(PathOf(number));
+                }
+                catch (FileNotFoundException)
+                {
+                    continue;
+                }
+
+                long offset = number == at.File ? at.Offset : 0;
+                at = new UploadCursor(number, offset);
+                while (lines.Count < options.BatchSize)
+                {
+                    int end = Array.IndexOf(bytes, (byte)'\n', (int)Math.Min(offset, bytes.Length));
+                    if (end < 0)
+                    {
+                        break;
+                    }
+
+                    var line = Encoding.UTF8.GetString(bytes, (int)offset, end - (int)offset);
+                    offset = end + 1;
+                    at = new UploadCursor(number, offset);
+                    if (IsJson(line))
+                    {
+                        lines.Add(line);
+                    }
+                    else if (line.Length > 0)
+                    {
+                        messages.Enqueue($"analytics: skipped a damaged line in {Path.GetFileName(PathOf(number))}");
+                    }
+                }
+
+                if (lines.Count >= options.BatchSize)
+                {
+                    break;
+                }
+
+                // Past a finished file's last full line: the rest (a torn line at most) is never completed.
+                if (number != numbers[^1])
+                {
+                    at = new UploadCursor(number + 1, 0);
+                }
+            }
+        }
+
+        return new Batch(from, at, lines);
+    }
+
+    private static bool IsJson(string line)
+    {
+        if (line.Length == 0)
+        {
+            return false;
+        }
+
+        try
+        {
+            using var doc = JsonDocument.Parse(line);
+            return doc.RootElement.ValueKind == JsonValueKind.Object;
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
+    }
+
+    private UploadCursor LoadCursor()
+    {
+        var path = Path.Combine(Folder, CursorFile);
+        try
+        {
+            if (!File.Exists(path))
+            {
+                return new UploadCursor(0, 0);
+            }
+
+            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            return new UploadCursor(doc.RootElement.GetProperty("file").GetInt32(), doc.RootElement.GetProperty("offset").GetInt64());
+        }
+        catch (Exception ex) when (ex is IOException or JsonException or KeyNotFoundException or InvalidOperationException or FormatException)
+        {
+            // Without a cursor everything kept is sent again; the lines' ids let the receiver drop repeats.
+            messages.Enqueue($"analytics: upload cursor unreadable ({ex.Message}); sending the kept log again");
+            return new UploadCursor(0, 0);
+        }
+    }
+
+    private void SaveCursor(UploadCursor cursor)
+    {
+        var path = Path.Combine(Folder, CursorFile);
+        var temp = path + ".tmp";
+        var text = string.Create(CultureInfo.InvariantCulture, $"{{\"file\":{cursor.File},\"offset\":{cursor.Offset}}}");
+        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            stream.Write(Encoding.UTF8.GetBytes(text));
+            stream.Flush(flushToDisk: true);
+        }
+
+        File.Move(temp, path, overwrite: true);
+    }
+
+    // ---- messages ------------------------------------------------------------------------------------
+
+    private void Say(string message)
+    {
+        messages.Enqueue(message);
+        Drain();
+    }
+
+    // Lines from the posting task wait here until the game's thread can write them.
+    private void Drain()
+    {
+        while (messages.TryDequeue(out var message))
+        {
+            if (options.Report is { } report)
+            {
+                report(message);
+            }
+            else
+            {
+                Console.Error.WriteLine(message);
+            }
+        }
+    }
+
+    private readonly record struct UploadCursor(int File, long Offset);
+
+    private sealed record Batch(UploadCursor From, UploadCursor Next, List<string> Lines);
+}

@@ -1,0 +1,8 @@
+namespace Elemancer.Platform.Analytics;
+
+public enum AnalyticsValueKind
+{
+    Int,
+    Bool,
+    String,
+}

@@ -1,0 +1,903 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Elemancer.Platform.Core;
+using Elemancer.Platform.Diagnostics;
+
+namespace Elemancer.Platform.Particles;
+
+/// <summary>
+/// A CPU particle system on a scene object. It emits over time and in bursts for <see cref="Duration"/>
+/// seconds (again and again when <see cref="Looping"/>), ages, moves and colours its particles, optionally
+/// collides them with colliders, and is drawn by the host. Child systems are the particle systems on the
+/// object's descendants: the operations taking <c>withChildren</c> reach them too.
+/// <para>Settings are plain properties so content code can build effects; runtime state (the particle
+/// buffer, sized by <see cref="MaxParticles"/>) belongs to each instance and is never shared by copies.</para>
+/// </summary>
+public sealed class ParticleSystem : Component
+{
+    /// <summary>Acceleration that <see cref="GravityScale"/> 1 applies, in world units per second squared.</summary>
+    public static readonly Vector3 Gravity = new(0f, -9.81f, 0f);
+
+    private const int MaxLoopsPerStep = 16;
+    private const float BounceLift = 1e-3f;
+
+    private readonly List<ParticleSystem> familyBuffer = [];
+    private List<ParticleCollisionEvent> collisionEvents = [];
+    private List<SceneObject> contactObjects = [];
+    // A ring: the oldest live particle is at head. Particles of one lifetime die oldest first, so most
+    // deaths just move head on and the live ones keep their places and their order.
+    private Particle[]? particles;
+    private int head;
+    private int count;
+    private int maxParticles = 1000;
+    private bool playing;
+    private bool paused;
+    private bool emitting;
+    private bool hasPlayed;
+    private bool finishHandled = true;
+    private float playTime;
+    private float rateCarry;
+    private ParticleRandom random;
+    private bool seeded;
+    private bool zeroBurstsDone;
+    private float coneSpread;
+
+    // ---- authored settings -------------------------------------------------------------------------
+
+    /// <summary>Seconds of one emission pass.</summary>
+    public float Duration { get; set; } = 5f;
+
+    public bool Looping { get; set; } = true;
+
+    /// <summary>Seconds from play to the first emission.</summary>
+    public float StartDelay { get; set; }
+
+    /// <summary>Plays by itself when the object comes to life.</summary>
+    public bool PlaysOnStart { get; set; } = true;
+
+    public ValueRange StartLifetime { get; set; } = ValueRange.Constant(5f);
+
+    public ValueRange StartSpeed { get; set; } = ValueRange.Constant(5f);
+
+    public ValueRange StartSize { get; set; } = ValueRange.Constant(1f);
+
+    /// <summary>Start angle in degrees (billboard rotation, and the z angle of the 3D rotation).</summary>
+    public ValueRange StartRotation { get; set; } = ValueRange.Constant(0f);
+
+    /// <summary>Degrees per second a particle spins about its view axis.</summary>
+    public ValueRange StartSpin { get; set; } = ValueRange.Constant(0f);
+
+    public ColorRange StartColor { get; set; } = ColorRange.Constant(Vector4.One);
+
+    /// <summary>Factor on the start size over life; null keeps the start size.</summary>
+    public LifeCurve? SizeOverLife { get; set; }
+
+    /// <summary>Factor on the start colour over life; null keeps the start colour.</summary>
+    public LifeGradient? ColorOverLife { get; set; }
+
+    /// <summary>How much of <see cref="Gravity"/> pulls the particles (0: none).</summary>
+    public float GravityScale { get; set; }
+
+    /// <summary>Particles per second while emitting.</summary>
+    public float RateOverTime { get; set; } = 10f;
+
+    public ParticleBurst[] Bursts { get; set; } = [];
+
+    public EmitterShape Shape { get; set; } = EmitterShape.Cone(25f, 1f);
+
+    public ParticleSpace Space { get; set; } = ParticleSpace.Local;
+
+    public ParticleStopAction StopAction { get; set; }
+
+    /// <summary>Particles touch colliders on <see cref="CollisionLayers"/>.</summary>
+    public bool Collides { get; set; }
+
+    public int CollisionLayers { get; set; } = ~0;
+
+    public ParticleContactResponse ContactResponse { get; set; } = ParticleContactResponse.Die;
+
+    /// <summary>Share of the speed into the surface kept after a bounce (0 to 1).</summary>
+    public float Bounciness { get; set; } = 0.5f;
+
+    /// <summary>Calls the particle-contact hooks of this object and of the touched object.</summary>
+    public bool SendsContactCalls { get; set; } = true;
+
+    public ParticleDrawMode DrawMode { get; set; }
+
+    public ParticleBlend Blend { get; set; }
+
+    /// <summary>Seed of this system's own random draws; 0 picks one (the same one in every run).</summary>
+    public uint RandomSeed { get; set; }
+
+    /// <summary>
+    /// The most particles alive at once. Lowering it below the live count drops the newest particles;
+    /// the buffer is only reallocated when it grows.
+    /// </summary>
+    public int MaxParticles
+    {
+        get => maxParticles;
+        set
+        {
+            maxParticles = Math.Max(0, value);
+            if (count > maxParticles)
+            {
+                count = maxParticles;
+            }
+
+            if (particles is not null && particles.Length < maxParticles)
+            {
+                EnsureReady();
+            }
+        }
+    }
+
+    // ---- state -------------------------------------------------------------------------------------
+
+    /// <summary>Playing: started and not stopped, or still showing particles of a finished non-looping pass.</summary>
+    public bool IsPlaying => playing && !paused;
+
+    public bool IsPaused => paused;
+
+    public bool IsEmitting => emitting && !paused;
+
+    /// <summary>Not finished: emitting or showing particles.</summary>
+    public bool IsAlive => emitting || count > 0;
+
+    public int ParticleCount => count;
+
+    /// <summary>Seconds since the last play (pauses excluded).</summary>
+    public float Time => playTime;
+
+    /// <summary>The live particles, oldest first (valid until the system next steps or changes).</summary>
+    public ReadOnlySpan<Particle> LiveParticles
+    {
+        get
+        {
+            if (particles is null)
+            {
+                return [];
+            }
+
+            Linearize();
+            return particles.AsSpan(0, count);
+        }
+    }
+
+    /// <summary>The collision events of the last step (all touched colliders, in contact order).</summary>
+    public IReadOnlyList<ParticleCollisionEvent> CollisionEvents => collisionEvents;
+
+    internal int SimulationSlot { get; set; } = -1;
+
+    // ---- operations --------------------------------------------------------------------------------
+
+    /// <summary>Starts from the beginning, or resumes a paused system (with its child systems by default).</summary>
+    public void Play(bool withChildren = true)
+    {
+        foreach (var s in Family(withChildren))
+        {
+            s.PlaySelf();
+        }
+    }
+
+    /// <summary>Freezes particles and emission where they are.</summary>
+    public void Pause(bool withChildren = true)
+    {
+        foreach (var s in Family(withChildren))
+        {
+            if (s.playing || s.count > 0)
+            {
+                s.paused = true;
+            }
+        }
+    }
+
+    /// <summary>Continues a paused system where it was; does nothing to one that is not paused.</summary>
+    public void Resume(bool withChildren = true)
+    {
+        foreach (var s in Family(withChildren))
+        {
+            s.paused = false;
+        }
+    }
+
+    public void Stop(bool withChildren = true, ParticleStopMode mode = ParticleStopMode.StopEmitting)
+    {
+        foreach (var s in Family(withChildren))
+        {
+            s.StopSelf(mode);
+        }
+    }
+
+    /// <summary>Removes every live particle; emission goes on if the system is playing.</summary>
+    public void Clear(bool withChildren = true)
+    {
+        foreach (var s in Family(withChildren))
+        {
+            s.count = 0;
+            s.head = 0;
+        }
+    }
+
+    /// <summary>Emits <paramref name="amount"/> particles now, whether or not the system plays.</summary>
+    public void Emit(int amount)
+    {
+        EnsureReady();
+        var world = Transform.LocalToWorldMatrix;
+        var rotation = Transform.Rotation;
+        for (int i = 0; i < amount; i++)
+        {
+            EmitOne(world, rotation);
+        }
+
+        if (amount > 0)
+        {
+            hasPlayed = true;
+            finishHandled = false;
+        }
+    }
+
+    /// <summary>Copies the live particles into <paramref name="buffer"/> (as many as fit); returns how many were copied.</summary>
+    public int GetParticles(Span<Particle> buffer)
+    {
+        int n = Math.Min(buffer.Length, count);
+        if (n > 0)
+        {
+            Segments(out var first, out var second);
+            int a = Math.Min(n, first.Length);
+            first[..a].CopyTo(buffer);
+            second[..(n - a)].CopyTo(buffer[a..]);
+        }
+
+        return n;
+    }
+
+    /// <summary>
+    /// Replaces the live particles with the first <paramref name="amount"/> of <paramref name="buffer"/> (at most
+    /// <see cref="MaxParticles"/>); particles whose remaining lifetime is not positive die at the next step.
+    /// </summary>
+    public void SetParticles(ReadOnlySpan<Particle> buffer, int amount)
+    {
+        EnsureReady();
+        int n = Math.Clamp(Math.Min(amount, buffer.Length), 0, maxParticles);
+        buffer[..n].CopyTo(particles.AsSpan(0, n));
+        head = 0;
+        count = n;
+    }
+
+    public void SetParticles(ReadOnlySpan<Particle> buffer) => SetParticles(buffer, buffer.Length);
+
+    /// <summary>Appends the last step's collision events with colliders of <paramref name="other"/>; returns how many.</summary>
+    public int GetCollisionEvents(SceneObject other, List<ParticleCollisionEvent> into)
+    {
+        int n = 0;
+        foreach (var e in collisionEvents)
+        {
+            if (ReferenceEquals(e.Collider.SceneObject, other))
+            {
+                into.Add(e);
+                n++;
+            }
+        }
+
+        return n;
+    }
+
+    /// <summary>A point of this system's simulation space in world coordinates.</summary>
+    public Vector3 ToWorld(Vector3 simulationPoint) =>
+        Space == ParticleSpace.World ? simulationPoint : Vector3.Transform(simulationPoint, Transform.LocalToWorldMatrix);
+
+    /// <summary>A world point in this system's simulation space.</summary>
+    public Vector3 FromWorld(Vector3 worldPoint) =>
+        Space == ParticleSpace.World ? worldPoint : Vector3.Transform(worldPoint, Transform.WorldToLocalMatrix);
+
+    // ---- hooks -------------------------------------------------------------------------------------
+
+    protected internal override void OnCreated()
+    {
+        // A copy of a live system starts afresh: nothing of the original's run carries over.
+        particles = null;
+        head = 0;
+        count = 0;
+        playing = paused = emitting = hasPlayed = false;
+        finishHandled = true;
+        seeded = false;
+        collisionEvents = [];
+        contactObjects = [];
+        SimulationSlot = -1;
+        if (PlaysOnStart)
+        {
+            PlaySelf();
+        }
+    }
+
+    protected internal override void OnEnabled() => Engine.GetSystem<ParticleSimulation>().Register(this);
+
+    protected internal override void OnDisabled() => Engine.TryGetSystem<ParticleSimulation>()?.Unregister(this);
+
+    // ---- the step ----------------------------------------------------------------------------------
+
+    internal void Simulate(float dt)
+    {
+        if (paused)
+        {
+            return;
+        }
+
+        if (collisionEvents.Count > 0)
+        {
+            collisionEvents.Clear();
+        }
+
+        if (count > 0 && dt > 0f)
+        {
+            Advance(dt);
+        }
+
+        if (emitting && dt > 0f)
+        {
+            RunEmission(dt);
+        }
+
+        if (collisionEvents.Count > 0 && SendsContactCalls)
+        {
+            DispatchContacts();
+        }
+
+        if (playing && !emitting && count == 0)
+        {
+            playing = false;
+        }
+
+        if (!finishHandled && hasPlayed && !emitting && count == 0)
+        {
+            finishHandled = true;
+            Finish();
+        }
+    }
+
+    private void Advance(float dt)
+    {
+        var buffer = particles!;
+        bool local = Space == ParticleSpace.Local;
+        var toWorld = Transform.LocalToWorldMatrix;
+        var gravityStep = Gravity * (GravityScale * dt);
+        if (local && GravityScale != 0f)
+        {
+            gravityStep = Vector3.TransformNormal(gravityStep, Transform.WorldToLocalMatrix);
+        }
+
+        var step = new StepState
+        {
+            Dt = dt,
+            Gravity = gravityStep,
+            World = Collides ? CollisionWorld() : null,
+            Local = local,
+            ToWorld = toWorld,
+        };
+
+        int capacity = buffer.Length;
+        int firstLength = Math.Min(count, capacity - head);
+        StepRange(buffer, head, head + firstLength, ref step);
+        StepRange(buffer, 0, count - firstLength, ref step);
+
+        head += step.Leading;
+        if (head >= capacity)
+        {
+            head -= capacity;
+        }
+
+        count = step.Alive;
+        if (count == 0)
+        {
+            head = 0;
+        }
+    }
+
+    private void StepRange(Particle[] buffer, int from, int to, ref StepState step)
+    {
+        if (to <= from)
+        {
+            return;
+        }
+
+        float dt = step.Dt;
+        var gravity = step.Gravity;
+        var world = step.World;
+        var sizeCurve = SizeOverLife;
+        var colorCurve = ColorOverLife;
+        var sizeMode = sizeCurve is null ? CurveMode.None : sizeCurve.IsStraight ? CurveMode.Straight : CurveMode.Table;
+        var colorMode = colorCurve is null ? CurveMode.None : colorCurve.IsStraight ? CurveMode.Straight : CurveMode.Table;
+        float sizeBirth = sizeCurve?.AtBirth ?? 1f;
+        float sizeChange = (sizeCurve?.AtDeath ?? 1f) - sizeBirth;
+        var colorBirth = colorCurve?.AtBirth ?? Vector4.One;
+        var colorChange = (colorCurve?.AtDeath ?? Vector4.One) - colorBirth;
+        ref float size0 = ref sizeMode == CurveMode.Table ? ref MemoryMarshal.GetArrayDataReference(sizeCurve!.Table) : ref Unsafe.NullRef<float>();
+        ref Vector4 color0 = ref colorMode == CurveMode.Table ? ref MemoryMarshal.GetArrayDataReference(colorCurve!.Table) : ref Unsafe.NullRef<Vector4>();
+        int leading = step.Leading;
+        int alive = step.Alive;
+        int holes = step.Holes;
+        var range = buffer.AsSpan(from, to - from);
+        for (int i = 0; i < range.Length; i++)
+        {
+            ref var p = ref range[i];
+            p.RemainingLifetime -= dt;
+            if (p.RemainingLifetime > 0f)
+            {
+                p.Velocity += gravity;
+                var before = p.Position;
+                p.Position += p.Velocity * dt;
+                p.Rotation += p.AngularVelocity * dt;
+
+                float life = 1f - (p.RemainingLifetime / p.StartLifetime);
+                switch (sizeMode)
+                {
+                    case CurveMode.Straight:
+                        p.Size = p.StartSize * (sizeBirth + (sizeChange * life));
+                        break;
+                    case CurveMode.Table:
+                        p.Size = p.StartSize * FromTable(ref size0, life);
+                        break;
+                    default:
+                        p.Size = p.StartSize;
+                        break;
+                }
+
+                switch (colorMode)
+                {
+                    case CurveMode.Straight:
+                        p.Color = p.StartColor * (colorBirth + (colorChange * life));
+                        break;
+                    case CurveMode.Table:
+                        p.Color = p.StartColor * FromTable(ref color0, life);
+                        break;
+                    default:
+                        p.Color = p.StartColor;
+                        break;
+                }
+
+                if (world is null || Collide(world, ref p, before, step.Local, step.ToWorld))
+                {
+                    if (holes > 0)
+                    {
+                        // Squeeze out the dead behind it, keeping the order.
+                        int target = head + leading + alive;
+                        if (target >= buffer.Length)
+                        {
+                            target -= buffer.Length;
+                        }
+
+                        buffer[target] = p;
+                    }
+
+                    alive++;
+                    continue;
+                }
+            }
+
+            if (alive == 0)
+            {
+                leading++;
+            }
+            else
+            {
+                holes++;
+            }
+        }
+
+        step.Leading = leading;
+        step.Alive = alive;
+        step.Holes = holes;
+    }
+
+    private static float FromTable(ref float first, float life)
+    {
+        int k = TableIndex(life, out float f);
+        float a = Unsafe.Add(ref first, k);
+        return a + ((Unsafe.Add(ref first, k + 1) - a) * f);
+    }
+
+    private static Vector4 FromTable(ref Vector4 first, float life)
+    {
+        int k = TableIndex(life, out float f);
+        return Vector4.Lerp(Unsafe.Add(ref first, k), Unsafe.Add(ref first, k + 1), f);
+    }
+
+    private static int TableIndex(float life, out float fraction)
+    {
+        float x = life * LifeCurve.TableSize;
+        int k = (int)x;
+        if ((uint)k >= LifeCurve.TableSize)
+        {
+            bool low = k < 0;
+            k = low ? 0 : LifeCurve.TableSize - 1;
+            x = low ? 0f : LifeCurve.TableSize;
+        }
+
+        fraction = x - k;
+        return k;
+    }
+
+    /// <summary>Tests the particle's path of this step; false when the contact killed it.</summary>
+    private bool Collide(IParticleCollisionWorld world, ref Particle p, Vector3 before, bool local, Matrix4x4 toWorld)
+    {
+        var from = local ? Vector3.Transform(before, toWorld) : before;
+        var to = local ? Vector3.Transform(p.Position, toWorld) : p.Position;
+        if (!world.CastSegment(from, to, CollisionLayers, out var hit) || hit.Collider is null)
+        {
+            return true;
+        }
+
+        var worldVelocity = local ? Vector3.TransformNormal(p.Velocity, toWorld) : p.Velocity;
+        collisionEvents.Add(new ParticleCollisionEvent(hit.Collider, hit.Point, hit.Normal, worldVelocity));
+        if (ContactResponse == ParticleContactResponse.Die)
+        {
+            return false;
+        }
+
+        // Reflect off the surface, keeping the part along it and a share of the part into it.
+        var n = hit.Normal;
+        float into = Vector3.Dot(worldVelocity, n);
+        var bounced = into < 0f ? worldVelocity - ((1f + Bounciness) * into * n) : worldVelocity;
+        var rest = hit.Point + (n * BounceLift);
+        if (local && Matrix4x4.Invert(toWorld, out var toLocal))
+        {
+            p.Position = Vector3.Transform(rest, toLocal);
+            p.Velocity = Vector3.TransformNormal(bounced, toLocal);
+        }
+        else
+        {
+            p.Position = rest;
+            p.Velocity = bounced;
+        }
+
+        return true;
+    }
+
+    private void RunEmission(float dt)
+    {
+        float before = playTime - StartDelay;
+        playTime += dt;
+        float now = playTime - StartDelay;
+        if (now <= 0f)
+        {
+            return;
+        }
+
+        if (before < 0f)
+        {
+            before = 0f;
+        }
+
+        float duration = Duration > 0f ? Duration : 0f;
+        bool passOver = !Looping && now >= duration;
+        float end = Looping ? now : Math.Min(now, duration);
+        var world = Transform.LocalToWorldMatrix;
+        var rotation = Transform.Rotation;
+        EnsureReady();
+
+        if (RateOverTime > 0f && end > before)
+        {
+            rateCarry += RateOverTime * (end - before);
+            // A hair of slack so rates that divide the frame evenly are not lost to rounding.
+            int due = (int)(rateCarry + 1e-4f);
+            rateCarry -= due;
+            for (int i = 0; i < due; i++)
+            {
+                EmitOne(world, rotation);
+            }
+        }
+
+        if (Bursts.Length > 0)
+        {
+            EmitBursts(before, now, passOver, duration, world, rotation);
+        }
+
+        if (passOver)
+        {
+            emitting = false;
+        }
+    }
+
+    private void EmitBursts(float before, float now, bool passOver, float duration, Matrix4x4 world, Quaternion rotation)
+    {
+        int firstLoop = 0;
+        int lastLoop = 0;
+        if (Looping && duration > 0f)
+        {
+            firstLoop = (int)(before / duration);
+            lastLoop = Math.Min((int)(now / duration), firstLoop + MaxLoopsPerStep);
+        }
+
+        for (int loop = firstLoop; loop <= lastLoop; loop++)
+        {
+            float loopStart = loop * duration;
+            foreach (var burst in Bursts)
+            {
+                int cycles = Math.Max(1, burst.Cycles);
+                for (int c = 0; c < cycles; c++)
+                {
+                    float local = burst.Time + (c * burst.Interval);
+                    if (local > duration && duration > 0f)
+                    {
+                        break;
+                    }
+
+                    if (loop == 0 && local <= 0f && zeroBurstsDone)
+                    {
+                        continue;
+                    }
+
+                    float at = loopStart + local;
+
+                    // The window is [before, now); a pass that ends this step also takes a burst at its very end.
+                    bool due = (at >= before && at < now) || (passOver && at >= before && at <= duration);
+                    if (due)
+                    {
+                        for (int k = 0; k < burst.Count; k++)
+                        {
+                            EmitOne(world, rotation);
+                        }
+                    }
+                }
+            }
+        }
+    }
+
+    private void EmitOne(Matrix4x4 world, Quaternion rotation)
+    {
+        if (count >= maxParticles)
+        {
+            return;
+        }
+
+        Shape.Sample(ref random, coneSpread, out var position, out var direction);
+        float speed = StartSpeed.Sample(ref random);
+        float lifetime = MathF.Max(1e-4f, StartLifetime.Sample(ref random));
+        float size = StartSize.Sample(ref random);
+        float angle = StartRotation.Sample(ref random);
+        var color = StartColor.Sample(ref random);
+        var velocity = direction * speed;
+        if (Space == ParticleSpace.World)
+        {
+            position = Vector3.Transform(position, world);
+            velocity = Vector3.Transform(velocity, rotation);
+        }
+
+        int slot = head + count;
+        if (slot >= particles!.Length)
+        {
+            slot -= particles.Length;
+        }
+
+        count++;
+        ref var p = ref particles[slot];
+        p.Position = position;
+        p.Velocity = velocity;
+        p.Rotation3D = new Vector3(0f, 0f, angle);
+        p.Rotation = angle;
+        p.AngularVelocity = StartSpin.Sample(ref random);
+        p.StartLifetime = lifetime;
+        p.RemainingLifetime = lifetime;
+        p.StartSize = size;
+        p.Size = SizeOverLife is null ? size : size * SizeOverLife.Evaluate(0f);
+        p.StartColor = color;
+        p.Color = ColorOverLife is null ? color : color * ColorOverLife.Evaluate(0f);
+    }
+
+    private void EnsureReady()
+    {
+        if (particles is null || particles.Length < maxParticles)
+        {
+            var grown = new Particle[Math.Max(maxParticles, 1)];
+            if (particles is not null && count > 0)
+            {
+                GetParticles(grown);
+            }
+
+            particles = grown;
+            head = 0;
+        }
+
+        coneSpread = Shape.ConeSpread;
+        if (!seeded)
+        {
+            seeded = true;
+            uint seed = RandomSeed != 0 ? RandomSeed : Engine.GetSystem<ParticleSimulation>().NextSeed();
+            random = new ParticleRandom(seed);
+        }
+    }
+
+    private void Segments(out ReadOnlySpan<Particle> first, out ReadOnlySpan<Particle> second)
+    {
+        if (particles is null || count == 0)
+        {
+            first = second = [];
+            return;
+        }
+
+        int firstLength = Math.Min(count, particles.Length - head);
+        first = particles.AsSpan(head, firstLength);
+        second = particles.AsSpan(0, count - firstLength);
+    }
+
+    /// <summary>Turns the ring so the oldest particle is at 0 (in place, without allocating).</summary>
+    private void Linearize()
+    {
+        if (particles is null || head == 0)
+        {
+            return;
+        }
+
+        var all = particles.AsSpan();
+        all[..head].Reverse();
+        all[head..].Reverse();
+        all.Reverse();
+        head = 0;
+    }
+
+    private void PlaySelf()
+    {
+        if (paused)
+        {
+            paused = false;
+            return;
+        }
+
+        if (playing && emitting)
+        {
+            return;
+        }
+
+        EnsureReady();
+        playing = true;
+        emitting = true;
+        hasPlayed = true;
+        finishHandled = false;
+        playTime = 0f;
+        rateCarry = 0f;
+        zeroBurstsDone = false;
+        EmitStartBursts();
+    }
+
+    private void EmitStartBursts()
+    {
+        // Bursts at time 0 of a system without a start delay appear on the frame it starts.
+        if (StartDelay > 0f)
+        {
+            return;
+        }
+
+        var world = Transform.LocalToWorldMatrix;
+        var rotation = Transform.Rotation;
+        foreach (var burst in Bursts)
+        {
+            if (burst.Time <= 0f)
+            {
+                for (int k = 0; k < burst.Count; k++)
+                {
+                    EmitOne(world, rotation);
+                }
+            }
+        }
+
+        zeroBurstsDone = true;
+    }
+
+    private void StopSelf(ParticleStopMode mode)
+    {
+        paused = false;
+        emitting = false;
+        playing = false;
+        if (mode == ParticleStopMode.StopEmittingAndClear)
+        {
+            count = 0;
+            head = 0;
+        }
+    }
+
+    private void Finish()
+    {
+        switch (StopAction)
+        {
+            case ParticleStopAction.Destroy:
+                SceneObject.Destroy();
+                break;
+            case ParticleStopAction.Deactivate:
+                SceneObject.SetActive(false);
+                break;
+        }
+    }
+
+    private void DispatchContacts()
+    {
+        contactObjects.Clear();
+        foreach (var e in collisionEvents)
+        {
+            var other = e.Collider.SceneObject;
+            if (!contactObjects.Contains(other))
+            {
+                contactObjects.Add(other);
+            }
+        }
+
+        var self = SceneObject;
+        foreach (var other in contactObjects)
+        {
+            CallContact(self, other);
+            CallContact(other, self);
+        }
+    }
+
+    private void CallContact(SceneObject receiver, SceneObject other)
+    {
+        var list = receiver.ComponentList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!c.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            try
+            {
+                c.OnParticleContact(other);
+            }
+            catch (Exception ex)
+            {
+                Engine.Log.Exception(ex, $"particle contact of {c.DisplayName}");
+            }
+        }
+    }
+
+    private IParticleCollisionWorld? CollisionWorld()
+    {
+        var world = Engine.GetService<IParticleCollisionWorld>();
+        if (world is null)
+        {
+            Engine.Log.Once(LogLevel.Warning, "particles-no-collision-world", $"{DisplayName}: particle collisions are on but no collision world is attached");
+        }
+
+        return world;
+    }
+
+    private enum CurveMode
+    {
+        None,
+        Straight,
+        Table,
+    }
+
+    /// <summary>What one step hands to the particle loop, and what the loop counts.</summary>
+    private struct StepState
+    {
+        public float Dt;
+        public Vector3 Gravity;
+        public IParticleCollisionWorld? World;
+        public bool Local;
+        public Matrix4x4 ToWorld;
+        public int Leading;
+        public int Alive;
+        public int Holes;
+    }
+
+    private List<ParticleSystem> Family(bool withChildren)
+    {
+        familyBuffer.Clear();
+        if (withChildren)
+        {
+            SceneObject.FindAllInDescendants(familyBuffer);
+            if (!familyBuffer.Contains(this))
+            {
+                familyBuffer.Insert(0, this);
+            }
+        }
+        else
+        {
+            familyBuffer.Add(this);
+        }
+
+        return familyBuffer;
+    }
+}

@@ -1,0 +1,8 @@
+namespace Elemancer.Platform.Physics;
+
+internal enum ContactEventKind
+{
+    TriggerEntered,
+    TriggerExited,
+    Collided,
+}

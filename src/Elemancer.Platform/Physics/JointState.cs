@@ -1,0 +1,20 @@
+using Elemancer.Platform.Core;
+using Jitter2.Dynamics;
+using Jitter2.Dynamics.Constraints;
+
+namespace Elemancer.Platform.Physics;
+
+/// <summary>What the physics world keeps for one joint; a copied joint starts with a fresh one.</summary>
+internal sealed class JointState : IInstanceCopy
+{
+    public bool Registered;
+    public PhysicsWorld? World;
+    public RigidBody? Body1;
+    public RigidBody? Body2;
+    public (ulong, ulong) PairKey;
+    public readonly List<Constraint> Constraints = [];
+
+    public bool Created => Body2 is not null;
+
+    public object CopyForInstance(Func<object?, object?> remap) => new JointState();
+}

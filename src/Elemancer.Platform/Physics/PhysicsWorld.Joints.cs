@@ -1,0 +1,158 @@
+using Elemancer.Platform.Mathematics;
+using Jitter2.Dynamics;
+using Jitter2.Dynamics.Constraints;
+
+namespace Elemancer.Platform.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    private readonly HashSet<(ulong, ulong)> jointedPairs = [];
+
+    internal void Register(BallSocketJoint joint)
+    {
+        engine ??= joint.Engine;
+        var st = joint.State;
+        st.World = this;
+        if (st.Registered)
+        {
+            return;
+        }
+
+        st.Registered = true;
+        joints.Add(joint);
+    }
+
+    internal void Unregister(BallSocketJoint joint)
+    {
+        var st = joint.State;
+        if (!st.Registered)
+        {
+            return;
+        }
+
+        st.Registered = false;
+        DestroyConstraints(joint);
+        joints.Remove(joint);
+    }
+
+    private void RefreshJoints()
+    {
+        for (int i = 0; i < joints.Count; i++)
+        {
+            var joint = joints[i];
+            var st = joint.State;
+            var own = joint.SceneObject.Get<PhysicsBody>();
+            var connected = joint.ConnectedBody;
+            bool ready = own is { State.InWorld: true } && (connected is null || connected.State.InWorld);
+            if (st.Created && (!ready || !ReferenceEquals(st.Body2, own!.State.Body) || !ReferenceEquals(st.Body1, connected?.State.Body ?? world.NullBody)))
+            {
+                DestroyConstraints(joint);
+            }
+
+            if (ready && !st.Created)
+            {
+                CreateConstraints(joint, own!, connected);
+            }
+        }
+    }
+
+    private void CreateConstraints(BallSocketJoint joint, PhysicsBody own, PhysicsBody? connected)
+    {
+        var st = joint.State;
+        var b1 = connected?.State.Body ?? world.NullBody;
+        var b2 = own.State.Body!;
+        var t = joint.Transform;
+        var anchor = t.TransformPoint(joint.Anchor).ToJ();
+        var axisVector = t.TransformDirection(joint.TwistAxis);
+        var axis = (axisVector.LengthSquared() > 1e-12f ? System.Numerics.Vector3.Normalize(axisVector) : Rotations.Up).ToJ();
+
+        var socket = world.CreateConstraint<BallSocket>(b1, b2);
+        socket.Initialize(anchor);
+        st.Constraints.Add(socket);
+        float swing = joint.SwingLimitDegrees;
+        if (swing > 0f && swing < 180f)
+        {
+            var cone = world.CreateConstraint<ConeLimit>(b1, b2);
+            cone.Initialize(axis, AngularLimit.FromDegree(0f, swing));
+            st.Constraints.Add(cone);
+        }
+
+        float twist = joint.TwistLimitDegrees;
+        if (twist >= 0f)
+        {
+            var twistLimit = world.CreateConstraint<TwistAngle>(b1, b2);
+            twistLimit.Initialize(axis, axis, AngularLimit.FromDegree(-twist, twist));
+            st.Constraints.Add(twistLimit);
+        }
+
+        st.Body1 = b1;
+        st.Body2 = b2;
+        st.PairKey = PairKeyOf(b1, b2);
+        if (!joint.CollideConnected)
+        {
+            jointedPairs.Add(st.PairKey);
+            DropContactsBetween(b1, b2);
+        }
+
+        b2.SetActivationState(true);
+    }
+
+    private void DestroyConstraints(BallSocketJoint joint)
+    {
+        var st = joint.State;
+        if (!st.Created)
+        {
+            return;
+        }
+
+        foreach (var c in st.Constraints)
+        {
+            if (c.IsValid)
+            {
+                world.Remove(c);
+            }
+        }
+
+        st.Constraints.Clear();
+        jointedPairs.Remove(st.PairKey);
+        st.Body1 = null;
+        st.Body2 = null;
+    }
+
+    private void RemoveJointsOf(PhysicsBody body)
+    {
+        var jb = body.State.Body;
+        for (int i = 0; i < joints.Count; i++)
+        {
+            var st = joints[i].State;
+            if (st.Created && (ReferenceEquals(st.Body1, jb) || ReferenceEquals(st.Body2, jb)))
+            {
+                DestroyConstraints(joints[i]);
+            }
+        }
+    }
+
+    private bool AreJointed(RigidBody a, RigidBody b) => jointedPairs.Count > 0 && jointedPairs.Contains(PairKeyOf(a, b));
+
+    private static (ulong, ulong) PairKeyOf(RigidBody a, RigidBody b) =>
+        a.RigidBodyId < b.RigidBodyId ? (a.RigidBodyId, b.RigidBodyId) : (b.RigidBodyId, a.RigidBodyId);
+
+    private void DropContactsBetween(RigidBody a, RigidBody b)
+    {
+        arbiterBuffer.Clear();
+        foreach (var arbiter in a.Contacts)
+        {
+            if (ReferenceEquals(arbiter.Body1, b) || ReferenceEquals(arbiter.Body2, b))
+            {
+                arbiterBuffer.Add(arbiter);
+            }
+        }
+
+        foreach (var arbiter in arbiterBuffer)
+        {
+            world.Remove(arbiter);
+        }
+
+        arbiterBuffer.Clear();
+    }
+}

@@ -1,0 +1,86 @@
+using System.Collections.Concurrent;
+using System.Net;
+using System.Net.Sockets;
+using System.Text.Json;
+
+namespace Elemancer.Platform.Tests.Analytics;
+
+/// <summary>An HTTP endpoint on 127.0.0.1 that keeps every event posted to it; it can be told to fail requests.</summary>
+internal sealed class LoopbackCollector : IDisposable
+{
+    private readonly HttpListener listener = new();
+    private readonly Task loop;
+
+    public LoopbackCollector()
+    {
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        Url = new Uri($"http://127.0.0.1:{port}/events/");
+        listener.Prefixes.Add(Url.AbsoluteUri);
+        listener.Start();
+        loop = Task.Run(Serve);
+    }
+
+    public Uri Url { get; }
+
+    /// <summary>How many coming requests answer 503.</summary>
+    public int FailNext { get; set; }
+
+    public ConcurrentQueue<JsonElement> Events { get; } = new();
+
+    public int Requests => requests;
+
+    private int requests;
+
+    public void Dispose()
+    {
+        listener.Stop();
+        listener.Close();
+        try
+        {
+            loop.Wait(TimeSpan.FromSeconds(5));
+        }
+        catch (AggregateException)
+        {
+        }
+    }
+
+    private async Task Serve()
+    {
+        while (listener.IsListening)
+        {
+            HttpListenerContext context;
+            try
+            {
+                context = await listener.GetContextAsync();
+            }
+            catch (Exception ex) when (ex is HttpListenerException or ObjectDisposedException or InvalidOperationException)
+            {
+                return;
+            }
+
+            Interlocked.Increment(ref requests);
+            using var reader = new StreamReader(context.Request.InputStream);
+            var body = await reader.ReadToEndAsync();
+            if (FailNext > 0)
+            {
+                FailNext--;
+                context.Response.StatusCode = 503;
+            }
+            else
+            {
+                using var doc = JsonDocument.Parse(body);
+                foreach (var e in doc.RootElement.EnumerateArray())
+                {
+                    Events.Enqueue(e.Clone());
+                }
+
+                context.Response.StatusCode = 200;
+            }
+
+            context.Response.Close();
+        }
+    }
+}

@@ -1,0 +1,69 @@
+using System.Numerics;
+using Elemancer.Platform.Core;
+using Elemancer.Platform.Hosting;
+using Elemancer.Platform.Particles;
+
+namespace Elemancer.Platform.Tests.Particles;
+
+public sealed class ParticleAllocationTests
+{
+    /// <summary>Reads the contact events into one reused list, as game handlers do.</summary>
+    private sealed class ContactCounter : Component
+    {
+        private readonly List<ParticleCollisionEvent> events = new(1024);
+
+        public static int Calls { get; set; }
+
+        public ParticleSystem? Source { get; set; }
+
+        protected internal override void OnParticleContact(SceneObject other)
+        {
+            Calls++;
+            events.Clear();
+            Source?.GetCollisionEvents(SceneObject, events);
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void WarmedUpSystem_AllocatesNothingPerFrame(bool collides)
+    {
+        using var host = new HeadlessHost(frameSeconds: 1f / 60f);
+        var world = new ShapeWorld();
+        host.Engine.SetService<IParticleCollisionWorld>(world);
+        host.AddScene(0, "busy", _ =>
+        {
+            var floor = new SceneObject("floor");
+            world.AddBox(floor.Add<MarkerCollider>(), new Vector3(0f, -2f, 0f), new Vector3(50f, 1f, 50f));
+            var counter = floor.Add<ContactCounter>();
+
+            var emitter = new SceneObject("fountain");
+            emitter.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);
+            var s = emitter.Add<ParticleSystem>();
+            s.RateOverTime = 300f;
+            s.Bursts = [new ParticleBurst(0.5f, 20, 3, 0.1f)];
+            s.Duration = 1f;
+            s.StartLifetime = ValueRange.Between(0.5f, 1.5f);
+            s.StartSpeed = ValueRange.Between(2f, 6f);
+            s.StartColor = ColorRange.Between(Vector4.One, new Vector4(1f, 0.5f, 0f, 1f));
+            s.SizeOverLife = LifeCurve.Linear(1f, 0.2f);
+            s.ColorOverLife = LifeGradient.FadeOut();
+            s.GravityScale = 1f;
+            s.MaxParticles = 600;
+            s.Collides = collides;
+            s.ContactResponse = ParticleContactResponse.Bounce;
+            counter.Source = s;
+        });
+        host.LoadScene(0);
+        host.Step(240);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(120);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.True(host.Engine.GetSystem<ParticleSimulation>().TotalParticleCount > 200);
+        Assert.True(!collides || ContactCounter.Calls > 0);
+    }
+}
