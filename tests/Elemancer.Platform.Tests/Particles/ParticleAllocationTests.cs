@@ -2,6 +2,7 @@ using System.Numerics;
 using Elemancer.Platform.Core;
 using Elemancer.Platform.Hosting;
 using Elemancer.Platform.Particles;
+using Elemancer.Platform.Physics;
 
 namespace Elemancer.Platform.Tests.Particles;
 
@@ -35,7 +36,7 @@ public sealed class ParticleAllocationTests
         host.AddScene(0, "busy", _ =>
         {
             var floor = new SceneObject("floor");
-            world.AddBox(floor.Add<MarkerCollider>(), new Vector3(0f, -2f, 0f), new Vector3(50f, 1f, 50f));
+            world.AddBox(floor.Add<Collider>(), new Vector3(0f, -2f, 0f), new Vector3(50f, 1f, 50f));
             var counter = floor.Add<ContactCounter>();
 
             var emitter = new SceneObject("fountain");

@@ -2,6 +2,7 @@ using System.Numerics;
 using Elemancer.Platform.Core;
 using Elemancer.Platform.Hosting;
 using Elemancer.Platform.Particles;
+using Elemancer.Platform.Physics;
 
 namespace Elemancer.Platform.Tests.Particles;
 
@@ -15,7 +16,7 @@ public sealed class ParticleCollisionTests
 
         public required ContactJournal WallJournal { get; init; }
 
-        public required MarkerCollider Wall { get; init; }
+        public required Collider Wall { get; init; }
     }
 
     /// <summary>A burst of 50 particles flying along +z at a 4×4×1 box centred 3 units ahead.</summary>
@@ -27,7 +28,7 @@ public sealed class ParticleCollisionTests
         {
             var wallObject = new SceneObject("wall") { Layer = 3 };
             wallObject.Transform.Position = new Vector3(0f, 0f, 3f);
-            var wall = wallObject.Add<MarkerCollider>();
+            var wall = wallObject.Add<Collider>();
             var wallJournal = wallObject.Add<ContactJournal>();
             world.AddBox(wall, new Vector3(0f, 0f, 3f), new Vector3(4f, 4f, 1f));
 

@@ -4,11 +4,6 @@ using Elemancer.Platform.Physics;
 
 namespace Elemancer.Platform.Tests.Particles;
 
-/// <summary>A collider that only marks an object for <see cref="ShapeWorld"/>.</summary>
-internal sealed class MarkerCollider : Collider
-{
-}
-
 /// <summary>A collision world of axis-aligned boxes, enough to show what particles do on contact.</summary>
 internal sealed class ShapeWorld : IParticleCollisionWorld
 {
