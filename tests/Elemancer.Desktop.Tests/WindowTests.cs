@@ -1,8 +1,10 @@
 using System.Diagnostics;
+using System.Numerics;
 using Elemancer.Desktop.Demo;
 using Elemancer.Platform.Core;
 using Elemancer.Platform.Hosting;
 using Elemancer.Platform.Rendering;
+using Elemancer.Platform.UI;
 using Raylib_cs;
 
 namespace Elemancer.Desktop.Tests;
@@ -51,6 +53,12 @@ public sealed class WindowTests : IDisposable
             var (x, y) = OrbPixel(frames: 30);
             var orb = Raylib.GetImageColor(image, x, y);
             Assert.True(orb.R > 150 && orb.R > orb.G + 60 && orb.B < orb.G, $"the fire orb at {x},{y} should be orange, was {orb.R},{orb.G},{orb.B}");
+
+            // The interface on top: the orange button left of its caption, and a status label not yet gold.
+            var ui = UiPlaces();
+            var button = Raylib.GetImageColor(image, (int)(ui.Button.X - (ui.ButtonWidth * 0.38f)), (int)ui.Button.Y);
+            Assert.True(button.R > 200 && button.G is > 90 and < 180 && button.B < 90, $"the button should be orange, was {button.R},{button.G},{button.B}");
+            Assert.Equal(0, GoldPixels(image, ui.Status));
         }
         finally
         {
@@ -78,6 +86,60 @@ public sealed class WindowTests : IDisposable
         {
             Raylib.UnloadImage(image);
         }
+    }
+
+    [DisplayFact]
+    public void ClickOnTheDemoButton_ThroughTheHostPointer_ChangesTheLabel()
+    {
+        DisplayCheck.Require();
+        var shot = Path.Combine(folder, "button.png");
+        var ui = UiPlaces();
+
+        RunGame("--screenshot", shot, "--frames", "30", "--hidden", "--size", $"{Width}x{Height}", "--click", $"{(int)ui.Button.X},{(int)ui.Button.Y}@10");
+
+        var image = Raylib.LoadImage(shot);
+        try
+        {
+            Assert.True(GoldPixels(image, ui.Status) > 40, "the status label should have turned gold after the click");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    private static int GoldPixels(Image image, (int X0, int Y0, int X1, int Y1) area)
+    {
+        int n = 0;
+        for (int y = area.Y0; y < area.Y1; y++)
+        {
+            for (int x = area.X0; x < area.X1; x++)
+            {
+                var c = Raylib.GetImageColor(image, x, y);
+                if (c.R > 200 && c.G > 160 && c.B < 110)
+                {
+                    n++;
+                }
+            }
+        }
+
+        return n;
+    }
+
+    // The button's centre and width and the status label's box, in window pixels from the top left, from the interface laid out headless.
+    private static (Vector2 Button, float ButtonWidth, (int X0, int Y0, int X1, int Y1) Status) UiPlaces()
+    {
+        using var host = new HeadlessHost(new EngineOptions { Seed = 1 });
+        host.Engine.Screen.SetSize(Width, Height);
+        DemoScene.Register(host.Engine);
+        host.LoadScene(DemoScene.BuildIndex);
+        host.Step(2);
+        var button = host.Engine.FindObject("Button")!.Get<UiRect>()!.ScreenRect;
+        var status = host.Engine.FindObject("Status")!.Get<UiRect>()!.ScreenRect;
+        return (
+            new Vector2(button.Center.X, Height - button.Center.Y),
+            button.Width,
+            ((int)status.X, Height - (int)(status.Y + status.Height), (int)(status.X + status.Width), Height - (int)status.Y));
     }
 
     // Where the fire orb's centre is after `frames` frames, in window pixels from the top left, from the same scene run headless.
