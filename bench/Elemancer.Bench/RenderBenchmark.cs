@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Elemancer.Desktop.Demo;
 using Elemancer.Desktop.Drawing;
 using Elemancer.Desktop.Ui;
 using Elemancer.Platform.Core;
@@ -16,7 +17,7 @@ namespace Elemancer.Bench;
 
 /// <summary>
 /// Frame rate of the window at 540×960 drawing nothing, then a scene of 300 lit meshes on islands, 2,000
-/// particles and the UI; prints <c>render: empty_fps=A scene_fps=B ratio=R</c>. Needs a display.
+/// particles and the demo's interface panel; prints <c>render: empty_fps=A scene_fps=B ratio=R</c>. Needs a display.
 /// </summary>
 public sealed class RenderBenchmark : IBenchmark
 {
@@ -74,7 +75,6 @@ public sealed class RenderBenchmark : IBenchmark
                 particles.Draw(batch, cam3, particleTexture, (float)engine.Time.Time);
                 EndMode3D();
                 UiPainter.Draw(engine);
-                StandInUi.Draw(Width, Height);
                 EndDrawing();
             }
 
@@ -193,6 +193,7 @@ public sealed class RenderBenchmark : IBenchmark
             }
         }
 
+        DemoPanel.Build();
         return camera;
     }
 
@@ -231,24 +232,6 @@ public sealed class RenderBenchmark : IBenchmark
             }
 
             return list;
-        }
-    }
-
-    // Until the UI toolkit paints, a panel, two buttons, a bar and some text stand in for its cost.
-    private static class StandInUi
-    {
-        public static void Draw(int width, int height)
-        {
-            DrawRectangleRounded(new Rectangle(30, 30, width - 60, 40), 1f, 16, new Color(20, 24, 40, 160));
-            DrawRectangleRounded(new Rectangle(34, 34, (width - 68) * 0.6f, 32), 1f, 16, new Color(250, 200, 60, 255));
-            DrawText("LEVEL 3", 40, 80, 32, Color.White);
-            for (int i = 0; i < 4; i++)
-            {
-                DrawCircle(90 + (i * 120), height - 90, i == 1 ? 52 : 44, new Color(30, 30, 50, 200));
-                DrawRing(new Vector2(90 + (i * 120), height - 90), 40, 46, 0, 360, 32, Color.White);
-            }
-
-            DrawText("x 12", width - 110, 80, 32, Color.Gold);
         }
     }
 }
