@@ -35,6 +35,7 @@ public sealed class RenderBenchmark : IBenchmark
             return 2;
         }
 
+        bool breakdown = args.Contains("--breakdown");
         double seconds = args.Length > 0 && double.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var s) ? s : 4.0;
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow);
@@ -49,7 +50,9 @@ public sealed class RenderBenchmark : IBenchmark
         using var host = new HeadlessHost(new EngineOptions { Seed = 5 });
         var engine = host.Engine;
         engine.Screen.SetSize(Width, Height);
-        var camera = BuildScene(engine);
+        var scene = BuildScene(engine);
+        var camera = scene.Camera;
+        bool particlesOn = true;
         var particleTexture = MakeParticleTexture();
         var particles = new ParticleField(Particles, 42);
         double emptyFps;
@@ -72,7 +75,11 @@ public sealed class RenderBenchmark : IBenchmark
                 WorldPainter.DrawSky(engine, camera, Width, Height);
                 var cam3 = painter.Draw3D(engine, camera);
                 BeginMode3D(cam3);
-                particles.Draw(batch, cam3, particleTexture, (float)engine.Time.Time);
+                if (particlesOn)
+                {
+                    particles.Draw(batch, cam3, particleTexture, (float)engine.Time.Time);
+                }
+
                 EndMode3D();
                 UiPainter.Draw(engine);
                 EndDrawing();
@@ -80,6 +87,29 @@ public sealed class RenderBenchmark : IBenchmark
 
             (emptyFps, sceneFps) = MeasureInterleaved(seconds, Empty, Scene);
             drawCalls = painter.LastMeshDrawCalls;
+            if (breakdown)
+            {
+                // What each part adds to the frame: the full scene against the scene without that part, in turns.
+                (string Name, Action<bool> Switch)[] parts =
+                [
+                    ("particles", on => particlesOn = on),
+                    ("meshes", on => scene.Meshes.ForEach(o => o.SetActive(on))),
+                    ("islands", on => scene.Islands.ForEach(o => o.SetActive(on))),
+                    ("outlines", on => scene.Outlines.ForEach(o => o.Enabled = on)),
+                    ("shadows", on => scene.Casters.ForEach(r => r.CastsBlobShadow = on)),
+                    ("ui", on => scene.Ui.SetActive(on)),
+                ];
+                foreach (var (name, toggle) in parts)
+                {
+                    var (with, without) = MeasureInterleaved(seconds / 2, Scene, () =>
+                    {
+                        toggle(false);
+                        Scene();
+                        toggle(true);
+                    });
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"render: {name} cost {(1000 / with) - (1000 / without):F2} ms of {1000 / with:F2} ms"));
+                }
+            }
 
         }
 
@@ -132,13 +162,15 @@ public sealed class RenderBenchmark : IBenchmark
         return values[values.Length / 2];
     }
 
-    private static Platform.Rendering.Camera BuildScene(Engine engine)
+    private static BenchScene BuildScene(Engine engine)
     {
+        var result = new BenchScene();
         var cameraObject = new SceneObject("Main Camera");
         cameraObject.Transform.Position = new Vector3(0f, 7f, -9f);
         cameraObject.Transform.Rotation = Rotations.FromEuler(26f, 0f, 0f);
         var camera = cameraObject.Add<Platform.Rendering.Camera>();
         camera.FarClipPlane = 300f;
+        result.Camera = camera;
 
         var top = new Material("grass", ColorRgba.White);
         top.SetColor(MeshBuilder.GrassColor, ColorRgba.FromBytes(112, 200, 72));
@@ -162,6 +194,7 @@ public sealed class RenderBenchmark : IBenchmark
             r.Mesh = MeshBuilder.Island(i + 1, 3.4f, 3f);
             r.SetSharedMaterials(top);
             r.ReceivesBlobShadows = true;
+            result.Islands.Add(island);
         }
 
         Mesh[] shapes = [MeshBuilder.Sphere(0.35f), MeshBuilder.Box(new Vector3(0.5f)), MeshBuilder.Tree(3, 1.6f), MeshBuilder.Rock(4, 0.6f), MeshBuilder.Capsule(0.25f, 0.9f, 10)];
@@ -187,14 +220,36 @@ public sealed class RenderBenchmark : IBenchmark
             }
 
             r.CastsBlobShadow = i % 3 == 0;
+            if (r.CastsBlobShadow)
+            {
+                result.Casters.Add(r);
+            }
+
             if (i % 10 == 0)
             {
-                o.Add<OutlineHighlight>();
+                result.Outlines.Add(o.Add<OutlineHighlight>());
             }
+
+            result.Meshes.Add(o);
         }
 
-        DemoPanel.Build();
-        return camera;
+        result.Ui = DemoPanel.Build().Transform.Parent!.SceneObject;
+        return result;
+    }
+
+    private sealed class BenchScene
+    {
+        public Platform.Rendering.Camera Camera { get; set; } = null!;
+
+        public List<SceneObject> Islands { get; } = [];
+
+        public List<SceneObject> Meshes { get; } = [];
+
+        public List<OutlineHighlight> Outlines { get; } = [];
+
+        public List<MeshRenderer> Casters { get; } = [];
+
+        public SceneObject Ui { get; set; } = null!;
     }
 
     private static Texture2D MakeParticleTexture()

@@ -4,26 +4,21 @@ namespace Elemancer.Desktop.Drawing;
 internal static class LitShader
 {
     // Each instance's transform carries its tint in the projective row (unused by affine transforms);
-    // the vertex stage takes it out and restores the row before transforming. Every triangle has its
-    // own vertices with the face normal, so lighting per vertex is exactly flat shading, and the
-    // software rasteriser is spared all per-pixel lighting.
+    // the vertex stage takes it out and restores the row before transforming. The face normal comes
+    // from screen-space derivatives, so faces may share vertices: the software rasteriser shades
+    // vertices on one thread and pixels on all of them, so fewer vertices is the better trade.
     public const string Vertex = """
         #version 330
         in vec3 vertexPosition;
-        in vec3 vertexNormal;
         in vec4 vertexColor;
         in vec2 vertexTexCoord;
         in mat4 instanceTransform;
         uniform mat4 mvp;
         uniform vec4 texTransform;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambSky;
-        uniform vec3 ambGround;
         uniform vec3 viewPos;
-        uniform vec3 fogColor;
         uniform vec2 fogRange;
         uniform float unlit;
+        out vec3 fragPos;
         out vec4 fragColor;
         out vec2 fragUv;
         out float fragFog;
@@ -33,12 +28,8 @@ internal static class LitShader
             vec4 tint = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
             m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
             vec4 world = m * vec4(vertexPosition, 1.0);
-            vec3 n = normalize(mat3(m) * vertexNormal);
-            float diffuse = max(dot(n, -lightDir), 0.0);
-            vec3 ambient = mix(ambGround, ambSky, n.y * 0.5 + 0.5);
-            vec4 base = vertexColor * tint;
-            vec3 lit = base.rgb * (ambient + lightColor * diffuse);
-            fragColor = vec4(mix(lit, base.rgb, unlit), base.a);
+            fragPos = world.xyz;
+            fragColor = vertexColor * tint;
             float d = length(viewPos - world.xyz);
             fragFog = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0) * (1.0 - unlit * 0.5);
             fragUv = vertexTexCoord * texTransform.xy + texTransform.zw;
@@ -48,18 +39,31 @@ internal static class LitShader
 
     public const string Fragment = """
         #version 330
+        in vec3 fragPos;
         in vec4 fragColor;
         in vec2 fragUv;
         in float fragFog;
         uniform sampler2D texture0;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambSky;
+        uniform vec3 ambGround;
+        uniform vec3 viewPos;
         uniform vec3 fogColor;
+        uniform float unlit;
         uniform float textured;
         out vec4 finalColor;
         void main()
         {
-            vec4 c = fragColor;
-            if (textured > 0.5) c *= texture(texture0, fragUv);
-            finalColor = vec4(mix(c.rgb, fogColor, fragFog), c.a);
+            vec4 base = fragColor;
+            if (textured > 0.5) base *= texture(texture0, fragUv);
+            vec3 n = normalize(cross(dFdx(fragPos), dFdy(fragPos)));
+            if (dot(n, viewPos - fragPos) < 0.0) n = -n;
+            float diffuse = max(dot(n, -lightDir), 0.0);
+            vec3 ambient = mix(ambGround, ambSky, n.y * 0.5 + 0.5);
+            vec3 lit = base.rgb * (ambient + lightColor * diffuse);
+            vec3 c = mix(lit, base.rgb, unlit);
+            finalColor = vec4(mix(c, fogColor, fragFog), base.a);
         }
         """;
 }
