@@ -22,6 +22,9 @@ public sealed class ContentLibrary
 
     public IReadOnlyCollection<string> Names => templates.Keys;
 
+    /// <summary>Number of spells the mage may cast (one button each).</summary>
+    public int SpellCount { get; set; } = 2;
+
     /// <summary>Adds a template under its own name; a second template of the same name is an authoring error.</summary>
     public void Add(SceneObject template)
     {
