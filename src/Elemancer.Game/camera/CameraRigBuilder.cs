@@ -1,6 +1,7 @@
 using System.Numerics;
 using Elemancer.Platform.Core;
 using Elemancer.Platform.Mathematics;
+using Elemancer.Platform.UI;
 
 namespace Elemancer.Game.Cameras;
 
@@ -58,6 +59,13 @@ public static class CameraRigBuilder
         rig.FinishPosition = finish;
         rig.duration = PoseDuration;
         return rig;
+    }
+
+    /// <summary>Wires the rig's start fly to a button (the start panel's), as the scene's authored listener.</summary>
+    public static void FlyOnStart(SmoothCameraController rig, UiButton? startButton)
+    {
+        ArgumentNullException.ThrowIfNull(rig);
+        startButton?.Clicked.AddAuthored(rig, static r => r.StartGame(null));
     }
 
     private static Transform Pose(SceneObject rig, string name, Vector3 local, Vector3 lookDirection)

@@ -40,6 +40,15 @@ public static class SurroundingsSets
         new ColorPallete { PlayerColor = Rgb(170, 50, 70), PlayerEmission = Rgb(255, 150, 90) },
     ];
 
+    /// <summary>Gives the scene's palette manager the palettes and the shared world materials it recolours.</summary>
+    public static void SetUp(PalleteManager manager, SurroundingsMaterials materials)
+    {
+        ArgumentNullException.ThrowIfNull(manager);
+        ArgumentNullException.ThrowIfNull(materials);
+        manager.Palletes = Palletes();
+        materials.AssignTo(manager);
+    }
+
     private static SurroundingData Set(
         SurroundingsMaterials materials,
         string name,
