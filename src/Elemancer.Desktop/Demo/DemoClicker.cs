@@ -1,10 +1,11 @@
 using System.Numerics;
 using Elemancer.Platform.Core;
 using Elemancer.Platform.Rendering;
+using Elemancer.Platform.UI;
 
 namespace Elemancer.Desktop.Demo;
 
-/// <summary>On each tap, casts a ray from the camera and recolours the first sphere it meets (a check of the pointer path).</summary>
+/// <summary>On each tap not over the interface, casts a ray from the camera and recolours the first sphere it meets (a check of the pointer path).</summary>
 internal sealed class DemoClicker : Component
 {
     public static readonly ColorRgba Picked = ColorRgba.FromBytes(255, 0, 200);
@@ -18,7 +19,13 @@ internal sealed class DemoClicker : Component
 
     protected internal override void OnFrame()
     {
-        if (Camera is null || !Engine.Pointer.WentDown)
+        if (Camera is null || !Engine.Pointer.WentDown || (Engine.TryGetSystem<UiEventSystem>()?.IsOverUi(Engine.Pointer.Position) ?? false))
+        {
+            return;
+        }
+
+        // Taps on the interface stay with it.
+        if (Engine.TryGetSystem<UiEventSystem>()?.IsOverUi(Engine.Pointer.Position) == true)
         {
             return;
         }

@@ -7,7 +7,8 @@ namespace Elemancer.Desktop.Demo;
 
 /// <summary>
 /// The scene the window shows until the game's own scene is wired in: floating islands in a line ahead,
-/// trees and rocks, bobbing spheres of the four elements joined by an arc, and a camera behind and above.
+/// trees and rocks, bobbing spheres of the four elements joined by an arc, a camera behind and above,
+/// and a panel whose button changes its label.
 /// </summary>
 internal static class DemoScene
 {
@@ -125,6 +126,7 @@ internal static class DemoScene
 
         var clicks = new SceneObject("Demo input").Add<DemoClicker>();
         clicks.Camera = camera;
+        DemoPanel.Build();
     }
 
     private static void Dress(SceneObject island, int seed, float radius, Material trunk, Material leaves, Material stone)

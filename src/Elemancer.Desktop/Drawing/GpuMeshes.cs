@@ -6,9 +6,10 @@ using RlMesh = Raylib_cs.Mesh;
 namespace Elemancer.Desktop.Drawing;
 
 /// <summary>
-/// The uploaded form of the game's meshes: one raylib mesh per part, vertices unshared, z mirrored and the
-/// winding turned to suit raylib (see <see cref="RaylibSpace"/>). Shared meshes upload once per version;
-/// blend-shape renderers keep a dynamic copy per renderer that is rewritten when their weights change.
+/// The uploaded form of the game's meshes: one raylib mesh per part, z mirrored and the winding turned to
+/// suit raylib (see <see cref="RaylibSpace"/>). Shared meshes upload once per version, indexed, with
+/// alike corners merged; blend-shape renderers keep an unindexed dynamic copy per renderer that is
+/// rewritten when their weights change.
 /// </summary>
 internal sealed unsafe class GpuMeshes : IDisposable
 {
@@ -31,7 +32,7 @@ internal sealed unsafe class GpuMeshes : IDisposable
             Unload(entry);
         }
 
-        entry = new Entry(mesh.Version, Upload(mesh, mesh.Vertices, mesh.Normals, dynamic: false));
+        entry = new Entry(mesh.Version, UploadShared(mesh));
         shared[mesh] = entry;
         return entry.Parts;
     }
@@ -105,41 +106,107 @@ internal sealed unsafe class GpuMeshes : IDisposable
         bent.Clear();
     }
 
-    private RlMesh[] Upload(Mesh mesh, Vector3[] positions, Vector3[] normals, bool dynamic)
+    // Corners alike in position, colour and texture coordinate become one vertex (normals come from the
+    // pixel stage), which cuts the vertex work of smooth-coloured shapes several times over.
+    private RlMesh[] UploadShared(Mesh mesh)
     {
         var parts = new RlMesh[mesh.SubMeshes.Count];
+        var lookup = new Dictionary<(Vector3, Raylib_cs.Color, Vector2), ushort>();
         for (int p = 0; p < parts.Length; p++)
         {
             var indices = mesh.SubMeshes[p].Indices;
-            int n = indices.Length;
-            var pos = new Vector3[n];
-            var nor = new Vector3[n];
-            var col = new Raylib_cs.Color[n];
-            var uv = new Vector2[n];
-            Expand(indices, positions, normals, pos, nor);
-            for (int i = 0; i < n; i++)
+            lookup.Clear();
+            var pos = new List<Vector3>();
+            var col = new List<Raylib_cs.Color>();
+            var uv = new List<Vector2>();
+            var idx = new ushort[indices.Length];
+            bool fits = true;
+            for (int i = 0; i < indices.Length; i++)
             {
                 int src = indices[Turned(i)];
-                var c = mesh.Colors?[src] ?? ColorRgba.White;
-                col[i] = new Raylib_cs.Color(ColorRgba.ToByte(c.R), ColorRgba.ToByte(c.G), ColorRgba.ToByte(c.B), ColorRgba.ToByte(c.A));
-                uv[i] = mesh.TexCoords?[src] ?? Vector2.Zero;
+                var key = (RaylibSpace.Point(mesh.Vertices[src]), ToColor(mesh.Colors?[src] ?? ColorRgba.White), mesh.TexCoords?[src] ?? Vector2.Zero);
+                if (!lookup.TryGetValue(key, out ushort at))
+                {
+                    if (pos.Count == ushort.MaxValue)
+                    {
+                        fits = false;
+                        break;
+                    }
+
+                    at = (ushort)pos.Count;
+                    lookup[key] = at;
+                    pos.Add(key.Item1);
+                    col.Add(key.Item2);
+                    uv.Add(key.Item3);
+                }
+
+                idx[i] = at;
             }
 
-            var rl = new RlMesh(n, n / 3);
+            if (!fits)
+            {
+                parts[p] = UploadPart(mesh, indices, mesh.Vertices, mesh.Normals, dynamic: false);
+                continue;
+            }
+
+            var rl = new RlMesh(pos.Count, indices.Length / 3);
             rl.AllocVertices();
-            rl.AllocNormals();
             rl.AllocColors();
             rl.AllocTexCoords();
-            pos.CopyTo(rl.VerticesAs<Vector3>());
-            nor.CopyTo(rl.NormalsAs<Vector3>());
-            col.CopyTo(rl.ColorsAs<Raylib_cs.Color>());
-            uv.CopyTo(rl.TexCoordsAs<Vector2>());
-            UploadMesh(ref rl, dynamic);
+            rl.AllocIndices();
+            pos.ToArray().CopyTo(rl.VerticesAs<Vector3>());
+            col.ToArray().CopyTo(rl.ColorsAs<Raylib_cs.Color>());
+            uv.ToArray().CopyTo(rl.TexCoordsAs<Vector2>());
+            idx.CopyTo(rl.IndicesAs<ushort>());
+            UploadMesh(ref rl, false);
             parts[p] = rl;
             UploadCount++;
         }
 
         return parts;
+    }
+
+    private static Raylib_cs.Color ToColor(ColorRgba c) => new(ColorRgba.ToByte(c.R), ColorRgba.ToByte(c.G), ColorRgba.ToByte(c.B), ColorRgba.ToByte(c.A));
+
+    private RlMesh[] Upload(Mesh mesh, Vector3[] positions, Vector3[] normals, bool dynamic)
+    {
+        var parts = new RlMesh[mesh.SubMeshes.Count];
+        for (int p = 0; p < parts.Length; p++)
+        {
+            parts[p] = UploadPart(mesh, mesh.SubMeshes[p].Indices, positions, normals, dynamic);
+        }
+
+        return parts;
+    }
+
+    private RlMesh UploadPart(Mesh mesh, int[] indices, Vector3[] positions, Vector3[] normals, bool dynamic)
+    {
+        int n = indices.Length;
+        var pos = new Vector3[n];
+        var nor = new Vector3[n];
+        var col = new Raylib_cs.Color[n];
+        var uv = new Vector2[n];
+        Expand(indices, positions, normals, pos, nor);
+        for (int i = 0; i < n; i++)
+        {
+            int src = indices[Turned(i)];
+            var c = mesh.Colors?[src] ?? ColorRgba.White;
+            col[i] = ToColor(c);
+            uv[i] = mesh.TexCoords?[src] ?? Vector2.Zero;
+        }
+
+        var rl = new RlMesh(n, n / 3);
+        rl.AllocVertices();
+        rl.AllocNormals();
+        rl.AllocColors();
+        rl.AllocTexCoords();
+        pos.CopyTo(rl.VerticesAs<Vector3>());
+        nor.CopyTo(rl.NormalsAs<Vector3>());
+        col.CopyTo(rl.ColorsAs<Raylib_cs.Color>());
+        uv.CopyTo(rl.TexCoordsAs<Vector2>());
+        UploadMesh(ref rl, dynamic);
+        UploadCount++;
+        return rl;
     }
 
     // Raylib fronts are counter-clockwise after the z mirror, so each triangle's last two corners swap.

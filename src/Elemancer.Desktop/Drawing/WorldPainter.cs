@@ -27,7 +27,7 @@ internal sealed unsafe class WorldPainter : IDisposable
     private readonly List<GroupKey> staleKeys = [];
     private readonly Shader shader;
     private readonly Texture2D shadowTexture;
-    private readonly int locLightDir, locLightColor, locAmbSky, locAmbGround, locViewPos, locFogColor, locFogRange, locUnlit, locTexTransform;
+    private readonly int locLightDir, locLightColor, locAmbSky, locAmbGround, locViewPos, locFogColor, locFogRange, locUnlit, locTexTransform, locTextured;
     private Raylib_cs.Material material;
     private int frame;
 
@@ -44,6 +44,7 @@ internal sealed unsafe class WorldPainter : IDisposable
         locFogRange = GetShaderLocation(shader, "fogRange");
         locUnlit = GetShaderLocation(shader, "unlit");
         locTexTransform = GetShaderLocation(shader, "texTransform");
+        locTextured = GetShaderLocation(shader, "textured");
         material = LoadMaterialDefault();
         material.Shader = shader;
 
@@ -294,6 +295,7 @@ internal sealed unsafe class WorldPainter : IDisposable
     {
         SetShaderValue(shader, locUnlit, g.Key.Unlit || g.Key.Outline ? 1f : 0f, ShaderUniformDataType.Float);
         SetShaderValue(shader, locTexTransform, g.Key.TexTransform, ShaderUniformDataType.Vec4);
+        SetShaderValue(shader, locTextured, g.Key.Texture == 0 ? 0f : 1f, ShaderUniformDataType.Float);
         var map = material.Maps;
         map[(int)MaterialMapIndex.Albedo].Texture = new Texture2D { Id = g.Key.Texture == 0 ? Rlgl.GetTextureIdDefault() : g.Key.Texture, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         map[(int)MaterialMapIndex.Albedo].Color = Color.White;

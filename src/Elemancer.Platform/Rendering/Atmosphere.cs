@@ -1,4 +1,5 @@
 using System.Numerics;
+using Elemancer.Platform.Mathematics;
 
 namespace Elemancer.Platform.Rendering;
 
@@ -25,7 +26,7 @@ public sealed class Atmosphere
     public Vector3 LightDirection
     {
         get => lightDirection;
-        set => lightDirection = value == Vector3.Zero ? -Vector3.UnitY : Vector3.Normalize(value);
+        set => lightDirection = value == Vector3.Zero ? -Rotations.Up : Vector3.Normalize(value);
     }
 
     public ColorRgba LightColor { get; set; } = ColorRgba.FromBytes(255, 244, 226).Scaled(0.85f);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Elemancer.Platform.Mathematics;
 
 namespace Elemancer.Platform.Rendering;
 
@@ -175,7 +176,7 @@ public sealed class Mesh
         {
             for (int i = 0; i < Vertices.Length; i++)
             {
-                normals[i] = normals[i] == Vector3.Zero ? Vector3.UnitY : Vector3.Normalize(normals[i]);
+                normals[i] = normals[i] == Vector3.Zero ? Rotations.Up : Vector3.Normalize(normals[i]);
             }
         }
     }

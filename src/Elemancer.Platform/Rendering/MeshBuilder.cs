@@ -1,4 +1,5 @@
 using System.Numerics;
+using Elemancer.Platform.Mathematics;
 
 namespace Elemancer.Platform.Rendering;
 
@@ -23,11 +24,11 @@ public static class MeshBuilder
     {
         var h = size * 0.5f;
         var parts = new MeshParts();
-        Span<Vector3> axes = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
+        Span<Vector3> axes = [Vector3.UnitX, -Vector3.UnitX, Rotations.Up, -Rotations.Up, Vector3.UnitZ, -Vector3.UnitZ];
         foreach (var n in axes)
         {
             // Two axes spanning the face, each scaled to the half size.
-            var u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
+            var u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX : Rotations.Up;
             var v = Vector3.Cross(n, u);
             var c = n * h;
             var du = u * h;
@@ -38,7 +39,7 @@ public static class MeshBuilder
         return parts.Build("box");
     }
 
-    public static Mesh Sphere(float radius, int rings = 8, int segments = 12, ColorRgba? color = null)
+    public static Mesh Sphere(float radius, int rings = 6, int segments = 10, ColorRgba? color = null)
     {
         var parts = new MeshParts();
         AddSphere(parts, Vector3.Zero, new Vector3(radius), rings, segments, color, 0, null, null);
@@ -135,8 +136,8 @@ public static class MeshBuilder
         for (int i = 0; i < sides; i++)
         {
             int j = (i + 1) % sides;
-            parts.TriangleFacing(top, inner[i], inner[j], Vector3.UnitY, Shade(random, 1f), 0, GrassColor);
-            parts.QuadFacing(inner[i], rim[i], rim[j], inner[j], Vector3.UnitY, Shade(random, 0.97f), 0, GrassColor);
+            parts.TriangleFacing(top, inner[i], inner[j], Rotations.Up, Shade(random, 1f), 0, GrassColor);
+            parts.QuadFacing(inner[i], rim[i], rim[j], inner[j], Rotations.Up, Shade(random, 0.97f), 0, GrassColor);
         }
 
         // Rings of the underside, from the lip down to the tip.
@@ -305,7 +306,7 @@ public static class MeshBuilder
             if (topRadius > 1e-5f)
             {
                 parts.QuadFacing(b0, t0, t1, b1, side, color, slot, property);
-                parts.TriangleFacing(new Vector3(0, top, 0), t0, t1, Vector3.UnitY, color, slot, property);
+                parts.TriangleFacing(new Vector3(0, top, 0), t0, t1, Rotations.Up, color, slot, property);
             }
             else
             {
@@ -314,7 +315,7 @@ public static class MeshBuilder
 
             if (bottomRadius > 1e-5f)
             {
-                parts.TriangleFacing(new Vector3(0, bottom, 0), b0, b1, -Vector3.UnitY, color, slot, property);
+                parts.TriangleFacing(new Vector3(0, bottom, 0), b0, b1, -Rotations.Up, color, slot, property);
             }
         }
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Elemancer.Platform.Mathematics;
 using Elemancer.Platform.Rendering;
 
 namespace Elemancer.Platform.Tests.Rendering;
@@ -127,7 +128,7 @@ public sealed class MeshBuilderTests
     [Fact]
     public void SubMesh_RejectsIndicesOutsideTheMesh()
     {
-        var mesh = new Mesh("broken", [Vector3.Zero, Vector3.UnitX, Vector3.UnitY], [Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ]);
+        var mesh = new Mesh("broken", [Vector3.Zero, Vector3.UnitX, Rotations.Up], [Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ]);
 
         var error = Assert.Throws<ArgumentException>(() => mesh.AddSubMesh(new SubMesh([0, 1, 5])));
         Assert.Contains("broken", error.Message, StringComparison.Ordinal);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Elemancer.Platform.Core;
 using Elemancer.Platform.Hosting;
+using Elemancer.Platform.Mathematics;
 using Elemancer.Platform.Rendering;
 
 namespace Elemancer.Platform.Tests.Rendering;
@@ -9,7 +10,7 @@ public sealed class RendererTests
 {
     private static Mesh WingMesh()
     {
-        var mesh = new Mesh("wing", [Vector3.Zero, Vector3.UnitX, Vector3.UnitZ], [Vector3.UnitY, Vector3.UnitY, Vector3.UnitY], [0, 2, 1]);
+        var mesh = new Mesh("wing", [Vector3.Zero, Vector3.UnitX, Vector3.UnitZ], [Rotations.Up, Rotations.Up, Rotations.Up], [0, 2, 1]);
         mesh.AddBlendShape(new BlendShape("unfold", [Vector3.Zero, new Vector3(2, 0, 0), Vector3.Zero]));
         mesh.AddBlendShape(new BlendShape("lift", [new Vector3(0, 1, 0), new Vector3(0, 1, 0), new Vector3(0, 1, 0)]));
         return mesh;
@@ -94,7 +95,7 @@ public sealed class RendererTests
         line.SetPosition(1, new Vector3(2, 0, 0));
 
         line.PositionCount = 5;
-        line.SetPositions([Vector3.Zero, Vector3.UnitY, Vector3.UnitZ, Vector3.One, Vector3.UnitX, new Vector3(9, 9, 9)]);
+        line.SetPositions([Vector3.Zero, Rotations.Up, Vector3.UnitZ, Vector3.One, Vector3.UnitX, new Vector3(9, 9, 9)]);
         Assert.Equal(5, line.Positions.Length);
         Assert.Equal(Vector3.UnitX, line.GetPosition(4));
 

@@ -1,0 +1,65 @@
+using System.Numerics;
+
+namespace Elemancer.Desktop.Tests;
+
+public sealed class HostOptionsTests
+{
+    [Fact]
+    public void Parse_ReadsEveryOption()
+    {
+        var options = HostOptions.Parse(
+            ["--level", "3", "--seed", "-7", "--size", "800x600", "--screenshot", "out/x.png", "--frames", "12", "--click", "10,20@5", "--hidden", "--no-msaa", "--first-person", "--fullscreen"],
+            out var error)!;
+
+        Assert.Null(error);
+        Assert.Equal(3, options.Level);
+        Assert.Equal(-7, options.Seed);
+        Assert.Equal((800, 600), (options.Width, options.Height));
+        Assert.Equal(Path.GetFullPath("out/x.png"), options.ScreenshotPath);
+        Assert.Equal(12, options.Frames);
+        Assert.Equal((new Vector2(10, 20), 5), options.Clicks.Single());
+        Assert.True(options.Hidden && !options.Msaa && options.FirstPerson && options.Fullscreen);
+    }
+
+    [Fact]
+    public void Parse_KeepsThePortraitDefault_WithNoArguments()
+    {
+        var options = HostOptions.Parse([], out _)!;
+
+        Assert.Equal((540, 960), (options.Width, options.Height));
+        Assert.Null(options.ScreenshotPath);
+        Assert.True(options.Msaa);
+    }
+
+    [Theory]
+    [InlineData("--level", "0", "--level")]
+    [InlineData("--level", "x", "--level")]
+    [InlineData("--size", "800", "--size")]
+    [InlineData("--size", "10x10", "--size")]
+    [InlineData("--frames", "-1", "--frames")]
+    [InlineData("--click", "1;2", "--click")]
+    [InlineData("--seed", "", "--seed")]
+    [InlineData("--bogus", "", "unknown option --bogus")]
+    public void Parse_NamesTheBadOption(string option, string value, string expected)
+    {
+        string[] args = value.Length == 0 ? [option] : [option, value];
+
+        var options = HostOptions.Parse(args, out var error);
+
+        Assert.Null(options);
+        Assert.Contains(expected, error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Executable_RejectsABadOption_WithUsageAndExitCodeTwo()
+    {
+        var start = new System.Diagnostics.ProcessStartInfo("dotnet", [typeof(Program).Assembly.Location, "--size", "big"]) { RedirectStandardError = true, RedirectStandardOutput = true };
+        using var process = System.Diagnostics.Process.Start(start)!;
+        string error = process.StandardError.ReadToEnd();
+        Assert.True(process.WaitForExit(60_000));
+
+        Assert.Equal(2, process.ExitCode);
+        Assert.Contains("--size", error, StringComparison.Ordinal);
+        Assert.Contains("usage:", error, StringComparison.Ordinal);
+    }
+}
