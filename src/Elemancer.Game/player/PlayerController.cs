@@ -1,28 +1,123 @@
+using System.Collections;
+using System.Numerics;
+using Elemancer.Game.Enemies;
 using Elemancer.Game.Flow;
+using Elemancer.Game.Services;
+using Elemancer.Game.Spells;
+using Elemancer.Platform.Animation;
 using Elemancer.Platform.Core;
+using Elemancer.Platform.Events;
+using Elemancer.Platform.Mathematics;
+using Elemancer.Platform.Physics;
+using Elemancer.Platform.Rendering;
+using Elemancer.Platform.Scheduling;
+using Elemancer.Platform.Tweening;
 
 namespace Elemancer.Game.Player;
 
-/// <summary>The mage: stands on the current segment, aims and casts, and glides from segment to segment.</summary>
+/// <summary>
+/// The mage. Taps on the scene aim the selected spell and start a cast; between casts the mage turns to the
+/// nearest living enemy; a drag steers a steerable held stream. It glides from segment to segment and falls
+/// back when an enemy reaches it.
+/// </summary>
 public sealed class PlayerController : Component
 {
-    /// <summary>True once the run has started and the mage may shoot.</summary>
+    // Set on the mage's template by its content; the code only reads the internal ones.
+    internal bool isFirstPerson;
+    internal bool canSwitchElementWhileCastingSpell;
+    internal bool continousCastsOnHold;
+
+    /// <summary>The selectable spells; an index here is a spell-button index and the stored last used attack.</summary>
+    public List<ElementalProjectile> allowedAttacks = [];
+
+    public Transform? idleAnimDisplayPos;
+    public Transform? projectileThrowPositionHand;
+    public Transform? projectileThrowPositionFront;
+
+    /// <summary>Aim points closer than this, measured horizontally, are pushed out to it.</summary>
+    public float minShootDistance;
+
+    /// <summary>Seconds after a single shot before the next cast may start.</summary>
+    public float skillCooldown;
+
+    /// <summary>The selected spell's template.</summary>
+    public ElementalProjectile? currentProjectile;
+
+    internal Transform? body;
+    internal float sphereCastRadius;
+    internal int hittable;
+    internal float minInputDelta;
+
+    /// <summary>Steering gain: a frame's yaw in radians is the pointer's horizontal pixels × this × the frame time.</summary>
+    internal float inputSensitivity;
+
+    /// <summary>Open interval of the steered local yaw, in degrees.</summary>
+    internal Vector2 Y_RotationLimits;
+
+    internal float playerMoveSpeed;
+    internal AnimationStateMachine? playerAnimator;
+    internal AnimationOverrideSet? playerAnimOverride;
+    internal BlendShapesAnimator? gliderAnimator;
+    internal float lookAtSmoothing;
+
+    public WiredEvent onProjectileShoot = new();
+    public WiredEvent<ElementalEnemy, ElementalProjectile> onProjectileHit = new();
+
+    private SceneObject? idleAnim;
+    private Vector3 lastHitPoint;
+    private Vector3 backUpPosBeforeDeath;
+    private Quaternion backRotbeforeDeath;
+    private bool canLookAt = true;
+    private WiredEvent OnContinousCastEndEvent = new();
+    private Vector3 prevMousePos;
+    private Quaternion steeringDestRot;
+    private Action? enableShootingListener;
+
+    /// <summary>The nearest living enemy the last turn found.</summary>
+    public ElementalEnemy? nearestEnemy { get; set; }
+
+    /// <summary>True while a new cast may start.</summary>
     public bool canShoot { get; private set; }
 
-    /// <summary>Places the mage on the first segment when the level is built.</summary>
+    /// <summary>True while the mage turns to the nearest enemy each frame.</summary>
+    public bool CanLookAt => canLookAt;
+
+    /// <summary>Index of the selected spell in <see cref="allowedAttacks"/>.</summary>
+    public int currentAttackIndex { get; private set; }
+
+    /// <summary>The selected spell's hand effect, while there is one.</summary>
+    public SceneObject? IdleEffect => idleAnim;
+
+    /// <summary>The aim of the pending cast (zero between casts).</summary>
+    public Vector3 LastHitPoint => lastHitPoint;
+
+    public bool IsFirstPerson => isFirstPerson;
+
+    /// <summary>Run-time listeners waiting for the end of a held stream.</summary>
+    public int ContinuousCastEndListeners => OnContinousCastEndEvent.RuntimeCount;
+
+    // ---- level load and start ---------------------------------------------------------------------
+
+    /// <summary>Stands the mage on the first segment, reselects the stored spell and hands the icons to the interface.</summary>
     public void Initialise()
     {
-        var scenes = SceneManager.Instance;
-        if (!scenes.Exists() || !scenes.currentLevel.Exists() || scenes.currentLevel.levelSegments.Count == 0)
+        var level = SceneManager.Instance?.currentLevel;
+        if (level.Exists() && level.levelSegments.Count > 0 && level.levelSegments[0].landingPos is { } landing)
         {
-            return;
+            Transform.Position = landing.Position;
         }
 
-        var first = scenes.GetCurrentSegment();
-        if (first.landingPos is not null)
+        // A stored index from an older build with more spells falls back to the first spell.
+        int stored = AppData.lastUsedAttack;
+        SetAttackType((uint)stored < (uint)allowedAttacks.Count ? stored : 0, isForced: true);
+
+        var icons = new List<Platform.UI.UiSprite?>(allowedAttacks.Count);
+        foreach (var spell in allowedAttacks)
         {
-            Transform.Position = first.landingPos.Position;
+            icons.Add(spell.Exists() ? spell.UI_Image : null);
         }
+
+        GameManager.Instance?.uiManager?.InitElementsUI(icons);
     }
 
     public void StartTheGame()
@@ -35,34 +130,416 @@ public sealed class PlayerController : Component
         }
     }
 
-    /// <summary>Index of the selected spell in the player's allowed spells.</summary>
-    public int currentAttackIndex { get; private set; }
+    // ---- input, aiming, turning -------------------------------------------------------------------
 
-    /// <summary>Selects the spell at <paramref name="index"/>; refused while the mage cannot shoot unless forced. On acceptance the spell buttons follow.</summary>
-    public void SetAttackType(int index, bool isForced)
+    protected override void OnFrame()
     {
-        if (!canShoot && !isForced)
+        var pointer = Engine.Pointer;
+        var game = GameManager.Instance;
+        if (game.Exists() && game.gameIsAvtive)
+        {
+            if (pointer.WentDown)
+            {
+                if (!continousCastsOnHold)
+                {
+                    EndContinuousCast();
+                }
+
+                GetTargetForShoot();
+            }
+
+            if (continousCastsOnHold && pointer.WentUp)
+            {
+                EndContinuousCast();
+            }
+
+            if (canLookAt)
+            {
+                LookAtEnemy();
+            }
+            else if (currentProjectile is IContinuousSpell { canSteer: true } && currentProjectile.IsContinuous)
+            {
+                if (pointer.WentDown)
+                {
+                    prevMousePos = new Vector3(pointer.Position, 0f);
+                }
+
+                if (pointer.IsHeld && !canShoot)
+                {
+                    Steer();
+                }
+            }
+        }
+
+        prevMousePos = new Vector3(pointer.Position, 0f);
+    }
+
+    /// <summary>Turns the mage smoothly toward the nearest living enemy of the current segment.</summary>
+    public void LookAtEnemy()
+    {
+        var level = SceneManager.Instance?.currentLevel;
+        if (level.Exists() && level.levelSegments.Count > 0)
+        {
+            var segment = level.levelSegments[Math.Clamp(level.currentSegmentId, 0, level.levelSegments.Count - 1)];
+            var combination = segment.Exists() ? segment.currentCombination : null;
+            if (combination.Exists())
+            {
+                nearestEnemy = null;
+                var position = Transform.Position;
+                float best = float.PositiveInfinity;
+                var enemies = combination.enemies;
+                for (int i = 0; i < enemies.Length; i++)
+                {
+                    var enemy = enemies[i];
+                    if (!enemy.Exists())
+                    {
+                        continue;
+                    }
+
+                    float distance = Vector3.Distance(enemy.Transform.Position, position);
+                    if (distance < best && enemy.isAlive)
+                    {
+                        best = distance;
+                        nearestEnemy = enemy;
+                    }
+                }
+
+                if (nearestEnemy is not null)
+                {
+                    var to = nearestEnemy.Transform.Position - position;
+                    to.Y = 0f;
+
+                    // Standing right on top of the enemy gives no direction to face.
+                    if (to.LengthSquared() > 1e-12f)
+                    {
+                        var target = Rotations.LookRotation(to, Rotations.Up);
+                        float t = float.Min(1f, lookAtSmoothing * Engine.Time.DeltaTime);
+                        Transform.Rotation = Quaternion.Lerp(Transform.Rotation, target, t);
+                    }
+                }
+            }
+        }
+
+        steeringDestRot = Transform.LocalRotation;
+    }
+
+    private void Steer()
+    {
+        float dx = Engine.Pointer.Position.X - prevMousePos.X;
+        if (float.Abs(dx) >= minInputDelta)
+        {
+            float angle = dx * inputSensitivity * Engine.Time.DeltaTime;
+            var candidate = steeringDestRot * Quaternion.CreateFromAxisAngle(Rotations.Up, angle);
+            float yaw = Rotations.ToEuler(candidate).Y;
+            if (yaw > 180f)
+            {
+                yaw -= 360f;
+            }
+
+            if (Y_RotationLimits.X < yaw && yaw < Y_RotationLimits.Y)
+            {
+                steeringDestRot = candidate;
+            }
+        }
+
+        Transform.LocalRotation = steeringDestRot;
+    }
+
+    private void GetTargetForShoot()
+    {
+        if (!canShoot)
         {
             return;
         }
 
-        currentAttackIndex = index;
-        GameManager.Instance?.uiManager?.RefreshElementsUI(index);
-    }
-
-    /// <summary>Glides to <paramref name="pos"/>, activates the new current segment, glides on to <paramref name="pos1"/>, then runs <paramref name="onComplete"/>.</summary>
-    public void TravelToNextSegment(Transform pos, Transform pos1, Action onComplete)
-    {
-        var scenes = SceneManager.Instance;
-        if (scenes.Exists())
+        var screen = Engine.Pointer.Position;
+        var blocker = GameManager.Instance?.uiManager?.uiBlockCheck;
+        if (blocker.Exists() && blocker.IsBlockedByUI(screen))
         {
-            var segment = scenes.GetCurrentSegment();
-            Transform.SetParent(segment.Transform, keepWorldPose: true);
-            Transform.Position = pos.Position;
-            segment.ActivateSegment();
+            return;
         }
 
-        Transform.Position = pos1.Position;
-        onComplete();
+        var camera = Camera.Main;
+        if (!camera.Exists())
+        {
+            return;
+        }
+
+        var ray = camera.RayThroughScreenPoint(screen);
+        if (!PhysicsQueries.CastSphere(ray.Origin, sphereCastRadius, ray.Direction, out var hit, float.PositiveInfinity, hittable, TriggerHits.Ignore))
+        {
+            return;
+        }
+
+        var point = hit.Point;
+        if (body.Exists())
+        {
+            var look = new Vector3(point.X - body.Position.X, 0f, point.Z - body.Position.Z);
+            if (look.LengthSquared() > 1e-12f)
+            {
+                body.Rotation = Rotations.LookRotation(look, body.Up);
+            }
+        }
+
+        lastHitPoint = point;
+        var p = Transform.Position;
+        var q = new Vector3(point.X, p.Y, point.Z);
+        if (Vector3.Distance(q, p) < minShootDistance)
+        {
+            lastHitPoint = p + (VectorMath.NormalizedOrZero(q - p) * minShootDistance);
+        }
+
+        StartRoutine(CastSpell());
+    }
+
+    // ---- spells -----------------------------------------------------------------------------------
+
+    /// <summary>Selects spell <paramref name="index"/>; refused during a cast or cooldown unless forced or switching is allowed.</summary>
+    public void SetAttackType(int index, bool isForced)
+    {
+        if (!canShoot && !isForced && !canSwitchElementWhileCastingSpell)
+        {
+            return;
+        }
+
+        // A button past the spell list is an authoring slip: ignore it rather than break the cast cycle.
+        if ((uint)index >= (uint)allowedAttacks.Count)
+        {
+            return;
+        }
+
+        if (!continousCastsOnHold)
+        {
+            EndContinuousCast();
+        }
+
+        canShoot = true;
+        currentProjectile = allowedAttacks[index];
+        currentAttackIndex = index;
+        AppData.lastUsedAttack = index;
+
+        if (playerAnimOverride is not null && currentProjectile.Exists())
+        {
+            playerAnimOverride[Constants.PlayerAnimatorShootAnimationNameForOverride] =
+                isFirstPerson ? currentProjectile.playerAttackAnim_FP : currentProjectile.playerAttackAnim_TP;
+        }
+
+        GameManager.Instance?.uiManager?.RefreshElementsUI(index);
+
+        if (idleAnim.Exists())
+        {
+            idleAnim.Destroy();
+        }
+
+        idleAnim = null;
+        if (currentProjectile.Exists() && currentProjectile.handIdleTemplate is { } handIdle)
+        {
+            var anchor = idleAnimDisplayPos ?? Transform;
+            idleAnim = Instantiate(handIdle, anchor.Position, anchor.Rotation, anchor);
+        }
+    }
+
+    private IEnumerator CastSpell()
+    {
+        playerAnimator?.ResetTrigger(Constants.PlayerGoToIdleTrigger);
+        canShoot = false;
+        if (currentProjectile.Exists() && currentProjectile.IsContinuous)
+        {
+            OnContinousCastEndEvent.AddListener(enableShootingListener ??= EnableShooting);
+        }
+
+        yield return Wait.EndOfFrame;
+
+        playerAnimator?.SetTrigger(Constants.PlayerSpellCastTrigger);
+        if (idleAnim.Exists())
+        {
+            idleAnim.SetActive(false);
+        }
+    }
+
+    /// <summary>The release moment of a cast clip: creates the selected spell and sends it at the aim point.</summary>
+    public void Shoot()
+    {
+        if (canShoot || !currentProjectile.Exists())
+        {
+            return;
+        }
+
+        var template = currentProjectile;
+        var anchor = (template.castsInHand ? projectileThrowPositionHand : projectileThrowPositionFront) ?? Transform;
+        var spell = Instantiate(template, anchor.Position, anchor.Rotation, anchor);
+
+        spell.OnStartEvent.AddListener(onProjectileShoot.Invoke);
+        spell.OnHitEvent.AddListener(enemy => onProjectileHit.Invoke(enemy, spell));
+
+        if (spell.IsContinuous)
+        {
+            if (spell is IContinuousSpell stream)
+            {
+                OnContinousCastEndEvent.AddListener(stream.Stop);
+            }
+
+            canLookAt = false;
+        }
+        else
+        {
+            CallLater(nameof(EnableShooting), skillCooldown);
+        }
+
+        spell.Shoot(lastHitPoint);
+        lastHitPoint = Vector3.Zero;
+
+        if (idleAnim.Exists())
+        {
+            idleAnim.SetActive(true);
+        }
+
+        HapticFeedbackController.Instance?.MakeHapticFeedback(0);
+        SoundController.Instance?.PlaySoundUnrestricted(template.spellCastSound, 1f);
+    }
+
+    public void EnableShooting()
+    {
+        canShoot = true;
+        canLookAt = true;
+        playerAnimator?.SetTrigger(Constants.PlayerGoToIdleTrigger);
+    }
+
+    private void EndContinuousCast()
+    {
+        OnContinousCastEndEvent.Invoke();
+        OnContinousCastEndEvent.RemoveAllListeners();
+    }
+
+    // ---- travel, death, respawn -------------------------------------------------------------------
+
+    /// <summary>
+    /// Glides to <paramref name="pos"/>, then on to <paramref name="pos1"/>; the new current segment is activated when
+    /// the first leg ends, and <paramref name="onComplete"/> runs on arrival.
+    /// </summary>
+    public void TravelToNextSegment(Transform pos, Transform pos1, Action? onComplete)
+    {
+        ArgumentNullException.ThrowIfNull(pos);
+        ArgumentNullException.ThrowIfNull(pos1);
+        if (!isFirstPerson)
+        {
+            playerAnimator?.SetBool(Constants.PlayerIsTransitioningBool, true);
+            gliderAnimator?.StartAnimationForward(-1f, mIsReverse: true);
+        }
+
+        var scenes = SceneManager.Instance;
+        if (scenes.Exists() && scenes.currentLevel.Exists() && scenes.currentLevel.levelSegments.Count > 0)
+        {
+            Transform.SetParent(scenes.GetCurrentSegment().Transform, keepWorldPose: true);
+        }
+
+        EndContinuousCast();
+        canShoot = false;
+        playerAnimator?.SetTrigger(Constants.PlayerGoToIdleTrigger);
+
+        var travel = new Travel(this, pos1, onComplete);
+        Tween.Move(Transform, pos.Position, LegSeconds(pos.Position)).OnComplete(travel.FirstLegDone);
+    }
+
+    /// <summary>An enemy reached the mage: the enemies stop, the mage freezes and falls back, and the run is lost.</summary>
+    public void Die()
+    {
+        var level = SceneManager.Instance?.currentLevel;
+        if (level.Exists() && level.levelSegments.Count > 0)
+        {
+            var segment = level.levelSegments[Math.Clamp(level.currentSegmentId, 0, level.levelSegments.Count - 1)];
+            var combination = segment.Exists() ? segment.currentCombination : null;
+            if (combination.Exists())
+            {
+                foreach (var enemy in combination.enemies)
+                {
+                    if (enemy.Exists())
+                    {
+                        enemy.StopMoving();
+                    }
+                }
+            }
+
+            if (playerAnimator is not null)
+            {
+                playerAnimator.Speed = 0f;
+            }
+        }
+
+        HapticFeedbackController.Instance?.MakeHapticFeedback(2);
+        PlayerDeathAnim();
+        GameManager.Instance?.GameOver();
+    }
+
+    public void PlayerDeathAnim()
+    {
+        canLookAt = false;
+        if (body.Exists())
+        {
+            body.SetParent(null, keepWorldPose: true);
+        }
+
+        backUpPosBeforeDeath = Transform.Position;
+        backRotbeforeDeath = Transform.Rotation;
+        Tween.MoveZ(Transform, Transform.Position.Z - 2f, 0.5f);
+        Tween.Rotate(Transform, new Vector3(-50f, 0f, 0f), 0.6f);
+    }
+
+    public void PlayerRespawnAnim()
+    {
+        Tween.MoveZ(Transform, backUpPosBeforeDeath.Z, 0.6f).OnComplete(() => canLookAt = true);
+        Tween.Rotate(Transform, backRotbeforeDeath, 0.3f);
+    }
+
+    protected override void OnDestroyed()
+    {
+        // The model left behind at death is no longer in the mage's hierarchy, so it goes with the mage.
+        if (body.Exists() && body.Root != Transform.Root && !body.SceneObject.IsTemplate)
+        {
+            body.SceneObject.Destroy();
+        }
+    }
+
+    private float LegSeconds(Vector3 to)
+    {
+        float distance = Vector3.Distance(Transform.Position, to);
+        return playerMoveSpeed > 0f ? distance / playerMoveSpeed : 0f;
+    }
+
+    /// <summary>One glide's own state: each call of the travel keeps its second target and the caller's callback.</summary>
+    private sealed class Travel(PlayerController player, Transform pos1, Action? onComplete)
+    {
+        public void FirstLegDone()
+        {
+            if (!player.Exists())
+            {
+                return;
+            }
+
+            var target = pos1.Exists() ? pos1.Position : player.Transform.Position;
+            Tween.Move(player.Transform, target, player.LegSeconds(target)).OnComplete(Arrived);
+            player.onProjectileShoot.RemoveAllListeners();
+            player.onProjectileHit.RemoveAllListeners();
+
+            var scenes = SceneManager.Instance;
+            if (scenes.Exists() && scenes.currentLevel.Exists() && scenes.currentLevel.levelSegments.Count > 0)
+            {
+                scenes.GetCurrentSegment().ActivateSegment();
+            }
+        }
+
+        private void Arrived()
+        {
+            onComplete?.Invoke();
+            if (!player.Exists() || player.isFirstPerson)
+            {
+                return;
+            }
+
+            player.playerAnimator?.SetTrigger(Constants.PlayerGoToIdleTrigger);
+            player.playerAnimator?.SetBool(Constants.PlayerIsTransitioningBool, false);
+            player.gliderAnimator?.StartAnimationForward(-1f, mIsReverse: false);
+            player.canShoot = true;
+        }
     }
 }
