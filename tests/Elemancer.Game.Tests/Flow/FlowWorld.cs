@@ -55,6 +55,9 @@ internal sealed class FlowWorld : IDisposable
 
     public HeadlessHost Host { get; }
 
+    /// <summary>The mage's two spells, one per spell button.</summary>
+    public SpellTemplates Spells { get; } = SpellsContent.Build();
+
     public Engine Engine => Host.Engine;
 
     public RecordingAnalyticsClient Analytics { get; }
@@ -179,6 +182,10 @@ internal sealed class FlowWorld : IDisposable
         scenes.levelSorroundings = [Surroundings];
 
         var mage = new SceneObject("Mage").Add<PlayerController>();
+
+        // A glide of a few milliseconds: these tests time the segment flow, not the travel.
+        mage.playerMoveSpeed = 5000f;
+        mage.allowedAttacks = [.. Spells.All];
         var game = new SceneObject("GameManager").Add<GameManager>();
         game.player = mage;
         game.gameData = new GameData { enemyTypeTemplates = EnemyTypes };

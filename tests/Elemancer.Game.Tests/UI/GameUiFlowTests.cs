@@ -89,7 +89,7 @@ public sealed class GameUiFlowTests
     public void TwentyReloads_ThroughTheButtons_LeaveNoInterfaceBehind()
     {
         using var world = new FlowWorld(c => c.levels = [new LevelType { levelPattern = 2, combinations = [3] }]);
-        world.Host.Step();
+        world.StepSeconds(0.3f);
         var events = world.Engine.GetSystem<UiEventSystem>();
         int objects = world.Engine.LiveObjectCount;
         int canvases = events.Canvases.Count;
@@ -111,7 +111,8 @@ public sealed class GameUiFlowTests
             }
         }
 
-        world.Host.Step();
+        // A load resizes the buttons to the stored spell; let that finish, as it had for the first count.
+        world.StepSeconds(0.3f);
         Assert.Equal(objects, world.Engine.LiveObjectCount);
         Assert.Equal(canvases, events.Canvases.Count);
         Assert.Equal(0, world.Engine.Tweens.ActiveCount);

@@ -46,7 +46,8 @@ public sealed class SpellButtonTests
 
         world.TapOn(buttons[0]);
 
-        Assert.Equal(0, world.Engine.Tweens.ActiveCount);
+        Assert.False(Tween.IsAnimating(buttons[0].Get<UiRect>()!));
+        Assert.False(Tween.IsAnimating(buttons[1].Get<UiRect>()!));
         Assert.Equal(250f, buttons[0].Width());
         Assert.True(buttons[0].MarkShown());
         Assert.False(buttons[1].MarkShown());
@@ -84,17 +85,20 @@ public sealed class SpellButtonTests
     }
 
     [Fact]
-    public void SpellButtons_RefuseSelection_BeforeTheRunStarts()
+    public void SpellButtons_RefuseSelection_WhileTheMageGlides()
     {
-        using var world = new FlowWorld();
+        using var world = StartedWithFirstSelected();
         var ui = world.Ui;
-        ui.inGamePanel!.SetActive(true);
-        world.Host.Step();
+        var player = world.Game.player!;
+        player.playerMoveSpeed = 1f;
+        var level = world.Level;
+        player.TravelToNextSegment(level.levelSegments[0].beforeLandingPos!, level.levelSegments[1].landingPos!, null);
 
         world.TapOn(ui.ElementsSelectBtns[1]);
         world.Host.StepSeconds(0.3f);
 
         // The player refuses while it cannot shoot, and the buttons follow only an accepted change.
+        Assert.False(player.canShoot);
         Assert.Equal(200f, ui.ElementsSelectBtns[1].Width());
         Assert.False(ui.ElementsSelectBtns[1].MarkShown());
     }
