@@ -9,7 +9,9 @@ using Elemancer.Game.World;
 using Elemancer.Platform.Analytics;
 using Elemancer.Platform.Core;
 using Elemancer.Platform.Hosting;
+using Elemancer.Platform.Mathematics;
 using Elemancer.Platform.Physics;
+using Elemancer.Platform.Rendering;
 
 namespace Elemancer.Game.Tests.Flow;
 
@@ -21,9 +23,11 @@ internal sealed class FlowWorld : IDisposable
 {
     /// <param name="enemyTypes">The enemy types combinations draw from (two bare stand-ins by default).</param>
     /// <param name="withGround">Gives each platform piece a ground slab and the edge volume that kills enemies falling off.</param>
-    public FlowWorld(Action<LevelData>? editCatalogue = null, int? levelIndex = null, ElementalEnemy[]? enemyTypes = null, bool withGround = false)
+    /// <param name="mageTemplate">A mage to instantiate (with a camera behind it) in place of the bare stand-in.</param>
+    public FlowWorld(Action<LevelData>? editCatalogue = null, int? levelIndex = null, ElementalEnemy[]? enemyTypes = null, bool withGround = false, PlayerController? mageTemplate = null)
     {
         this.withGround = withGround;
+        this.mageTemplate = mageTemplate;
         Host = new HeadlessHost();
         Analytics = new RecordingAnalyticsClient();
         Host.Engine.SetService<IAnalyticsClient>(Analytics);
@@ -105,6 +109,7 @@ internal sealed class FlowWorld : IDisposable
     private static ElementalEnemy MakeEnemy(string name) => SceneObject.CreateTemplate(name).Add<FireEnemy>();
 
     private readonly bool withGround;
+    private readonly PlayerController? mageTemplate;
 
     private SceneObject MakeLayout(string name, int segments, ElementalEnemy? tutorialEnemy = null)
     {
@@ -181,11 +186,23 @@ internal sealed class FlowWorld : IDisposable
         scenes.levelData = Catalogue;
         scenes.levelSorroundings = [Surroundings];
 
-        var mage = new SceneObject("Mage").Add<PlayerController>();
+        PlayerController mage;
+        if (mageTemplate is not null)
+        {
+            mage = SceneObject.Instantiate(mageTemplate);
+            var cameraObject = new SceneObject("Main Camera");
+            cameraObject.Transform.Position = new Vector3(0f, 5f, -11f);
+            cameraObject.Transform.Rotation = Rotations.FromEuler(20f, 0f, 0f);
+            cameraObject.Add<Camera>();
+        }
+        else
+        {
+            mage = new SceneObject("Mage").Add<PlayerController>();
 
-        // A glide of a few milliseconds: these tests time the segment flow, not the travel.
-        mage.playerMoveSpeed = 5000f;
-        mage.allowedAttacks = [.. Spells.All];
+            // A glide of a few milliseconds: these tests time the segment flow, not the travel.
+            mage.playerMoveSpeed = 5000f;
+            mage.allowedAttacks = [.. Spells.All];
+        }
         var game = new SceneObject("GameManager").Add<GameManager>();
         game.player = mage;
         game.gameData = new GameData { enemyTypeTemplates = EnemyTypes };

@@ -1,0 +1,201 @@
+using System.Numerics;
+using Elemancer.Game.Content;
+using Elemancer.Game.Flow;
+using Elemancer.Game.Spells;
+using Elemancer.Game.Tests.UI;
+using Elemancer.Platform.Core;
+using Elemancer.Platform.Mathematics;
+
+namespace Elemancer.Game.Tests.Player;
+
+public sealed class PlayerCastTests
+{
+    [Fact]
+    public void TapOnASpellButton_NeverCasts_WhileATapOnTheGroundDoes()
+    {
+        using var world = new MageWorld();
+        world.Start();
+        var player = world.Player;
+        var bodyTurn = player.body!.Rotation;
+
+        world.Flow.TapOn(world.Flow.Ui.ElementsSelectBtns[1]);
+        world.StepSeconds(0.5f);
+
+        Assert.True(player.canShoot);
+        Assert.Equal(1, player.currentAttackIndex);
+        Assert.Equal(Vector3.Zero, player.LastHitPoint);
+        Assert.Equal(bodyTurn, player.body.Rotation);
+        Assert.Equal(0, world.Count<AirProjectile>());
+
+        world.Flow.Host.Tap(world.ScreenOf(new Vector3(1.5f, 0f, 2f)));
+
+        Assert.False(player.canShoot);
+        Assert.NotEqual(bodyTurn, player.body.Rotation);
+    }
+
+    [Fact]
+    public void TapOnEmptySky_LeavesTheMageAsItWas()
+    {
+        using var world = new MageWorld();
+        world.Start();
+        var player = world.Player;
+        var bodyTurn = player.body!.Rotation;
+
+        world.Flow.Host.Tap(new Vector2(world.Engine.Screen.Width * 0.5f, world.Engine.Screen.Height * 0.9f));
+
+        Assert.True(player.canShoot);
+        Assert.Equal(bodyTurn, player.body.Rotation);
+        Assert.Equal(Vector3.Zero, player.LastHitPoint);
+    }
+
+    [Theory]
+    [InlineData(1.5f, -3.5f, true)]
+    [InlineData(-1.2f, -2.5f, true)]
+    [InlineData(1f, 3f, false)]
+    public void AimPoint_IsPushedOutToMinShootDistance_OnlyWhenTheTapIsCloser(float x, float z, bool pushed)
+    {
+        using var world = new MageWorld();
+        world.Start();
+        var player = world.Player;
+        var mage = player.Transform.Position;
+
+        // The aim is read the frame the tap lands, before the release moment clears it.
+        world.Flow.Host.PointerDown(world.ScreenOf(new Vector3(x, 0f, z)));
+        world.Step();
+        var aim = player.LastHitPoint;
+        world.Flow.Host.PointerUp(world.ScreenOf(new Vector3(x, 0f, z)));
+
+        var flat = new Vector2(aim.X - mage.X, aim.Z - mage.Z);
+        var tapped = Vector2.Normalize(new Vector2(x - mage.X, z - mage.Z));
+        if (pushed)
+        {
+            Assert.Equal(player.minShootDistance, flat.Length(), 3);
+            Assert.Equal(mage.Y, aim.Y, 4);
+            // The sphere meets the ground a little before the tapped point, so the direction is close, not exact.
+            Assert.True(Vector2.Dot(Vector2.Normalize(flat), tapped) > 0.97f);
+        }
+        else
+        {
+            Assert.True(flat.Length() > player.minShootDistance);
+            Assert.Equal(0f, aim.Y, 1);
+            Assert.Equal(x, aim.X, 0);
+        }
+    }
+
+    [Fact]
+    public void Cast_HidesTheHandEffect_ReleasesOneSpellFromTheHand_ThenWaitsOutTheCooldown()
+    {
+        using var world = new MageWorld();
+        world.Start();
+        var player = world.Player;
+        int shots = 0;
+        player.onProjectileShoot.AddListener(() => shots++);
+        var idle = player.IdleEffect!;
+        Assert.True(idle.ActiveSelf);
+
+        world.Flow.Host.PointerDown(world.ScreenOf(new Vector3(0.5f, 0f, 2f)));
+        world.Step();
+        Assert.False(player.canShoot);
+        Assert.True(player.playerAnimator!.IsTriggerSet(Constants.PlayerSpellCastTrigger));
+        Assert.False(idle.ActiveSelf);
+        world.Flow.Host.PointerUp(Vector2.Zero);
+
+        // The cast clip releases at its quarter second; the fireball sits in the hand until it throws.
+        Assert.True(world.Flow.Host.StepUntil(() => world.Count<FireballProjectile>() > 0, 0.6f));
+        Assert.True(idle.ActiveSelf);
+        Assert.Equal(Vector3.Zero, player.LastHitPoint);
+        Assert.Equal(1, world.Count<FireballProjectile>());
+        Assert.False(player.canShoot);
+
+        world.StepSeconds(player.skillCooldown + 0.05f);
+        Assert.True(player.canShoot);
+        Assert.Equal(1, shots);
+        Assert.Equal(1, world.Count<FireballProjectile>());
+    }
+
+    [Fact]
+    public void Shoot_OutsideACast_CreatesNothing()
+    {
+        using var world = new MageWorld();
+        world.Start();
+
+        world.Player.Shoot();
+        world.Step();
+
+        Assert.Equal(0, world.Count<FireballProjectile>());
+        Assert.True(world.Player.canShoot);
+    }
+
+    [Fact]
+    public void SetAttackType_DuringTheCooldown_IsIgnored_AndAcceptedOnceItEnds()
+    {
+        using var world = new MageWorld();
+        world.Start();
+        var player = world.Player;
+        var firstIdle = player.IdleEffect;
+        world.Flow.Host.Tap(world.ScreenOf(new Vector3(0.5f, 0f, 2f)));
+
+        player.SetAttackType(1, isForced: false);
+        Assert.Equal(0, player.currentAttackIndex);
+        Assert.Equal(0, AppData.lastUsedAttack);
+
+        world.StepSeconds(0.3f + player.skillCooldown);
+        player.SetAttackType(1, isForced: false);
+        world.Step();
+
+        Assert.Same(world.Spells.Air, player.currentProjectile);
+        Assert.Equal(1, AppData.lastUsedAttack);
+        Assert.Same(world.Spells.Air.playerAttackAnim_TP, player.playerAnimOverride![Constants.PlayerAnimatorShootAnimationNameForOverride]);
+        Assert.False(firstIdle.Exists());
+        Assert.Same(player.idleAnimDisplayPos, player.IdleEffect!.Transform.Parent);
+    }
+
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(7, 0)]
+    [InlineData(-3, 0)]
+    public void Load_SelectsTheStoredSpell_FallingBackToTheFirstOutsideTheList(int stored, int selected)
+    {
+        using var world = new MageWorld();
+        world.Engine.Settings.SetInt(Constants.LastUsedAttackPrefsTag, stored);
+        world.Flow.Reload();
+
+        Assert.Equal(selected, world.Player.currentAttackIndex);
+        Assert.Same(world.Spells.All[selected], world.Player.currentProjectile);
+    }
+
+    [Fact]
+    public void FirstPersonMage_PutsTheFirstPersonClipInTheAttackSlot_AndHasNoHead()
+    {
+        var spells = SpellsContent.Build();
+        var third = MageContent.Build(spells.All);
+        var first = MageContent.Build(spells.All, firstPerson: true);
+
+        Assert.NotNull(third.Transform.FindDeep("Head"));
+        Assert.Null(first.Transform.FindDeep("Head"));
+        Assert.True(first.IsFirstPerson);
+
+        using var world = new MageWorld(editMage: m => m.isFirstPerson = true);
+        Assert.Same(world.Spells.Fireball.playerAttackAnim_FP, world.Player.playerAnimOverride![Constants.PlayerAnimatorShootAnimationNameForOverride]);
+    }
+
+    [Fact]
+    public void LookAtEnemy_FacesTheNearestLivingEnemy_SkippingACloserDeadOne()
+    {
+        using var world = new MageWorld();
+        world.Start();
+        var player = world.Player;
+        var enemies = world.Flow.EnemiesOf(0);
+        var mage = player.Transform.Position;
+        var nearest = enemies.OrderBy(e => Vector3.Distance(e.Transform.Position, mage)).First();
+        nearest.Die();
+        world.StepSeconds(2f);
+
+        var other = enemies.Single(e => e != nearest);
+        Assert.Same(other, player.nearestEnemy);
+        var toOther = other.Transform.Position - player.Transform.Position;
+        var facing = player.Transform.Forward;
+        Assert.True(Vector2.Dot(Vector2.Normalize(new Vector2(facing.X, facing.Z)), Vector2.Normalize(new Vector2(toOther.X, toOther.Z))) > 0.999f);
+        Assert.Equal(0f, Rotations.ToEuler(player.Transform.Rotation).X, 3);
+    }
+}
