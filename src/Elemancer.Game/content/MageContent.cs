@@ -27,6 +27,15 @@ public static class MageContent
     public const string CastState = "Cast";
     public const string GlideState = "Glide";
 
+    /// <summary>Builds the mage and adds it to <paramref name="library"/> under <see cref="TemplateName"/>.</summary>
+    public static PlayerController AddTo(ContentLibrary library, IReadOnlyList<ElementalProjectile> spells, bool firstPerson = false)
+    {
+        ArgumentNullException.ThrowIfNull(library);
+        var mage = Build(spells, firstPerson);
+        library.Add(mage.SceneObject);
+        return mage;
+    }
+
     /// <summary>Builds the mage with <paramref name="spells"/> as its spell buttons, in that order.</summary>
     /// <param name="firstPerson">Play from the mage's eyes: the head and hat are left out so the camera sees past them.</param>
     public static PlayerController Build(IReadOnlyList<ElementalProjectile> spells, bool firstPerson = false)
