@@ -150,6 +150,8 @@ public sealed class EnemyHitTests
         Assert.True(enemy.ragdollRoot.SceneObject.ActiveSelf);
         Assert.False(enemy.collider!.Enabled);
         Assert.False(enemy.animator!.Enabled);
+        Assert.False(enemy.animator.SceneObject.ActiveSelf);
+        Assert.True(enemy.rb!.Kinematic);
     }
 
     [Fact]
