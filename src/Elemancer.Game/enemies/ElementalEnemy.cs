@@ -1,36 +1,276 @@
+using System.Numerics;
 using Elemancer.Game.Flow;
+using Elemancer.Game.Spells;
+using Elemancer.Game.World;
+using Elemancer.Platform.Animation;
 using Elemancer.Platform.Core;
+using Elemancer.Platform.Mathematics;
+using Elemancer.Platform.Particles;
+using Elemancer.Platform.Physics;
+using Elemancer.Platform.Randomness;
+using Elemancer.Platform.Rendering;
+using Elemancer.Platform.Scheduling;
+using Elemancer.Platform.Tweening;
 
 namespace Elemancer.Game.Enemies;
 
 /// <summary>
 /// An enemy of one element: it turns to the mage and walks at it once its segment is active, blocks or takes
-/// the spells that reach it, and dies once, lowering its segment's count.
+/// the spells that reach it, and dies once, lowering its segment's count. The element lives only in the
+/// authored data (block and wet lists, clips, effects, model).
 /// </summary>
 public class ElementalEnemy : Component
 {
-    public bool isAlive { get; private set; } = true;
+    public float health = 100f;
+    public AnimationStateMachine? animator;
 
-    public bool isEnabled { get; private set; }
+    /// <summary>Shared by every enemy of one template, on purpose: a damage clip one enemy puts in is the next clip of all.</summary>
+    public AnimationOverrideSet? enemyAnimOverride;
+    public AnimationClip? defenceCastAnim;
+    public float shieldParticlePauseDelay;
+    public float shieldRecoveryTime;
+    public float deathThrowForce;
+    public float deathThrowTorque;
+    public bool canThrowForward;
+    public float forwardDirMult;
+    public Transform? bodyEffectCenter;
+    public PhysicsBody? rb;
+    public Collider? collider;
+    public PhysicsBody? ragdollRoot;
+    public ParticleSystem? defenceParticle;
+    public ParticleSystem? wetnessParticle;
+    public List<ElementalProjectile> blockableList = [];
+    public List<ElementalProjectile> wettableList = [];
 
-    /// <summary>Once, right after the enemy is spawned.</summary>
-    public virtual void Initialize()
+    private const string DamageSlot = "Damage";
+
+    private static readonly List<PhysicsBody> RagdollBodies = [];
+
+    private List<Type> blockableListTypes = [];
+    private List<Type> wettableListTypes = [];
+    private float currentSpeed;
+    private bool canMove = true;
+
+    protected ElementalEnemy()
     {
     }
 
+    public bool isAlive { get; private set; } = true;
+
+    public bool isWet { get; private set; } = true;
+
+    public bool isEnabled { get; private set; }
+
+    /// <summary>Walking permission; cleared while hit, shielded, pushed or attacking.</summary>
+    public bool CanMove => canMove;
+
+    /// <summary>Walking speed drawn when the activation turn finished.</summary>
+    public float CurrentSpeed => currentSpeed;
+
+    /// <summary>Once, right after the enemy is spawned, before anything else touches it.</summary>
+    public void Initialize()
+    {
+        SetWet(false);
+        rb = Get<PhysicsBody>();
+        collider = Get<Collider>();
+        enemyAnimOverride?.SetClip(Constants.EnemySpellCastTrigger, defenceCastAnim);
+        foreach (var spell in blockableList)
+        {
+            blockableListTypes.Add(spell.GetType());
+        }
+
+        foreach (var spell in wettableList)
+        {
+            wettableListTypes.Add(spell.GetType());
+        }
+    }
+
     /// <summary>Its segment became active: turn to the mage, then walk.</summary>
-    public virtual void Activate()
+    public void Activate()
     {
         if (!isAlive)
         {
             return;
         }
 
-        isEnabled = true;
+        var data = GameManager.Instance?.gameData;
+        var range = data?.enemyInitLookAtDurationMinMax ?? new Vector2(0.5f, 0.5f);
+        float duration = GameRandom.Range(range.X, range.Y);
+        Tween.LookAt(Transform, LevelPointOf(PlayerPosition()), duration, Rotations.Up).OnComplete(OnActivationTurnDone);
     }
 
-    /// <summary>Dies once: lowers the segment's count and goes limp.</summary>
-    public virtual void Die(bool useForce = false, float deathDelay = 0f)
+    public void MoveToPLayer()
+    {
+        var player = PlayerPosition();
+        var d = player - Transform.Position;
+        d = d.LengthSquared() > 0f ? Vector3.Normalize(d) : Vector3.Zero;
+        if (rb is not null)
+        {
+            rb.Velocity = new Vector3(d.X * currentSpeed, rb.Velocity.Y, d.Z * currentSpeed);
+        }
+
+        Transform.LookAt(LevelPointOf(player));
+    }
+
+    public void GetDamage(float damage, float recoveryDuration, bool useForceOnDeath, bool isInitDamage, bool isSingleDamage) =>
+        GetDamage(damage, recoveryDuration, useForceOnDeath, null, false, isInitDamage, isSingleDamage);
+
+    public void GetDamage(float damage, float recoveryDuration, bool useForceOnDeath, AnimationClip? damageClip, bool killAfterRecovery, bool isInitDamage, bool isSingleDamage)
+    {
+        health -= damage;
+        if (isInitDamage)
+        {
+            animator?.SetTrigger(Constants.EnemyDamageTrigger);
+            CancelCall(nameof(StartMoving));
+            StopMoving();
+            if (damageClip is not null)
+            {
+                enemyAnimOverride?.SetClip(DamageSlot, damageClip);
+            }
+        }
+
+        if (health <= 0f)
+        {
+            Die(useForceOnDeath, killAfterRecovery && isSingleDamage ? recoveryDuration : 0f);
+            return;
+        }
+
+        if (isSingleDamage)
+        {
+            CallLater(nameof(StartMoving), recoveryDuration);
+        }
+    }
+
+    public void Attack()
+    {
+        StopMoving();
+        animator?.SetTrigger(Constants.EnemyAttackAnimTrigger);
+    }
+
+    /// <summary>Reached from the attack clip: the mage dies and the run is lost.</summary>
+    public void KillPlayer()
+    {
+        var player = GameManager.Instance?.player;
+        if (!player.Exists())
+        {
+            return;
+        }
+
+        // The mage's death operation comes with the player code; found by name so either side builds alone.
+        var die = OperationResolver.Resolve(player.GetType(), "Die");
+        if (die is null)
+        {
+            Engine.Log.Error($"{player.GetType().Name} has no Die operation");
+            return;
+        }
+
+        die(player);
+    }
+
+    public bool CanDefend(ElementalProjectile spell) => blockableListTypes.Contains(spell.GetType());
+
+    public bool CanWet(ElementalProjectile spell) => wettableListTypes.Contains(spell.GetType());
+
+    public void OpenShield()
+    {
+        if (rb is not null)
+        {
+            rb.Lock = MotionLock.PositionAndRotation;
+        }
+
+        animator?.SetTrigger(Constants.EnemySpellCastTrigger);
+        CancelCall(nameof(StartMoving));
+        CallLater(nameof(PauseShieldParticle), shieldParticlePauseDelay);
+    }
+
+    public void PauseShieldParticle() => defenceParticle?.Pause(withChildren: true);
+
+    public void CloseShield()
+    {
+        CancelCall(nameof(PauseShieldParticle));
+        if (defenceParticle is not null && defenceParticle.IsPaused)
+        {
+            defenceParticle.Resume(withChildren: true);
+        }
+
+        CallLater(nameof(StartMoving), shieldRecoveryTime - shieldParticlePauseDelay);
+    }
+
+    public void SetWet(bool mIsWet)
+    {
+        isWet = mIsWet;
+        wetnessParticle?.SceneObject.SetActive(isWet);
+    }
+
+    /// <summary>From the shield clip: restart the shield effect unless it is frozen.</summary>
+    public void PlayDefenceParticles()
+    {
+        if (defenceParticle is null || defenceParticle.IsPaused)
+        {
+            return;
+        }
+
+        defenceParticle.Stop(withChildren: true, ParticleStopMode.StopEmitting);
+        defenceParticle.Play(withChildren: true);
+    }
+
+    /// <summary>One registered hit of <paramref name="spell"/>, after the spell's own effect and hit event.</summary>
+    public void OnHit(ElementalProjectile spell)
+    {
+        StopMoving();
+        if (CanDefend(spell))
+        {
+            OpenShield();
+            if (!spell.IsContinuous)
+            {
+                CallLater(nameof(CloseShield), shieldParticlePauseDelay + 0.1f);
+            }
+
+            return;
+        }
+
+        if (CanWet(spell))
+        {
+            SetWet(true);
+        }
+
+        GetDamage(spell.damage, spell.recoveryTime, spell.useForceOnDeath, spell.enemyDamageClip, spell.killAfterRecovery, true, !spell.IsContinuous);
+    }
+
+    /// <summary>A stream left the enemy or stopped.</summary>
+    public void OnHitEnd(ElementalProjectile spell)
+    {
+        if (CanDefend(spell))
+        {
+            CloseShield();
+        }
+        else
+        {
+            StartMoving();
+        }
+    }
+
+    public void StartMoving()
+    {
+        if (rb is not null)
+        {
+            rb.Lock = MotionLock.Rotation;
+        }
+
+        canMove = true;
+        animator?.SetFloat(Constants.EnemySpeedAnimFloat, currentSpeed);
+        animator?.ResetTrigger(Constants.EnemyDamageTrigger);
+        animator?.ResetTrigger(Constants.EnemySpellCastTrigger);
+    }
+
+    public void StopMoving()
+    {
+        canMove = false;
+        animator?.SetFloat(Constants.EnemySpeedAnimFloat, 0f);
+    }
+
+    /// <summary>Dies once: lowers the segment's count, leaves the living layer and goes limp.</summary>
+    public void Die(bool useForce = false, float deathDelay = 0f)
     {
         if (!isAlive)
         {
@@ -38,6 +278,12 @@ public class ElementalEnemy : Component
         }
 
         isAlive = false;
+        var outline = FindInDescendants<OutlineHighlight>(includeInactive: true);
+        if (outline is not null)
+        {
+            outline.Enabled = false;
+        }
+
         var combination = FindInAncestors<CombinationController>(includeInactive: true);
         var segment = combination?.asociatedSegment;
         if (segment.Exists())
@@ -45,7 +291,111 @@ public class ElementalEnemy : Component
             segment.EnemyCountInSegment -= 1;
         }
 
-        _ = useForce;
-        _ = deathDelay;
+        SceneObject.SetLayerRecursively(Constants.DeadEnemyLayer);
+        if (defenceParticle is not null)
+        {
+            defenceParticle.Stop(withChildren: true, ParticleStopMode.StopEmitting);
+            defenceParticle.Clear(withChildren: true);
+        }
+
+        if (deathDelay != 0f)
+        {
+            CallLater(nameof(EnableRagdoll), deathDelay);
+        }
+        else
+        {
+            EnableRagdoll();
+        }
+
+        if (useForce && ragdollRoot is not null)
+        {
+            var v = canThrowForward ? new Vector3(0f, 1f, forwardDirMult) : Rotations.Up;
+            ragdollRoot.ChangeVelocity(v * deathThrowForce);
+            ragdollRoot.ChangeAngularVelocity(RandomUnitVector() * deathThrowTorque);
+            RagdollBodies.Clear();
+            if (ragdollRoot.SceneObject.ActiveInHierarchy)
+            {
+                ragdollRoot.SceneObject.FindAllInDescendants(RagdollBodies);
+            }
+            else
+            {
+                // A ragdoll still waiting for its delayed take-over: only its root is addressed.
+                RagdollBodies.Add(ragdollRoot);
+            }
+
+            foreach (var body in RagdollBodies)
+            {
+                body.ChangeVelocity(v * deathThrowForce);
+                body.ChangeAngularVelocity(RandomUnitVector() * deathThrowTorque);
+            }
+
+            RagdollBodies.Clear();
+        }
+    }
+
+    protected override void OnPhysicsStep()
+    {
+        if (isEnabled && canMove && GameManager.Instance is { } game && game.gameIsAvtive)
+        {
+            MoveToPLayer();
+        }
+    }
+
+    protected override void OnTriggerEntered(Collider other)
+    {
+        if (!other.CompareTag(Constants.PlayerTag))
+        {
+            return;
+        }
+
+        StopMoving();
+        Attack();
+    }
+
+    private void EnableRagdoll()
+    {
+        if (collider is not null)
+        {
+            collider.Enabled = false;
+        }
+
+        if (animator is not null)
+        {
+            animator.Enabled = false;
+        }
+
+        ragdollRoot?.SceneObject.SetActive(true);
+    }
+
+    private void OnActivationTurnDone()
+    {
+        var range = GameManager.Instance?.gameData?.enemyMoveSpeedMinMax ?? new Vector2(1f, 1f);
+        currentSpeed = GameRandom.Range(range.X, range.Y);
+        isEnabled = true;
+        StartMoving();
+    }
+
+    private Vector3 PlayerPosition()
+    {
+        var player = GameManager.Instance?.player;
+        return player.Exists() ? player.Transform.Position : Transform.Position + Transform.Forward;
+    }
+
+    private Vector3 LevelPointOf(Vector3 point) => new(point.X, Transform.Position.Y, point.Z);
+
+    private static Vector3 RandomUnitVector()
+    {
+        // Rejection sampling keeps the direction uniform over the sphere.
+        for (int i = 0; i < 16; i++)
+        {
+            var v = new Vector3(GameRandom.Range(-1f, 1f), GameRandom.Range(-1f, 1f), GameRandom.Range(-1f, 1f));
+            float lengthSquared = v.LengthSquared();
+            if (lengthSquared is > 1e-4f and <= 1f)
+            {
+                return v / float.Sqrt(lengthSquared);
+            }
+        }
+
+        return Rotations.Up;
     }
 }

@@ -1,8 +1,116 @@
+using System.Numerics;
+using Elemancer.Game.Enemies;
+using Elemancer.Game.Flow;
+using Elemancer.Platform.Animation;
+using Elemancer.Platform.Audio;
 using Elemancer.Platform.Core;
+using Elemancer.Platform.Events;
+using Elemancer.Platform.Particles;
+using Elemancer.Platform.Physics;
+using Elemancer.Platform.UI;
 
 namespace Elemancer.Game.Spells;
 
-/// <summary>Base of every spell; a spell's kind is its exact class.</summary>
+/// <summary>
+/// Base of every spell. A spell's kind is its exact class: enemies and hazards look the class up in their
+/// lists, so a subclass never counts as its base. A spell hits each enemy once however many of its colliders touch.
+/// </summary>
 public class ElementalProjectile : Component
 {
+    /// <summary>True: created at the mage's hand cast point; false: at the front cast point.</summary>
+    public bool castsInHand;
+
+    /// <summary>Handed to the enemy with every damage: a killed enemy's ragdoll is thrown.</summary>
+    public bool useForceOnDeath;
+
+    public int damage;
+
+    /// <summary>How long a hit enemy needs to recover; the push time of the stream spells.</summary>
+    public float recoveryTime;
+
+    /// <summary>A killing single hit lets the enemy collapse only after <see cref="recoveryTime"/>.</summary>
+    public bool killAfterRecovery;
+
+    public AnimationClip? playerAttackAnim_FP;
+    public AnimationClip? playerAttackAnim_TP;
+
+    /// <summary>Put into the hit enemy's "Damage" slot.</summary>
+    public AnimationClip? enemyDamageClip;
+
+    /// <summary>Icon of the spell's selection button.</summary>
+    public UiSprite? UI_Image;
+
+    /// <summary>Shown in the mage's hand while this spell is selected.</summary>
+    public SceneObject? handIdleTemplate;
+
+    public AudioClip? spellCastSound;
+
+    /// <summary>Raised when the spell really leaves (for the fireball: at the throw, not at the wind-up).</summary>
+    public WiredEvent OnStartEvent = new();
+
+    /// <summary>Raised at every hit, before the enemy is told, so listeners see it as it was.</summary>
+    public WiredEvent<ElementalEnemy> OnHitEvent = new();
+
+    public WiredEvent onDestroyEvent = new();
+
+    protected ParticleSystem? particleSystem;
+
+    protected List<ElementalEnemy> hittedEnemies = [];
+
+    protected ElementalProjectile()
+    {
+    }
+
+    /// <summary>Enemies hit so far (for streams: the ones inside the stream now).</summary>
+    public IReadOnlyList<ElementalEnemy> HittedEnemies => hittedEnemies;
+
+    /// <summary>The own particle system, known from the launch on.</summary>
+    public ParticleSystem? OwnParticleSystem => particleSystem;
+
+    /// <summary>True for the held streams, whose hits are not single hits.</summary>
+    public virtual bool IsContinuous => false;
+
+    /// <summary>Launches the spell toward <paramref name="hitPoint"/>; called once, right after the spell is created.</summary>
+    public virtual void Shoot(Vector3 hitPoint)
+    {
+        particleSystem = Get<ParticleSystem>();
+        particleSystem?.Play(withChildren: true);
+        OnStartEvent.Invoke();
+    }
+
+    /// <summary>Trigger contacts of the spell's root and of its forwarding children arrive here.</summary>
+    public virtual void HandleTriggerEnter(Collider other)
+    {
+        var otherObject = other.SceneObject;
+        if (!otherObject.CompareTag(Constants.EnemyTag))
+        {
+            return;
+        }
+
+        var enemy = otherObject.FindInAncestors<ElementalEnemy>(includeInactive: true);
+        if (enemy is null || hittedEnemies.Contains(enemy))
+        {
+            return;
+        }
+
+        OnHit(enemy);
+    }
+
+    public virtual void HandleTriggerExit(Collider other)
+    {
+    }
+
+    /// <summary>Lists the enemy, tells the listeners, then the enemy; overrides add their own effect around it.</summary>
+    protected virtual void OnHit(ElementalEnemy target)
+    {
+        hittedEnemies.Add(target);
+        OnHitEvent.Invoke(target);
+        target.OnHit(this);
+    }
+
+    protected override void OnTriggerEntered(Collider other) => HandleTriggerEnter(other);
+
+    protected override void OnTriggerExited(Collider other) => HandleTriggerExit(other);
+
+    protected override void OnDestroyed() => onDestroyEvent.Invoke();
 }

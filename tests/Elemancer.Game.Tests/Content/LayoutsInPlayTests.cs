@@ -67,7 +67,7 @@ public sealed class LayoutsInPlayTests
     {
         return new FlowWorld(catalogue =>
         {
-            var tutorialEnemy = SceneObject.CreateTemplate("Tutorial enemy").Add<ElementalEnemy>();
+            var tutorialEnemy = SceneObject.CreateTemplate("Tutorial enemy").Add<FireEnemy>();
             catalogue.levelPlatforms = [.. Layouts.Build(new SurroundingsMaterials(), tutorialEnemy)];
             catalogue.combinations = [.. CombinationTemplates];
             var entry = new LevelType { levelPattern = catalogue.levelPlatforms.FindIndex(l => l.Name == layout) };

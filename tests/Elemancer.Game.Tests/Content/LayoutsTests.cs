@@ -11,7 +11,7 @@ namespace Elemancer.Game.Tests.Content;
 
 public sealed class LayoutsTests
 {
-    private static readonly ElementalEnemy TutorialEnemy = SceneObject.CreateTemplate("Tutorial enemy").Add<ElementalEnemy>();
+    private static readonly ElementalEnemy TutorialEnemy = SceneObject.CreateTemplate("Tutorial enemy").Add<FireEnemy>();
     private static readonly SceneObject[] All = Layouts.Build(new SurroundingsMaterials(), TutorialEnemy);
 
     public static TheoryData<int> LayoutIndices()

@@ -10,7 +10,7 @@ public sealed class WorldContentTests
     public void AddTo_RegistersLayoutsCombinationsAndSurroundings_SoACatalogueCanNameThem()
     {
         var library = new ContentLibrary();
-        WorldContent.AddTo(library, SceneObject.CreateTemplate("Tutorial enemy").Add<ElementalEnemy>(), new SurroundingsMaterials());
+        WorldContent.AddTo(library, SceneObject.CreateTemplate("Tutorial enemy").Add<FireEnemy>(), new SurroundingsMaterials());
 
         const string Json = """
             { "layouts": ["TutorialIslands", "LongIslandChain"], "combinations": ["TutorialSolo", "Solo", "QuartetMixed", "TrioSame"],

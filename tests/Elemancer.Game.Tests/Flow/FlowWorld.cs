@@ -9,6 +9,7 @@ using Elemancer.Game.World;
 using Elemancer.Platform.Analytics;
 using Elemancer.Platform.Core;
 using Elemancer.Platform.Hosting;
+using Elemancer.Platform.Physics;
 
 namespace Elemancer.Game.Tests.Flow;
 
@@ -18,8 +19,11 @@ namespace Elemancer.Game.Tests.Flow;
 /// </summary>
 internal sealed class FlowWorld : IDisposable
 {
-    public FlowWorld(Action<LevelData>? editCatalogue = null, int? levelIndex = null)
+    /// <param name="enemyTypes">The enemy types combinations draw from (two bare stand-ins by default).</param>
+    /// <param name="withGround">Gives each platform piece a ground slab and the edge volume that kills enemies falling off.</param>
+    public FlowWorld(Action<LevelData>? editCatalogue = null, int? levelIndex = null, ElementalEnemy[]? enemyTypes = null, bool withGround = false)
     {
+        this.withGround = withGround;
         Host = new HeadlessHost();
         Analytics = new RecordingAnalyticsClient();
         Host.Engine.SetService<IAnalyticsClient>(Analytics);
@@ -28,8 +32,9 @@ internal sealed class FlowWorld : IDisposable
             Host.Engine.Settings.SetInt(Constants.LevelIndexPrefsTag, index);
         }
 
-        FireType = MakeEnemy("FireEnemy");
-        WaterType = MakeEnemy("WaterEnemy");
+        FireType = enemyTypes is { Length: > 0 } ? enemyTypes[0] : MakeEnemy("FireEnemy");
+        WaterType = enemyTypes is { Length: > 1 } ? enemyTypes[1] : MakeEnemy("WaterEnemy");
+        EnemyTypes = enemyTypes ?? [FireType, WaterType];
         Catalogue = new LevelData
         {
             levelPlatforms = [MakeLayout("TwoSegments", 2), MakeLayout("ThreeSegments", 3), MakeLayout("OneSegment", 1), MakeLayout("Tutorial", 2, tutorialEnemy: WaterType)],
@@ -59,6 +64,8 @@ internal sealed class FlowWorld : IDisposable
     public ElementalEnemy FireType { get; }
 
     public ElementalEnemy WaterType { get; }
+
+    public ElementalEnemy[] EnemyTypes { get; }
 
     public SurroundingData Surroundings { get; }
 
@@ -92,9 +99,11 @@ internal sealed class FlowWorld : IDisposable
 
     public void Dispose() => Host.Dispose();
 
-    private static ElementalEnemy MakeEnemy(string name) => SceneObject.CreateTemplate(name).Add<ElementalEnemy>();
+    private static ElementalEnemy MakeEnemy(string name) => SceneObject.CreateTemplate(name).Add<FireEnemy>();
 
-    private static SceneObject MakeLayout(string name, int segments, ElementalEnemy? tutorialEnemy = null)
+    private readonly bool withGround;
+
+    private SceneObject MakeLayout(string name, int segments, ElementalEnemy? tutorialEnemy = null)
     {
         var root = SceneObject.CreateTemplate(name);
         root.Add<Level>();
@@ -103,6 +112,11 @@ internal sealed class FlowWorld : IDisposable
             var piece = new SceneObject($"Platform{i}", root.Transform);
             piece.Add<PlatformHolder>();
             piece.Transform.LocalPosition = new Vector3(0, 0, i * 12f);
+            if (withGround)
+            {
+                AddGround(piece);
+            }
+
             var segmentObject = new SceneObject($"Segment{i}", piece.Transform);
             SegmentController segment;
             if (tutorialEnemy is null)
@@ -122,6 +136,18 @@ internal sealed class FlowWorld : IDisposable
         }
 
         return root;
+    }
+
+    /// <summary>A 6 × 10 slab whose top is at the piece's height, inside a volume a little larger than the slab.</summary>
+    private static void AddGround(SceneObject piece)
+    {
+        var slab = new SceneObject("Ground", piece.Transform) { Layer = Constants.GroundLayer };
+        slab.Transform.LocalPosition = new Vector3(0, -0.5f, 0);
+        slab.Add(new Collider(ColliderShape.Box(6f, 1f, 10f)));
+        var edge = new SceneObject("Edge", piece.Transform) { Layer = Constants.IgnoreRaycastlayer };
+        edge.Transform.LocalPosition = new Vector3(0, 1f, 0);
+        edge.Add(new Collider(ColliderShape.Box(6.5f, 4f, 10.5f), isTrigger: true));
+        edge.Add<SegmentPlatformTrigger>();
     }
 
     private static Transform Point(SceneObject parent, string name, Vector3 local)
@@ -155,7 +181,7 @@ internal sealed class FlowWorld : IDisposable
         var mage = new SceneObject("Mage").Add<PlayerController>();
         var game = new SceneObject("GameManager").Add<GameManager>();
         game.player = mage;
-        game.gameData = new GameData { enemyTypeTemplates = [FireType, WaterType] };
+        game.gameData = new GameData { enemyTypeTemplates = EnemyTypes };
 
         GameUi.Build(Engine, spellButtons: 2);
         new SceneObject("Palettes").Add<PalleteManager>();

@@ -20,7 +20,7 @@ public sealed class PalleteManagerTests
     {
         using var host = new HeadlessHost();
         var materials = new SurroundingsMaterials();
-        var layout = Layouts.Build(materials, SceneObject.CreateTemplate("Tutorial enemy").Add<ElementalEnemy>())[1];
+        var layout = Layouts.Build(materials, SceneObject.CreateTemplate("Tutorial enemy").Add<FireEnemy>())[1];
         var before = SceneObject.Instantiate(layout);
         var manager = new SceneObject("Palettes").Add<PalleteManager>();
         materials.AssignTo(manager);

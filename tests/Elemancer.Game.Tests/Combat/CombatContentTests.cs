@@ -1,0 +1,130 @@
+using Elemancer.Game.Content;
+using Elemancer.Game.Enemies;
+using Elemancer.Game.Flow;
+using Elemancer.Platform.Animation;
+using Elemancer.Platform.Core;
+using Elemancer.Platform.Particles;
+using Elemancer.Platform.Physics;
+using Elemancer.Platform.Rendering;
+
+namespace Elemancer.Game.Tests.Combat;
+
+public sealed class CombatContentTests
+{
+    public static TheoryData<string> EnemyNames => ["FireEnemy", "WaterEnemy", "AirEnemy", "EarthEnemy"];
+
+    [Theory]
+    [MemberData(nameof(EnemyNames))]
+    public void EnemyTemplate_HasTheCompositionTheEnemyRelieson(string name)
+    {
+        var enemies = EnemiesContent.Build(SpellsContent.Build());
+        var enemy = enemies.ByName(name)!;
+        var root = enemy.SceneObject;
+
+        Assert.Equal(name, enemy.GetType().Name);
+        Assert.Equal(Constants.EnemyTag, root.Tag);
+        Assert.Equal(Constants.Enemylayer, root.Layer);
+        Assert.NotNull(root.Get<PhysicsBody>());
+        Assert.False(root.Get<Collider>()!.IsTrigger);
+        Assert.NotNull(root.FindInDescendants<OutlineHighlight>());
+
+        var graph = enemy.animator!.Graph!;
+        foreach (var parameter in new[] { "GetDamage", "CastSpell", "Attack", "Speed" })
+        {
+            Assert.True(graph.HasParameter(parameter), parameter);
+        }
+
+        Assert.Contains(graph.States, s => s.Slot == "CastSpell");
+        Assert.Contains(graph.States, s => s.Slot == "Damage");
+        Assert.Contains(enemy.defenceCastAnim!.Events, e => e.Operation == nameof(EnemyAnimCallback.PlayDefenceParticle));
+        Assert.Contains(graph.States, s => s.Clip is { } c && c.Events.Any(e => e.Operation == nameof(EnemyAnimCallback.KillPlayer)));
+        Assert.NotNull(enemy.animator.SceneObject.Get<EnemyAnimCallback>());
+
+        var ragdoll = enemy.ragdollRoot!.SceneObject;
+        Assert.False(ragdoll.ActiveSelf);
+        var bodies = new List<PhysicsBody>();
+        ragdoll.FindAllInDescendants(bodies, includeInactive: true);
+        Assert.True(bodies.Count >= 3);
+        var joints = new List<BallSocketJoint>();
+        ragdoll.FindAllInDescendants(joints, includeInactive: true);
+        Assert.Equal(bodies.Count - 1, joints.Count);
+
+        Assert.NotNull(enemy.defenceParticle);
+        Assert.False(enemy.wetnessParticle!.SceneObject.ActiveSelf);
+        Assert.NotNull(root.Transform.Find("Idle")!.SceneObject.Get<ParticleSystem>());
+    }
+
+    [Fact]
+    public void BlockLists_LeaveEveryEnemyASpellThatWorks_AndEverySpellSomeEnemyThatBlocksIt()
+    {
+        var spells = SpellsContent.Build();
+        var enemies = EnemiesContent.Build(spells);
+        using var world = new CombatWorld();
+        foreach (var template in enemies.All)
+        {
+            var enemy = SceneObject.Instantiate(template);
+            enemy.Initialize();
+            Assert.Contains(spells.All, s => !enemy.CanDefend(s));
+        }
+
+        foreach (var spell in spells.All)
+        {
+            Assert.Contains(enemies.All, e => e.blockableList.Any(b => b.GetType() == spell.GetType()));
+        }
+    }
+
+    [Fact]
+    public void SpellTemplates_CarryWhatThePlayerReads()
+    {
+        var spells = SpellsContent.Build();
+        foreach (var spell in spells.All)
+        {
+            Assert.Equal(spell.GetType().Name, spell.Name);
+            Assert.NotNull(spell.UI_Image);
+            Assert.NotNull(spell.handIdleTemplate);
+            Assert.NotNull(spell.spellCastSound);
+            Assert.NotNull(spell.SceneObject.Get<ParticleSystem>());
+            Assert.Equal(Constants.ProjectileTag, spell.SceneObject.Tag);
+            Assert.True(spell.SceneObject.Get<Collider>()!.IsTrigger);
+            foreach (var clip in new[] { spell.playerAttackAnim_FP!, spell.playerAttackAnim_TP! })
+            {
+                Assert.Single(clip.Events, e => e.Operation == "Shoot");
+            }
+        }
+
+        Assert.True(spells.Fireball.castsInHand);
+        Assert.False(spells.Air.castsInHand);
+        Assert.True(SpellTemplates.ButtonSlots >= 9);
+    }
+
+    [Fact]
+    public void ShieldClip_ThroughTheStateMachine_StartsTheShieldEffect()
+    {
+        using var world = new CombatWorld(e => e.Water);
+        var enemy = world.FirstSegmentEnemies[0];
+        Assert.Same(enemy.defenceCastAnim, enemy.enemyAnimOverride!.GetClip("CastSpell"));
+        Assert.False(enemy.defenceParticle!.IsPlaying);
+
+        enemy.OpenShield();
+        world.StepSeconds(EnemiesAnimation.ShieldFlashTime + 0.1f);
+
+        Assert.Equal("CastSpell", enemy.animator!.CurrentState);
+        Assert.True(enemy.defenceParticle.IsPlaying);
+    }
+
+    [Fact]
+    public void DamageClip_OfAHit_GoesIntoTheOverrideSetEveryEnemyOfTheTemplateShares()
+    {
+        using var world = new CombatWorld(e => e.Air);
+        var (hit, other) = (world.FirstSegmentEnemies[0], world.FirstSegmentEnemies[1]);
+        var spell = TestSpell.Create(damage: 10);
+        spell.enemyDamageClip = new AnimationClip("TestHit", 0.3f);
+
+        spell.HandleTriggerEnter(hit.collider!);
+        world.Step(2);
+
+        Assert.Same(hit.enemyAnimOverride, other.enemyAnimOverride);
+        Assert.Same(spell.enemyDamageClip, other.enemyAnimOverride!.GetClip("Damage"));
+        Assert.Equal("Damage", hit.animator!.CurrentState);
+    }
+}
