@@ -20,7 +20,7 @@ public sealed class CatalogueLoaderTests
     private static readonly Lazy<ContentLibrary> Library = new(() =>
     {
         var library = new ContentLibrary();
-        WorldContent.AddTo(library, SceneObject.CreateTemplate("TutorialEnemy").Add<ElementalEnemy>());
+        WorldContent.AddTo(library, SceneObject.CreateTemplate("TutorialEnemy").Add<FireEnemy>());
         return library;
     });
 
