@@ -18,7 +18,7 @@ public sealed class ParticlesBenchmark : IBenchmark
     private const float Frame = 1f / 60f;
     private const int WarmFrames = 300;
     private const int MeasuredFrames = 600;
-    private const int Rounds = 5;
+    private const int Rounds = 7;
 
     public string Name => "particles";
 
@@ -31,7 +31,7 @@ public sealed class ParticlesBenchmark : IBenchmark
             {
                 var obj = new SceneObject($"fountain {i}");
                 obj.Transform.Position = new Vector3(i * 2f, 0f, 0f);
-                obj.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);
+                obj.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -float.Pi / 2f);
                 var s = obj.Add<ParticleSystem>();
                 s.MaxParticles = PerSystem;
                 s.RateOverTime = 260f;

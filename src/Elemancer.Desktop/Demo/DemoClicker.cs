@@ -24,6 +24,12 @@ internal sealed class DemoClicker : Component
             return;
         }
 
+        // Taps on the interface stay with it.
+        if (Engine.TryGetSystem<UiEventSystem>()?.IsOverUi(Engine.Pointer.Position) == true)
+        {
+            return;
+        }
+
         var ray = Camera.RayThroughScreenPoint(Engine.Pointer.Position);
         renderers.Clear();
         Engine.FindAll(renderers);

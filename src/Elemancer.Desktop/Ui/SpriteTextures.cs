@@ -17,7 +17,8 @@ internal static class SpriteTextures
     private static Vector2[] fan = new Vector2[64];
 
     /// <summary>The texture of <paramref name="sprite"/> good for showing it <paramref name="pixels"/> wide or high.</summary>
-    public static RenderTexture2D Get(UiSprite sprite, float pixels)
+    /// <param name="screenWidth">Size of an enclosing texture target, if the UI is being drawn into one (the host's screen-sized shake target).</param>
+    public static RenderTexture2D Get(UiSprite sprite, float pixels, int screenWidth, int screenHeight)
     {
         int bucket = Math.Clamp(Step * (int)MathF.Ceiling(pixels * 2f / Step), Step, MaxSide);
         if (Cache.TryGetValue((sprite, bucket), out var existing))
@@ -32,6 +33,9 @@ internal static class SpriteTextures
 
         int w = sprite.Aspect >= 1f ? bucket : Math.Max(8, (int)(bucket * sprite.Aspect));
         int h = sprite.Aspect >= 1f ? Math.Max(8, (int)(bucket / sprite.Aspect)) : bucket;
+        // Drawing into a texture target ends any target the UI was being drawn into; note it to go back.
+        Rlgl.DrawRenderBatchActive();
+        uint outer = Rlgl.GetActiveFramebuffer();
         var target = Raylib.LoadRenderTexture(w, h);
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         Raylib.BeginTextureMode(target);
@@ -45,6 +49,11 @@ internal static class SpriteTextures
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndTextureMode();
+        if (outer != 0)
+        {
+            Raylib.BeginTextureMode(new RenderTexture2D { Id = outer, Texture = new Texture2D { Width = screenWidth, Height = screenHeight } });
+        }
+
         Cache[(sprite, bucket)] = target;
         return target;
     }

@@ -43,6 +43,30 @@ internal static class UiFonts
         bold = Load(Path.Combine(Folder, "Quicksand-Bold.ttf"), engine);
     }
 
+    public static void Unload()
+    {
+        if (!loaded)
+        {
+            return;
+        }
+
+        // The built-in font belongs to raylib and goes with the window.
+        var fallback = Raylib.GetFontDefault();
+        if (regular.Texture.Id != fallback.Texture.Id)
+        {
+            Raylib.UnloadFont(regular);
+        }
+
+        if (bold.Texture.Id != fallback.Texture.Id)
+        {
+            Raylib.UnloadFont(bold);
+        }
+
+        regular = default;
+        bold = default;
+        loaded = false;
+    }
+
     private static Font Load(string path, Engine? engine)
     {
         if (File.Exists(path))

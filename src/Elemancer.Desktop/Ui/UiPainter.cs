@@ -17,6 +17,7 @@ internal static class UiPainter
 {
     private static readonly ConditionalWeakTable<UiLabel, LabelLayout> Layouts = [];
     private static float screenHeight;
+    private static int screenWidth;
 
     /// <summary>Draws every active canvas of <paramref name="engine"/> in screen space.</summary>
     public static void Draw(Engine engine)
@@ -29,6 +30,7 @@ internal static class UiPainter
 
         UiFonts.EnsureLoaded(engine);
         screenHeight = engine.Screen.Height;
+        screenWidth = engine.Screen.Width;
         events.RefreshLayout();
         var canvases = events.Canvases;
         for (int i = 0; i < canvases.Count; i++)
@@ -39,6 +41,14 @@ internal static class UiPainter
                 DrawNode(canvas.Transform, 1f);
             }
         }
+    }
+
+    /// <summary>Frees the font and sprite textures; call before closing the window (they belong to its GL context).</summary>
+    public static void Unload()
+    {
+        SpriteTextures.Clear();
+        UiFonts.Unload();
+        Layouts.Clear();
     }
 
     private static void DrawNode(Transform node, float shade)
@@ -91,7 +101,7 @@ internal static class UiPainter
 
     private static void DrawPanel(UiPanel panel, UiRect rect, float shade)
     {
-        var r = ToRaylib(rect.ScreenRect);
+        var r = ToRaylib(rect.LaidOutScreenRect);
         if (r.Width < 0.5f || r.Height < 0.5f)
         {
             return;
@@ -117,7 +127,7 @@ internal static class UiPainter
 
     private static void DrawImage(UiImage image, UiRect rect, float shade)
     {
-        var r = ToRaylib(rect.ScreenRect);
+        var r = ToRaylib(rect.LaidOutScreenRect);
         if (r.Width < 0.5f || r.Height < 0.5f)
         {
             return;
@@ -142,7 +152,7 @@ internal static class UiPainter
             r = Fit(r, sprite.Aspect);
         }
 
-        var texture = SpriteTextures.Get(sprite, MathF.Max(r.Width, r.Height)).Texture;
+        var texture = SpriteTextures.Get(sprite, MathF.Max(r.Width, r.Height), screenWidth, (int)screenHeight).Texture;
         float tw = texture.Width;
         float th = texture.Height;
         if (image.FillMode == UiFillMode.Radial && fill < 1f)
@@ -265,7 +275,7 @@ internal static class UiPainter
             return;
         }
 
-        var r = ToRaylib(rect.ScreenRect);
+        var r = ToRaylib(rect.LaidOutScreenRect);
         float scale = PixelScale(rect);
         if (label.ShrinkToFit && layout.Width * scale > r.Width && layout.Width > 0f)
         {

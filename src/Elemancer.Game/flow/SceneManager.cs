@@ -1,5 +1,6 @@
 using Elemancer.Game.World;
 using Elemancer.Platform.Core;
+using Elemancer.Platform.UI;
 
 namespace Elemancer.Game.Flow;
 
@@ -13,7 +14,7 @@ public sealed class SceneManager : Component
     public Transform? levelParent;
     public Level? currentLevel;
     public SurroundingData[] levelSorroundings = [];
-    public List<object> levelEnvImages = [];
+    public List<UiSprite> levelEnvImages = [];
     public SurroundingData? currentSurrounding;
 
     public static SceneManager? Instance { get; private set; }

@@ -44,7 +44,8 @@ public sealed class AnimationPlayback : IEngineSystem
 
     internal void Register(AnimationStateMachine machine)
     {
-        if (machine.PlaybackSlot >= 0)
+        int slot = machine.PlaybackSlot;
+        if (slot >= 0 && slot < machines.Count && ReferenceEquals(machines[slot], machine))
         {
             return;
         }

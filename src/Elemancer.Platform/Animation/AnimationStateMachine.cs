@@ -98,7 +98,8 @@ public sealed class AnimationStateMachine : Component
 
     // ---- hooks -------------------------------------------------------------------------------------
 
-    protected internal override void OnCreated() => runtime = null;
+    // A copy of a live model gets its own playback: the runtime knows its owner (see State).
+    protected internal override void OnCreated() => PlaybackSlot = -1;
 
     protected internal override void OnEnabled() => Engine.GetSystem<AnimationPlayback>().Register(this);
 
@@ -239,8 +240,19 @@ public sealed class AnimationStateMachine : Component
         float to = from + (step * (playing.State?.Speed ?? 1f));
         playing.PreviousTime = from;
         playing.Time = to;
-        if (clip is null || clip.Events.Count == 0 || length <= 0f || to <= from)
+        if (clip is null || clip.Events.Count == 0 || to <= from)
         {
+            return;
+        }
+
+        if (length <= 0f)
+        {
+            // A clip without length passes all its events on the first step after it starts.
+            if (from <= 0f)
+            {
+                FireWindow(clip, 0f, 0f, includeEnd: true, State.Entries);
+            }
+
             return;
         }
 
@@ -248,10 +260,11 @@ public sealed class AnimationStateMachine : Component
         {
             // Events at the very end fire on the step that reaches it.
             bool reachesEnd = to >= length && from < length;
-            FireWindow(clip, from, Math.Min(to, length), includeEnd: reachesEnd);
+            FireWindow(clip, from, Math.Min(to, length), includeEnd: reachesEnd, State.Entries);
             return;
         }
 
+        int entries = State.Entries;
         int firstPass = (int)(from / length);
         int lastPass = (int)(to / length);
         if (lastPass - firstPass > MaxPassesPerStep)
@@ -266,17 +279,17 @@ public sealed class AnimationStateMachine : Component
             float b = Math.Min(to - start, length);
             if (b > a)
             {
-                FireWindow(clip, a, b, includeEnd: false);
+                FireWindow(clip, a, b, includeEnd: false, entries);
             }
 
-            if (!IsActiveAndEnabled)
+            if (!IsActiveAndEnabled || State.Entries != entries)
             {
                 return;
             }
         }
     }
 
-    private void FireWindow(AnimationClip clip, float from, float to, bool includeEnd)
+    private void FireWindow(AnimationClip clip, float from, float to, bool includeEnd, int entries)
     {
         var events = clip.Events;
         for (int i = 0; i < events.Count; i++)
@@ -285,7 +298,7 @@ public sealed class AnimationStateMachine : Component
             if ((e.Time >= from && e.Time < to) || (includeEnd && e.Time == to))
             {
                 Call(e.Operation);
-                if (!IsActiveAndEnabled)
+                if (!IsActiveAndEnabled || State.Entries != entries)
                 {
                     return;
                 }
@@ -295,10 +308,14 @@ public sealed class AnimationStateMachine : Component
 
     private void Call(string operation)
     {
-        var receivers = State.ReceiversOf(operation);
+        var receivers = State.ReceiversOf(operation, out bool fresh);
         if (receivers.Length == 0)
         {
-            LogOnce($"anim-event:{Name}:{operation}", $"{DisplayName}: animation event '{operation}' has no receiver on '{Name}'");
+            if (fresh)
+            {
+                LogOnce($"anim-event:{Name}:{operation}", $"{DisplayName}: animation event '{operation}' has no receiver on '{Name}'");
+            }
+
             return;
         }
 
@@ -379,7 +396,7 @@ public sealed class AnimationStateMachine : Component
             }
 
             float before = Length <= 0f ? 0f : PreviousTime / Length;
-            return now - MathF.Floor(now) >= exit || MathF.Floor(now - exit) > MathF.Floor(before - exit);
+            return now - float.Floor(now) >= exit || float.Floor(now - exit) > float.Floor(before - exit);
         }
 
         public readonly float PoseTime
@@ -397,7 +414,7 @@ public sealed class AnimationStateMachine : Component
                     return n >= 1f ? 1f : n;
                 }
 
-                return n - MathF.Floor(n);
+                return n - float.Floor(n);
             }
         }
     }
@@ -445,16 +462,21 @@ public sealed class AnimationStateMachine : Component
 
         public float FadeSeconds { get; private set; }
 
+        /// <summary>Counts state entries, so an event that switches state ends the old clip's event pass.</summary>
+        public int Entries { get; private set; }
+
         public void Enter(AnimationState state, float fadeSeconds)
         {
+            Entries++;
             Previous = fadeSeconds > 0f && Current.State is not null ? Current : default;
             FadeElapsed = 0f;
             FadeSeconds = fadeSeconds;
             Current = new Playing { State = state, Clip = Owner.Overrides?[state.Slot] ?? state.Clip };
         }
 
-        public (Component, Action<Component>)[] ReceiversOf(string operation)
+        public (Component, Action<Component>)[] ReceiversOf(string operation, out bool fresh)
         {
+            fresh = false;
             var list = Owner.SceneObject.ComponentList;
             if (list.Count != receiverComponentCount)
             {
@@ -480,6 +502,7 @@ public sealed class AnimationStateMachine : Component
 
             found = [.. collected];
             receivers[operation] = found;
+            fresh = true;
             return found;
         }
 

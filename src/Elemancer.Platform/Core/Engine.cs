@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Elemancer.Platform.Diagnostics;
 using Elemancer.Platform.Hosting;
 using Elemancer.Platform.Input;
@@ -43,6 +44,7 @@ public sealed class Engine : IDisposable
     private int? requestedScene;
     private int buildDepth;
     private bool stepping;
+    private int phaseCursor;
 
     public Engine(EngineOptions? options = null)
     {
@@ -515,35 +517,59 @@ public sealed class Engine : IDisposable
 
     private void RunPhase(PhaseList list, HookSet hook)
     {
-        int count = list.Count;
-        for (int i = 0; i < count; i++)
+        switch (hook)
         {
-            var c = list[i];
-            if (c is null || !c.HasStarted)
-            {
-                continue;
-            }
+            case HookSet.Frame:
+                RunPhase<FrameHook>(list);
+                break;
+            case HookSet.AfterFrame:
+                RunPhase<AfterFrameHook>(list);
+                break;
+            default:
+                RunPhase<PhysicsStepHook>(list);
+                break;
+        }
+    }
 
+    // One loop per hook (the struct argument makes the JIT specialise it), and the guard outside the loop so the
+    // loop's counter can live in a register: this walk is the hottest code in the game. A throwing hook costs the
+    // rest of the walk one re-entry.
+    private void RunPhase<THook>(PhaseList list)
+        where THook : struct, IPhaseHook
+    {
+        int count = list.Count;
+        int next = 0;
+        while (next < count)
+        {
             try
             {
-                switch (hook)
-                {
-                    case HookSet.Frame:
-                        c.OnFrame();
-                        break;
-                    case HookSet.AfterFrame:
-                        c.OnAfterFrame();
-                        break;
-                    default:
-                        c.OnPhysicsStep();
-                        break;
-                }
+                next = WalkPhase<THook>(list, next, count);
             }
             catch (Exception ex)
             {
-                Log.Exception(ex, $"{hook} of {c.DisplayName}");
+                int failed = phaseCursor;
+                Log.Exception(ex, $"{THook.Hook} of {list.Items[failed]?.DisplayName}");
+                next = failed + 1;
             }
         }
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private int WalkPhase<THook>(PhaseList list, int from, int count)
+        where THook : struct, IPhaseHook
+    {
+        for (int i = from; i < count; i++)
+        {
+            // Read the array afresh: a hook may enable a component, which can grow it.
+            var c = list.Items[i];
+            if (c is not null && c.HasStarted)
+            {
+                phaseCursor = i;
+                THook.Call(c);
+            }
+        }
+
+        return count;
     }
 
     private void RunSystems(SystemPhase phase, float delta)

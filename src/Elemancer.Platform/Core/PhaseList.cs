@@ -13,6 +13,9 @@ internal sealed class PhaseList(int phase)
 
     public Component? this[int index] => items[index];
 
+    /// <summary>The backing store; slots at or past <see cref="Count"/> are empty. Replaced when it grows.</summary>
+    public Component?[] Items => items;
+
     public void Add(Component component)
     {
         if (component.PhaseSlots[phase] >= 0)

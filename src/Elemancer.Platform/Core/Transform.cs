@@ -326,7 +326,7 @@ public sealed class Transform : EngineObject
 
     internal void MarkDestroyed() => IsDestroyed = true;
 
-    private static float SafeDivide(float a, float b) => MathF.Abs(b) < 1e-8f ? a : a / b;
+    private static float SafeDivide(float a, float b) => float.Abs(b) < 1e-8f ? a : a / b;
 
     private void MarkDirty()
     {

@@ -57,6 +57,6 @@ public sealed class ScreenShake
 
         // Two incommensurate sines give a jitter that never repeats visibly.
         float t = (float)realTimeNow;
-        return new Vector2(MathF.Sin(t * 91f), MathF.Sin((t * 73f) + 1.3f)) * (strength * MaxOffsetPixels);
+        return new Vector2(float.Sin(t * 91f), float.Sin((t * 73f) + 1.3f)) * (strength * MaxOffsetPixels);
     }
 }

@@ -3,8 +3,8 @@ namespace Elemancer.Platform.Mathematics;
 /// <summary>Scalar helpers in the game's units (degrees for angles).</summary>
 public static class MathUtil
 {
-    public const float Deg2Rad = MathF.PI / 180f;
-    public const float Rad2Deg = 180f / MathF.PI;
+    public const float Deg2Rad = float.Pi / 180f;
+    public const float Rad2Deg = 180f / float.Pi;
     public const float Epsilon = 1e-6f;
 
     public static float Clamp(float value, float min, float max) => value < min ? min : value > max ? max : value;
@@ -17,13 +17,13 @@ public static class MathUtil
 
     public static float LerpUnclamped(float a, float b, float t) => a + ((b - a) * t);
 
-    public static float InverseLerp(float a, float b, float value) => MathF.Abs(b - a) < Epsilon ? 0f : Clamp01((value - a) / (b - a));
+    public static float InverseLerp(float a, float b, float value) => float.Abs(b - a) < Epsilon ? 0f : Clamp01((value - a) / (b - a));
 
     public static float MoveTowards(float current, float target, float maxDelta) =>
-        MathF.Abs(target - current) <= maxDelta ? target : current + (MathF.Sign(target - current) * maxDelta);
+        float.Abs(target - current) <= maxDelta ? target : current + (float.Sign(target - current) * maxDelta);
 
     /// <summary>Wraps <paramref name="t"/> into [0, length).</summary>
-    public static float Repeat(float t, float length) => Clamp(t - (MathF.Floor(t / length) * length), 0f, length);
+    public static float Repeat(float t, float length) => Clamp(t - (float.Floor(t / length) * length), 0f, length);
 
     /// <summary>Shortest signed difference from <paramref name="current"/> to <paramref name="target"/>, in degrees (-180, 180].</summary>
     public static float DeltaAngle(float current, float target)
@@ -58,7 +58,7 @@ public static class MathUtil
     /// <summary>Critically damped spring toward a target (the camera rig's follow).</summary>
     public static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float deltaTime, float maxSpeed = float.PositiveInfinity)
     {
-        smoothTime = MathF.Max(0.0001f, smoothTime);
+        smoothTime = float.Max(0.0001f, smoothTime);
         float omega = 2f / smoothTime;
         float x = omega * deltaTime;
         float exp = 1f / (1f + x + (0.48f * x * x) + (0.235f * x * x * x));
@@ -80,5 +80,5 @@ public static class MathUtil
     }
 
     public static bool Approximately(float a, float b) =>
-        MathF.Abs(b - a) < MathF.Max(1e-6f * MathF.Max(MathF.Abs(a), MathF.Abs(b)), 1e-6f * 8f);
+        float.Abs(b - a) < float.Max(1e-6f * float.Max(float.Abs(a), float.Abs(b)), 1e-6f * 8f);
 }

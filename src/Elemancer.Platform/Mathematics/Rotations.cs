@@ -32,17 +32,17 @@ public static class Rotations
         // Row-vector matrices: row 3 is the rotated forward axis, row 2 the rotated up axis.
         float sinX = -m.M32;
         float x, y, z;
-        if (MathF.Abs(sinX) > 0.9999f)
+        if (float.Abs(sinX) > 0.9999f)
         {
-            x = MathF.PI / 2f * MathF.Sign(sinX);
-            y = MathF.Atan2(-m.M13, m.M11);
+            x = float.Pi / 2f * float.Sign(sinX);
+            y = float.Atan2(-m.M13, m.M11);
             z = 0f;
         }
         else
         {
-            x = MathF.Asin(MathUtil.Clamp(sinX, -1f, 1f));
-            y = MathF.Atan2(m.M31, m.M33);
-            z = MathF.Atan2(m.M12, m.M22);
+            x = float.Asin(MathUtil.Clamp(sinX, -1f, 1f));
+            y = float.Atan2(m.M31, m.M33);
+            z = float.Atan2(m.M12, m.M22);
         }
 
         return new Vector3(Wrap(x * MathUtil.Rad2Deg), Wrap(y * MathUtil.Rad2Deg), Wrap(z * MathUtil.Rad2Deg));
@@ -61,7 +61,7 @@ public static class Rotations
         if (r.LengthSquared() < 1e-12f)
         {
             // Looking straight along the up axis: pick any right that is perpendicular.
-            r = Vector3.Cross(MathF.Abs(f.X) < 0.9f ? Right : Forward, f);
+            r = Vector3.Cross(float.Abs(f.X) < 0.9f ? Right : Forward, f);
         }
 
         r = Vector3.Normalize(r);
@@ -79,8 +79,8 @@ public static class Rotations
     /// <summary>Angle between two rotations in degrees.</summary>
     public static float Angle(Quaternion a, Quaternion b)
     {
-        float dot = MathF.Min(MathF.Abs(Quaternion.Dot(Quaternion.Normalize(a), Quaternion.Normalize(b))), 1f);
-        return dot > 1f - 1e-6f ? 0f : MathF.Acos(dot) * 2f * MathUtil.Rad2Deg;
+        float dot = float.Min(float.Abs(Quaternion.Dot(Quaternion.Normalize(a), Quaternion.Normalize(b))), 1f);
+        return dot > 1f - 1e-6f ? 0f : float.Acos(dot) * 2f * MathUtil.Rad2Deg;
     }
 
     /// <summary>Turns <paramref name="from"/> toward <paramref name="to"/> by at most <paramref name="maxDegrees"/>.</summary>
@@ -92,7 +92,7 @@ public static class Rotations
             return to;
         }
 
-        return Quaternion.Slerp(from, to, MathF.Min(1f, maxDegrees / angle));
+        return Quaternion.Slerp(from, to, float.Min(1f, maxDegrees / angle));
     }
 
     /// <summary>Rotation that turns direction <paramref name="from"/> onto <paramref name="to"/>.</summary>
@@ -114,7 +114,7 @@ public static class Rotations
                 axis = Vector3.Cross(Up, a);
             }
 
-            return Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.PI);
+            return Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), float.Pi);
         }
 
         var c = Vector3.Cross(a, b);

@@ -20,21 +20,21 @@ public static class VectorMath
     /// <summary>Unsigned angle between two directions in degrees.</summary>
     public static float Angle(Vector3 from, Vector3 to)
     {
-        float denominator = MathF.Sqrt(from.LengthSquared() * to.LengthSquared());
+        float denominator = float.Sqrt(from.LengthSquared() * to.LengthSquared());
         if (denominator < 1e-15f)
         {
             return 0f;
         }
 
         float dot = MathUtil.Clamp(Vector3.Dot(from, to) / denominator, -1f, 1f);
-        return MathF.Acos(dot) * MathUtil.Rad2Deg;
+        return float.Acos(dot) * MathUtil.Rad2Deg;
     }
 
     /// <summary>Angle from <paramref name="from"/> to <paramref name="to"/> in degrees, signed by the turn about <paramref name="axis"/>.</summary>
     public static float SignedAngle(Vector3 from, Vector3 to, Vector3 axis)
     {
         float angle = Angle(from, to);
-        float sign = MathF.Sign(Vector3.Dot(axis, Vector3.Cross(from, to)));
+        float sign = float.Sign(Vector3.Dot(axis, Vector3.Cross(from, to)));
         return sign < 0f ? -angle : angle;
     }
 

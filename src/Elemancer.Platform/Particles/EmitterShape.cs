@@ -15,7 +15,7 @@ public readonly record struct EmitterShape(EmitterShapeKind Kind, float AngleDeg
     public static EmitterShape Edge(float length) => new(EmitterShapeKind.Edge, 0f, 0f, new Vector3(length, 0f, 0f));
 
     /// <summary>The cone's outward lean at its rim, worked out once per emission step.</summary>
-    internal float ConeSpread => MathF.Tan(MathUtil.Clamp(AngleDegrees, 0f, 89.9f) * MathUtil.Deg2Rad);
+    internal float ConeSpread => float.Tan(MathUtil.Clamp(AngleDegrees, 0f, 89.9f) * MathUtil.Deg2Rad);
 
     internal void Sample(ref ParticleRandom random, float coneSpread, out Vector3 position, out Vector3 direction)
     {
@@ -24,7 +24,7 @@ public readonly record struct EmitterShape(EmitterShapeKind Kind, float AngleDeg
             case EmitterShapeKind.Sphere:
                 {
                     direction = random.UnitVector();
-                    position = direction * (Radius * MathF.Cbrt(random.NextFloat()));
+                    position = direction * (Radius * float.Cbrt(random.NextFloat()));
                     break;
                 }
 
@@ -42,8 +42,8 @@ public readonly record struct EmitterShape(EmitterShapeKind Kind, float AngleDeg
             default:
                 {
                     // Points further out on the disc lean further out, so the spray keeps the cone's outline.
-                    float reach = MathF.Sqrt(random.NextFloat());
-                    var (sin, cos) = MathF.SinCos(random.NextFloat() * 2f * MathF.PI);
+                    float reach = float.Sqrt(random.NextFloat());
+                    var (sin, cos) = float.SinCos(random.NextFloat() * 2f * float.Pi);
                     float spread = coneSpread * reach;
                     position = new Vector3(cos * Radius * reach, sin * Radius * reach, 0f);
                     direction = Vector3.Normalize(new Vector3(cos * spread, sin * spread, 1f));

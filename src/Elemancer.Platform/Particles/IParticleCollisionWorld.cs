@@ -3,8 +3,9 @@ using System.Numerics;
 namespace Elemancer.Platform.Particles;
 
 /// <summary>
-/// What particle collisions ask of the physics world. Register one as the engine service
-/// <c>engine.SetService&lt;IParticleCollisionWorld&gt;(...)</c>; systems with collisions on use it.
+/// What particle collisions ask of the physics world. Systems with collisions on use the engine service
+/// <c>engine.SetService&lt;IParticleCollisionWorld&gt;(...)</c> when one is set, else the engine's physics
+/// world through <see cref="PhysicsParticleCollisionWorld"/>.
 /// </summary>
 public interface IParticleCollisionWorld
 {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Elemancer.Platform.Rendering;
 
 namespace Elemancer.Platform.Particles;
 
@@ -36,6 +37,8 @@ public sealed class LifeGradient
     internal Vector4 AtDeath { get; }
 
     public static LifeGradient Linear(Vector4 atBirth, Vector4 atDeath) => new((0f, atBirth), (1f, atDeath));
+
+    public static LifeGradient Linear(ColorRgba atBirth, ColorRgba atDeath) => Linear(atBirth.ToVector4(), atDeath.ToVector4());
 
     /// <summary>Opaque white fading to transparent white: the common "fade out" of an effect.</summary>
     public static LifeGradient FadeOut() => Linear(Vector4.One, new Vector4(1f, 1f, 1f, 0f));

@@ -29,8 +29,8 @@ internal struct ParticleRandom
     public Vector3 UnitVector()
     {
         float z = (2f * NextFloat()) - 1f;
-        float r = MathF.Sqrt(MathF.Max(0f, 1f - (z * z)));
-        var (sin, cos) = MathF.SinCos(NextFloat() * 2f * MathF.PI);
+        float r = float.Sqrt(float.Max(0f, 1f - (z * z)));
+        var (sin, cos) = float.SinCos(NextFloat() * 2f * float.Pi);
         return new Vector3(r * cos, r * sin, z);
     }
 }

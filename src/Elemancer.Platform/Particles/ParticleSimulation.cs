@@ -62,7 +62,8 @@ public sealed class ParticleSimulation : IEngineSystem
 
     internal void Register(ParticleSystem system)
     {
-        if (system.SimulationSlot >= 0)
+        int slot = system.SimulationSlot;
+        if (slot >= 0 && slot < systems.Count && ReferenceEquals(systems[slot], system))
         {
             return;
         }

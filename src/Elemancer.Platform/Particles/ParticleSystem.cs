@@ -3,6 +3,7 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Elemancer.Platform.Core;
 using Elemancer.Platform.Diagnostics;
+using Elemancer.Platform.Physics;
 
 namespace Elemancer.Platform.Particles;
 
@@ -42,6 +43,7 @@ public sealed class ParticleSystem : Component
     private bool seeded;
     private bool zeroBurstsDone;
     private float coneSpread;
+    private ParticleSystem? runOwner;
 
     // ---- authored settings -------------------------------------------------------------------------
 
@@ -164,6 +166,12 @@ public sealed class ParticleSystem : Component
         }
     }
 
+    /// <summary>
+    /// The live particles without moving them: <paramref name="older"/> then <paramref name="newer"/>, oldest
+    /// first (valid until the system next steps or changes). Cheaper than <see cref="LiveParticles"/> each frame.
+    /// </summary>
+    public void GetLiveParticles(out ReadOnlySpan<Particle> older, out ReadOnlySpan<Particle> newer) => Segments(out older, out newer);
+
     /// <summary>The collision events of the last step (all touched colliders, in contact order).</summary>
     public IReadOnlyList<ParticleCollisionEvent> CollisionEvents => collisionEvents;
 
@@ -267,9 +275,10 @@ public sealed class ParticleSystem : Component
 
     public void SetParticles(ReadOnlySpan<Particle> buffer) => SetParticles(buffer, buffer.Length);
 
-    /// <summary>Appends the last step's collision events with colliders of <paramref name="other"/>; returns how many.</summary>
+    /// <summary>Fills <paramref name="into"/> (emptied first) with the last step's collision events with colliders of <paramref name="other"/>; returns how many.</summary>
     public int GetCollisionEvents(SceneObject other, List<ParticleCollisionEvent> into)
     {
+        into.Clear();
         int n = 0;
         foreach (var e in collisionEvents)
         {
@@ -295,17 +304,11 @@ public sealed class ParticleSystem : Component
 
     protected internal override void OnCreated()
     {
-        // A copy of a live system starts afresh: nothing of the original's run carries over.
-        particles = null;
-        head = 0;
-        count = 0;
-        playing = paused = emitting = hasPlayed = false;
-        finishHandled = true;
-        seeded = false;
-        collisionEvents = [];
-        contactObjects = [];
+        // A copy of a live system starts afresh: nothing of the original's run carries over. (A system
+        // played by content code before it came to life keeps that run.)
+        Claim();
         SimulationSlot = -1;
-        if (PlaysOnStart)
+        if (PlaysOnStart && !playing)
         {
             PlaySelf();
         }
@@ -653,7 +656,7 @@ public sealed class ParticleSystem : Component
 
         Shape.Sample(ref random, coneSpread, out var position, out var direction);
         float speed = StartSpeed.Sample(ref random);
-        float lifetime = MathF.Max(1e-4f, StartLifetime.Sample(ref random));
+        float lifetime = float.Max(1e-4f, StartLifetime.Sample(ref random));
         float size = StartSize.Sample(ref random);
         float angle = StartRotation.Sample(ref random);
         var color = StartColor.Sample(ref random);
@@ -680,13 +683,33 @@ public sealed class ParticleSystem : Component
         p.StartLifetime = lifetime;
         p.RemainingLifetime = lifetime;
         p.StartSize = size;
-        p.Size = SizeOverLife is null ? size : size * SizeOverLife.Evaluate(0f);
+        p.Size = SizeOverLife is null ? size : size * SizeOverLife.AtBirth;
         p.StartColor = color;
-        p.Color = ColorOverLife is null ? color : color * ColorOverLife.Evaluate(0f);
+        p.Color = ColorOverLife is null ? color : color * ColorOverLife.AtBirth;
+    }
+
+    /// <summary>On first use by this instance, drops the run state a copy took over from its original.</summary>
+    private void Claim()
+    {
+        if (ReferenceEquals(runOwner, this))
+        {
+            return;
+        }
+
+        runOwner = this;
+        particles = null;
+        head = 0;
+        count = 0;
+        playing = paused = emitting = hasPlayed = false;
+        finishHandled = true;
+        seeded = false;
+        collisionEvents = [];
+        contactObjects = [];
     }
 
     private void EnsureReady()
     {
+        Claim();
         if (particles is null || particles.Length < maxParticles)
         {
             var grown = new Particle[Math.Max(maxParticles, 1)];
@@ -738,6 +761,7 @@ public sealed class ParticleSystem : Component
 
     private void PlaySelf()
     {
+        Claim();
         if (paused)
         {
             paused = false;
@@ -851,15 +875,25 @@ public sealed class ParticleSystem : Component
         }
     }
 
+    /// <summary>A collision world set as an engine service, else the engine's physics world, else none (reported once).</summary>
     private IParticleCollisionWorld? CollisionWorld()
     {
-        var world = Engine.GetService<IParticleCollisionWorld>();
-        if (world is null)
+        var engine = Engine;
+        var world = engine.GetService<IParticleCollisionWorld>();
+        if (world is not null)
         {
-            Engine.Log.Once(LogLevel.Warning, "particles-no-collision-world", $"{DisplayName}: particle collisions are on but no collision world is attached");
+            return world;
         }
 
-        return world;
+        if (engine.TryGetSystem<PhysicsWorld>() is { } physics)
+        {
+            world = new PhysicsParticleCollisionWorld(physics);
+            engine.SetService(world);
+            return world;
+        }
+
+        engine.Log.Once(LogLevel.Warning, "particles-no-collision-world", $"{DisplayName}: particle collisions are on but there are no colliders to touch");
+        return null;
     }
 
     private enum CurveMode

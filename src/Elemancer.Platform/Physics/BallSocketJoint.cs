@@ -1,27 +1,19 @@
 using System.Numerics;
-using Elemancer.Platform.Core;
-using Elemancer.Platform.Mathematics;
+using Jitter2;
+using Jitter2.Dynamics;
+using Jitter2.Dynamics.Constraints;
+using Jitter2.LinearMath;
 
 namespace Elemancer.Platform.Physics;
 
 /// <summary>
-/// Holds the body on this object to <see cref="ConnectedBody"/> (or to the world when none) at a shared point,
-/// letting it swing inside a cone around <see cref="TwistAxis"/> and twist about it within limits: the
-/// shoulder, hip and neck of a ragdoll. The joint works while both bodies are in the simulation; the pose at
-/// that moment is its rest pose. Jointed bodies do not collide with each other unless <see cref="CollideConnected"/>.
+/// A ball-and-socket joint that lets the body swing inside a cone around <see cref="TwistAxis"/> and twist
+/// about it within limits: the shoulder, hip and neck of a ragdoll.
 /// </summary>
-public sealed class BallSocketJoint : Component
+public sealed class BallSocketJoint : PhysicsJoint
 {
-    private readonly JointState state = new();
-
-    /// <summary>The other body (typically the parent bone); null joins this body to the world.</summary>
-    public PhysicsBody? ConnectedBody { get; set; }
-
-    /// <summary>The shared point in this object's local space.</summary>
-    public Vector3 Anchor { get; set; }
-
     /// <summary>The axis the cone opens around and the twist turns about, in this object's local space.</summary>
-    public Vector3 TwistAxis { get; set; } = Rotations.Up;
+    public Vector3 TwistAxis { get; set; } = new(0f, 1f, 0f);
 
     /// <summary>Largest tilt away from the rest axis, in degrees; 0 or less, or 180 and more, leaves swing free.</summary>
     public float SwingLimitDegrees { get; set; } = 45f;
@@ -29,14 +21,26 @@ public sealed class BallSocketJoint : Component
     /// <summary>Largest twist either way, in degrees; a negative value leaves twist free.</summary>
     public float TwistLimitDegrees { get; set; } = 30f;
 
-    public bool CollideConnected { get; set; }
+    internal override void Build(World world, RigidBody first, RigidBody second, JVector anchor, List<Constraint> into)
+    {
+        var axis = WorldAxis(TwistAxis);
+        var socket = world.CreateConstraint<BallSocket>(first, second);
+        socket.Initialize(anchor);
+        into.Add(socket);
+        float swing = SwingLimitDegrees;
+        if (swing > 0f && swing < 180f)
+        {
+            var cone = world.CreateConstraint<ConeLimit>(first, second);
+            cone.Initialize(axis, AngularLimit.FromDegree(0f, swing));
+            into.Add(cone);
+        }
 
-    /// <summary>True while the joint binds its bodies in the simulation.</summary>
-    public bool IsActive => state.Created;
-
-    internal JointState State => state;
-
-    protected internal override void OnEnabled() => Engine.GetSystem<PhysicsWorld>().Register(this);
-
-    protected internal override void OnDisabled() => state.World?.Unregister(this);
+        float twist = TwistLimitDegrees;
+        if (twist >= 0f)
+        {
+            var twistLimit = world.CreateConstraint<TwistAngle>(first, second);
+            twistLimit.Initialize(axis, axis, AngularLimit.FromDegree(-twist, twist));
+            into.Add(twistLimit);
+        }
+    }
 }

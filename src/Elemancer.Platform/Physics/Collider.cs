@@ -66,7 +66,18 @@ public sealed class Collider : Component
     public int Layer => SceneObject.Layer;
 
     /// <summary>The body this collider moves with; null while static or not in the world.</summary>
-    public PhysicsBody? AttachedBody => state.Bound ? state.Body : null;
+    public PhysicsBody? AttachedBody
+    {
+        get
+        {
+            if (state.PendingBind)
+            {
+                state.World?.SyncTransforms();
+            }
+
+            return state.Bound ? state.Body : null;
+        }
+    }
 
     /// <summary>True while the collider takes part in the simulation and in queries.</summary>
     public bool IsInWorld => state.Registered;

@@ -1,6 +1,4 @@
-using Elemancer.Platform.Mathematics;
 using Jitter2.Dynamics;
-using Jitter2.Dynamics.Constraints;
 
 namespace Elemancer.Platform.Physics;
 
@@ -8,9 +6,9 @@ public sealed partial class PhysicsWorld
 {
     private readonly HashSet<(ulong, ulong)> jointedPairs = [];
 
-    internal void Register(BallSocketJoint joint)
+    internal void Register(PhysicsJoint joint)
     {
-        engine ??= joint.Engine;
+        LearnEngine(joint.Engine);
         var st = joint.State;
         st.World = this;
         if (st.Registered)
@@ -22,7 +20,7 @@ public sealed partial class PhysicsWorld
         joints.Add(joint);
     }
 
-    internal void Unregister(BallSocketJoint joint)
+    internal void Unregister(PhysicsJoint joint)
     {
         var st = joint.State;
         if (!st.Registered)
@@ -56,35 +54,13 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private void CreateConstraints(BallSocketJoint joint, PhysicsBody own, PhysicsBody? connected)
+    private void CreateConstraints(PhysicsJoint joint, PhysicsBody own, PhysicsBody? connected)
     {
         var st = joint.State;
         var b1 = connected?.State.Body ?? world.NullBody;
         var b2 = own.State.Body!;
-        var t = joint.Transform;
-        var anchor = t.TransformPoint(joint.Anchor).ToJ();
-        var axisVector = t.TransformDirection(joint.TwistAxis);
-        var axis = (axisVector.LengthSquared() > 1e-12f ? System.Numerics.Vector3.Normalize(axisVector) : Rotations.Up).ToJ();
-
-        var socket = world.CreateConstraint<BallSocket>(b1, b2);
-        socket.Initialize(anchor);
-        st.Constraints.Add(socket);
-        float swing = joint.SwingLimitDegrees;
-        if (swing > 0f && swing < 180f)
-        {
-            var cone = world.CreateConstraint<ConeLimit>(b1, b2);
-            cone.Initialize(axis, AngularLimit.FromDegree(0f, swing));
-            st.Constraints.Add(cone);
-        }
-
-        float twist = joint.TwistLimitDegrees;
-        if (twist >= 0f)
-        {
-            var twistLimit = world.CreateConstraint<TwistAngle>(b1, b2);
-            twistLimit.Initialize(axis, axis, AngularLimit.FromDegree(-twist, twist));
-            st.Constraints.Add(twistLimit);
-        }
-
+        var anchor = joint.Transform.TransformPoint(joint.Anchor).ToJ();
+        joint.Build(world, b1, b2, anchor, st.Constraints);
         st.Body1 = b1;
         st.Body2 = b2;
         st.PairKey = PairKeyOf(b1, b2);
@@ -97,7 +73,7 @@ public sealed partial class PhysicsWorld
         b2.SetActivationState(true);
     }
 
-    private void DestroyConstraints(BallSocketJoint joint)
+    private void DestroyConstraints(PhysicsJoint joint)
     {
         var st = joint.State;
         if (!st.Created)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Elemancer.Platform.Core;
+using Elemancer.Platform.Particles;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -8,11 +9,26 @@ namespace Elemancer.Platform.Physics;
 
 public sealed partial class PhysicsWorld
 {
+    /// <summary>Particle systems of this engine collide with this world's colliders unless the host chose otherwise.</summary>
+    private void LearnEngine(Engine owner)
+    {
+        if (engine is not null)
+        {
+            return;
+        }
+
+        engine = owner;
+        if (owner.GetService<IParticleCollisionWorld>() is null)
+        {
+            owner.SetService<IParticleCollisionWorld>(new ParticleCollisionQueries(this));
+        }
+    }
+
     // ---- bodies --------------------------------------------------------------------------------------
 
     internal void Register(PhysicsBody body)
     {
-        engine ??= body.Engine;
+        LearnEngine(body.Engine);
         var st = body.State;
         st.World = this;
         if (st.InWorld)
@@ -50,7 +66,7 @@ public sealed partial class PhysicsWorld
         body.SceneObject.FindAllInDescendants(colliderBuffer);
         foreach (var c in colliderBuffer)
         {
-            if (c.State.Registered && c.State.Body != body)
+            if (c.State.Registered && c.State.Body != body && NearestBody(c) == body)
             {
                 Unbind(c);
                 QueueBind(c);
@@ -118,6 +134,14 @@ public sealed partial class PhysicsWorld
             {
                 RefreshMass(body);
             }
+            else
+            {
+                // A body made kinematic stops where it is instead of coasting on its last velocity.
+                jb.Velocity = JVector.Zero;
+                jb.AngularVelocity = JVector.Zero;
+                body.StoredVelocity = Vector3.Zero;
+                body.StoredAngularVelocity = Vector3.Zero;
+            }
         }
 
         jb.AffectedByGravity = body.AffectedByGravity;
@@ -174,7 +198,7 @@ public sealed partial class PhysicsWorld
 
     internal void Register(Collider collider)
     {
-        engine ??= collider.Engine;
+        LearnEngine(collider.Engine);
         var st = collider.State;
         st.World = this;
         if (st.Registered)
@@ -449,9 +473,13 @@ public sealed partial class PhysicsWorld
             st.PoseVersion = t.PoseVersion;
             st.WrittenPosition = position;
             st.WrittenRotation = rotation;
-            foreach (var shape in jb.Shapes)
+            var attached = st.Colliders;
+            for (int k = 0; k < attached.Count; k++)
             {
-                world.DynamicTree.Update(shape);
+                if (attached[k].State.Shape is { } shape)
+                {
+                    world.DynamicTree.Update(shape);
+                }
             }
 
             int depth = DepthOf(t);

@@ -27,7 +27,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     private readonly List<Collider> colliders = [];
     private readonly List<Collider> triggers = [];
     private readonly List<Collider> pendingBind = [];
-    private readonly List<BallSocketJoint> joints = [];
+    private readonly List<PhysicsJoint> joints = [];
     private readonly Dictionary<ulong, Collider> byShapeId = [];
     private readonly List<(ulong First, ulong Second, Vector3 Closing, RigidBody FirstBody)> begins = [];
     private readonly List<ContactEvent> events = [];
@@ -140,7 +140,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 
     public void Run(Engine engine, float deltaSeconds)
     {
-        this.engine ??= engine;
+        LearnEngine(engine);
         Prepare();
         begins.Clear();
         world.Step(deltaSeconds, multiThread: false);

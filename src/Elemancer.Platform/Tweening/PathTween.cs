@@ -17,7 +17,7 @@ internal sealed class PathTween : TweenCore
     private readonly List<Vector3> nodes = [];
     private readonly List<float> lengths = [];
 
-    protected override bool TargetAlive => Subject is { IsDestroyed: false } && base.TargetAlive;
+    protected override bool TargetAlive => SubjectAlive(Subject);
 
     public override void Reset()
     {

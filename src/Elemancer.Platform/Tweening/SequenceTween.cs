@@ -7,7 +7,6 @@ namespace Elemancer.Platform.Tweening;
 internal sealed class SequenceTween : TweenCore
 {
     private readonly List<Entry> entries = [];
-    private double appendAt;
     private double lastStart;
     private double length;
     private bool sorted;
@@ -15,23 +14,18 @@ internal sealed class SequenceTween : TweenCore
 
     public override double Length => length;
 
-    public bool IsEmpty => entries.Count == 0 && appendAt == 0;
+    // Appending goes after the end of everything placed so far, joined and inserted steps included.
+    public void Append(TweenCore child) => Place(length, child);
 
-    public void Append(TweenCore child) => Place(appendAt, child, moveEnd: true);
+    public void Join(TweenCore child) => Place(lastStart, child);
 
-    public void Join(TweenCore child) => Place(lastStart, child, moveEnd: false);
+    public void Insert(double at, TweenCore child) => Place(Math.Max(at, 0), child);
 
-    public void Insert(double at, TweenCore child) => Place(Math.Max(at, 0), child, moveEnd: false);
-
-    public void AppendCallback(Action callback) => PlaceCallback(appendAt, callback);
+    public void AppendCallback(Action callback) => PlaceCallback(length, callback);
 
     public void InsertCallback(double at, Action callback) => PlaceCallback(Math.Max(at, 0), callback);
 
-    public void AppendInterval(double seconds)
-    {
-        appendAt += Math.Max(seconds, 0);
-        length = Math.Max(length, appendAt);
-    }
+    public void AppendInterval(double seconds) => length += Math.Max(seconds, 0);
 
     public override int KillMatching(object target)
     {
@@ -73,6 +67,20 @@ internal sealed class SequenceTween : TweenCore
         return false;
     }
 
+    /// <summary>True when some tween inside (at any depth) animated an object that is gone now.</summary>
+    public bool AnyChildGone()
+    {
+        foreach (var entry in entries)
+        {
+            if (entry.Tween is { } child && (child.TargetGone || (child is SequenceTween s && s.AnyChildGone())))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     public override void Reset()
     {
         foreach (var entry in entries)
@@ -85,7 +93,6 @@ internal sealed class SequenceTween : TweenCore
 
         base.Reset();
         entries.Clear();
-        appendAt = 0;
         lastStart = 0;
         length = 0;
         sorted = false;
@@ -194,18 +201,13 @@ internal sealed class SequenceTween : TweenCore
         }
     }
 
-    private void Place(double at, TweenCore child, bool moveEnd)
+    private void Place(double at, TweenCore child)
     {
         child.Parent = this;
         Owner?.Adopt(child);
         entries.Add(new Entry { At = at, Tween = child });
         lastStart = at;
-        double end = at + child.TotalLength;
-        length = Math.Max(length, end);
-        if (moveEnd)
-        {
-            appendAt = end;
-        }
+        length = Math.Max(length, at + child.TotalLength);
     }
 
     private void PlaceCallback(double at, Action callback)

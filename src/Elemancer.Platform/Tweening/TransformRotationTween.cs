@@ -15,7 +15,7 @@ internal sealed class TransformRotationTween : TweenCore
     public Quaternion To = Quaternion.Identity;
     private Quaternion from = Quaternion.Identity;
 
-    protected override bool TargetAlive => Subject is { IsDestroyed: false } && base.TargetAlive;
+    protected override bool TargetAlive => SubjectAlive(Subject);
 
     public override void Reset()
     {

@@ -14,7 +14,7 @@ internal sealed class TransformVectorTween : TweenCore
     public Vector3 To;
     private Vector3 from;
 
-    protected override bool TargetAlive => Subject is { IsDestroyed: false } && base.TargetAlive;
+    protected override bool TargetAlive => SubjectAlive(Subject);
 
     public override void Reset()
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Elemancer.Platform.Core;
 using Elemancer.Platform.Mathematics;
+using Elemancer.Platform.UI;
 
 namespace Elemancer.Platform.Tweening;
 
@@ -110,6 +111,22 @@ public readonly struct Tween : IEquatable<Tween>
     public static Tween PathLocal(Transform transform, ReadOnlySpan<Vector3> points, float seconds, int resolution = 10) =>
         PathCore(transform, points, seconds, resolution, local: true);
 
+    // ---- interface ----------------------------------------------------------------------------------------
+
+    /// <summary>Resizes a UI rectangle (its <see cref="UiRect.Size"/>) to <paramref name="to"/>.</summary>
+    public static Tween Size(UiRect rect, Vector2 to, float seconds)
+    {
+        ArgumentNullException.ThrowIfNull(rect);
+        return Value(() => rect.Size, v => rect.Size = v, to, seconds, rect);
+    }
+
+    /// <summary>Fades a label's opacity to <paramref name="to"/> (0 invisible, 1 opaque).</summary>
+    public static Tween Fade(UiLabel label, float to, float seconds)
+    {
+        ArgumentNullException.ThrowIfNull(label);
+        return Value(() => label.Opacity, v => label.Opacity = v, to, seconds, label);
+    }
+
     // ---- values -----------------------------------------------------------------------------------------
 
     /// <summary>Drives a value through <paramref name="setter"/> from what <paramref name="getter"/> reads at the start.</summary>
@@ -144,7 +161,7 @@ public readonly struct Tween : IEquatable<Tween>
     }
 
     /// <summary>Stops every tween of <paramref name="target"/> where it is, never running their completions; returns how many.</summary>
-    /// <remarks>A scene object or its transform stands for both, and also for the tweens of its components.</remarks>
+    /// <remarks>A scene object, its transform or its UI rectangle stands for all three, and also for the tweens of its components.</remarks>
     public static int KillAll(object target) => Engine.CurrentOrNull?.Tweens.KillAll(target) ?? 0;
 
     /// <summary>True while a tween animates <paramref name="target"/>.</summary>
@@ -167,7 +184,15 @@ public readonly struct Tween : IEquatable<Tween>
     {
         if (Editable is { Started: false } c)
         {
-            c.Delay = Seconds(seconds);
+            if (c.Parent is not null)
+            {
+                // Its place on the sequence's timeline was worked out with the old delay.
+                c.Owner?.Log.Error("a tween's delay must be set before it goes into a sequence; the delay was ignored");
+            }
+            else
+            {
+                c.Delay = Seconds(seconds);
+            }
         }
 
         return this;

@@ -25,6 +25,7 @@ internal abstract class TweenCore
     public bool Started;
     public bool Finished;
     public long FirstFrame;
+    private bool jumping;
 
     /// <summary>Seconds from the start of the delay to the end.</summary>
     public double TotalLength => Delay + Length;
@@ -32,8 +33,13 @@ internal abstract class TweenCore
     /// <summary>Seconds from the end of the delay to the end.</summary>
     public virtual double Length => Duration;
 
+    /// <summary>True once the thing animated has been destroyed.</summary>
+    public bool TargetGone => !TargetAlive;
+
     /// <summary>True while the thing animated is still there.</summary>
-    protected virtual bool TargetAlive => Target is not EngineObject e || !e.IsDestroyed;
+    protected virtual bool TargetAlive => OwnTargetAlive;
+
+    private bool OwnTargetAlive => Target is not EngineObject e || !e.IsDestroyed;
 
     /// <summary>Puts the tween at <paramref name="time"/> seconds after its delay began, running its callbacks.</summary>
     public void GoTo(double time)
@@ -57,21 +63,28 @@ internal abstract class TweenCore
             return;
         }
 
-        if (!Started)
-        {
-            Started = true;
-            if (!Guard(static t => t.Begin(), "start"))
-            {
-                return;
-            }
-        }
-
         double length = Length;
         bool done = local >= length - EndTolerance;
-        float progress = done || length <= 0 ? 1f : (float)(local / length);
-        currentEased = Easing.Evaluate(Ease, progress);
-        currentLocal = done ? Math.Max(length, 0) : local;
-        if (!Guard(static t => t.Apply(t.currentEased, t.currentLocal), "update") || Finished)
+        try
+        {
+            if (!Started)
+            {
+                Started = true;
+                Begin();
+            }
+
+            float progress = done || length <= 0 ? 1f : (float)(local / length);
+            Apply(Easing.Evaluate(Ease, progress), done ? Math.Max(length, 0) : local);
+        }
+        catch (Exception ex)
+        {
+            // A tween that cannot write its value is broken for good; end it rather than throw every frame.
+            Finished = true;
+            Owner?.Log.Exception(ex, $"tween on {DescribeTarget()}");
+            return;
+        }
+
+        if (Finished)
         {
             return;
         }
@@ -96,7 +109,21 @@ internal abstract class TweenCore
 
         if (complete)
         {
-            GoTo(TotalLength);
+            // An update callback that asks its own tween to finish is already inside that jump.
+            if (jumping)
+            {
+                return;
+            }
+
+            jumping = true;
+            try
+            {
+                GoTo(TotalLength);
+            }
+            finally
+            {
+                jumping = false;
+            }
         }
 
         Finished = true;
@@ -131,29 +158,15 @@ internal abstract class TweenCore
         Finished = false;
     }
 
+    /// <summary>For tweens of a transform: a destroyed object's transform is marked too, so the usual target needs no visit.</summary>
+    protected bool SubjectAlive(Transform? subject) =>
+        subject is { IsDestroyed: false } && (ReferenceEquals(Target, subject.SceneObject) || OwnTargetAlive);
+
     /// <summary>Reads the start values (the tween starts from wherever its target is when its delay ends).</summary>
     protected abstract void Begin();
 
     /// <summary>Writes the value at eased progress <paramref name="eased"/> (<paramref name="local"/> seconds in).</summary>
     protected abstract void Apply(float eased, double local);
-
-    private float currentEased;
-    private double currentLocal;
-
-    private bool Guard(Action<TweenCore> step, string what)
-    {
-        try
-        {
-            step(this);
-            return true;
-        }
-        catch (Exception ex)
-        {
-            Finished = true;
-            Owner?.Log.Exception(ex, $"tween {what} on {DescribeTarget()}");
-            return false;
-        }
-    }
 
     private void Invoke(Action? callback, string what)
     {

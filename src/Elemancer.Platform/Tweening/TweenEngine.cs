@@ -1,6 +1,7 @@
 using Elemancer.Platform.Core;
 using Elemancer.Platform.Diagnostics;
 using Elemancer.Platform.Timing;
+using Elemancer.Platform.UI;
 
 namespace Elemancer.Platform.Tweening;
 
@@ -38,7 +39,10 @@ public sealed class TweenEngine
     internal GameLog Log { get; }
 
     /// <summary>Whether <paramref name="tweenTarget"/> is, or lives on, <paramref name="target"/>.</summary>
-    /// <remarks>Transforms stand for their scene objects; a scene object also owns the tweens of its components.</remarks>
+    /// <remarks>
+    /// Transforms and UI rectangles (the interface's transforms) stand for their scene objects; a scene object
+    /// also owns the tweens of its components.
+    /// </remarks>
     internal static bool TargetMatches(object? tweenTarget, object target)
     {
         if (tweenTarget is null)
@@ -55,6 +59,7 @@ public sealed class TweenEngine
         {
             SceneObject o => o,
             Transform t => t.SceneObject,
+            UiRect r when r.HasOwner => r.SceneObject,
             _ => null,
         };
         if (obj is null)
@@ -163,13 +168,15 @@ public sealed class TweenEngine
         Sweep();
     }
 
+    /// <summary>On scene unload: ends the tweens of destroyed objects, and sequences that animated any.</summary>
     internal void RemoveDeadTargets()
     {
         foreach (var list in (ReadOnlySpan<List<TweenCore>>)[running, added])
         {
             foreach (var t in list)
             {
-                if (!t.Finished && t.Target is EngineObject { IsDestroyed: true })
+                // A sequence of no object of its own belongs to the scene whose objects it animated.
+                if (!t.Finished && (t.TargetGone || (t.Target is null && t is SequenceTween s && s.AnyChildGone())))
                 {
                     t.Finished = true;
                 }

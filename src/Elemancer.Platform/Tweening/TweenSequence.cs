@@ -1,7 +1,7 @@
 namespace Elemancer.Platform.Tweening;
 
 /// <summary>
-/// A handle on a sequence: tweens and callbacks on one timeline. <see cref="Append"/> places after everything
+/// A handle on a sequence: tweens and callbacks on one timeline. <see cref="Append"/> places after the end of everything
 /// so far, <see cref="Join"/> alongside the tween placed last, <see cref="Insert"/> at a given time. Build it in
 /// one go, before its first frame; the sequence drives its tweens (their own delays and easings count, their
 /// real-time switches do not) and completes after the last of them.

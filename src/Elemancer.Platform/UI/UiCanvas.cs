@@ -71,18 +71,38 @@ public sealed class UiCanvas : Component
     /// </summary>
     public void RefreshLayout()
     {
+        PlaceOnScreen();
+        var rect = Get<UiRect>();
+        UiLayoutPass.RefreshChildren(Transform, rect, CanvasSize);
+    }
+
+    /// <summary>Puts the canvas object where its units map onto the screen (only writing what changed).</summary>
+    internal void PlaceOnScreen()
+    {
         var screen = SceneObject.Engine?.Screen;
-        if (screen is not null)
+        if (screen is null)
         {
-            float s = ScaleFactor;
-            var rect = Get<UiRect>();
-            var pivot = rect?.Pivot ?? new Vector2(0.5f, 0.5f);
-            Transform.LocalRotation = Quaternion.Identity;
-            Transform.LocalScale = new Vector3(s, s, 1f);
-            Transform.LocalPosition = new Vector3(screen.Width * pivot.X, screen.Height * pivot.Y, 0f);
+            return;
         }
 
-        UiLayoutPass.RefreshChildren(Transform);
+        float s = ScaleFactor;
+        var pivot = Get<UiRect>()?.Pivot ?? new Vector2(0.5f, 0.5f);
+        var scale = new Vector3(s, s, 1f);
+        var position = new Vector3(screen.Width * pivot.X, screen.Height * pivot.Y, 0f);
+        if (Transform.LocalRotation != Quaternion.Identity)
+        {
+            Transform.LocalRotation = Quaternion.Identity;
+        }
+
+        if (Transform.LocalScale != scale)
+        {
+            Transform.LocalScale = scale;
+        }
+
+        if (Transform.LocalPosition != position)
+        {
+            Transform.LocalPosition = position;
+        }
     }
 
     protected internal override void OnEnabled() => Engine.GetSystem<UiEventSystem>().Register(this);

@@ -54,7 +54,7 @@ public sealed class UiHitTester : Component
         var components = obj.Components;
         for (int i = 0; i < components.Count; i++)
         {
-            if (components[i] is UiElement element && element.TakesPointerHits && element.IsActiveAndEnabled && element.Contains(point))
+            if (components[i] is UiElement element && element.TakesPointerHits && element.IsActiveAndEnabled && element.Rect is UiRect rect && rect.LaidOutContains(point))
             {
                 results.Add(element);
             }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Elemancer.Platform.Core;
 
 namespace Elemancer.Platform.UI;
@@ -5,7 +6,8 @@ namespace Elemancer.Platform.UI;
 /// <summary>The top-down walk that keeps rectangles and row layouts in line with their parents.</summary>
 internal static class UiLayoutPass
 {
-    public static void RefreshChildren(Transform node)
+    /// <param name="nearest">The rectangle the children are placed in (the nearest one at or above <paramref name="node"/>).</param>
+    public static void RefreshChildren(Transform node, UiRect? nearest, Vector2 nearestSize)
     {
         node.SceneObject.Get<UiRowLayout>()?.Arrange();
         for (int i = 0; i < node.ChildCount; i++)
@@ -16,13 +18,16 @@ internal static class UiLayoutPass
                 continue;
             }
 
-            Refresh(child);
+            var rect = child.SceneObject.Get<UiRect>();
+            if (rect is null)
+            {
+                RefreshChildren(child, nearest, nearestSize);
+            }
+            else
+            {
+                var size = rect.SyncUnder(nearest, nearestSize);
+                RefreshChildren(child, rect, size);
+            }
         }
-    }
-
-    public static void Refresh(Transform node)
-    {
-        node.SceneObject.Get<UiRect>()?.Sync();
-        RefreshChildren(node);
     }
 }

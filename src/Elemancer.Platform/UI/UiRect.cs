@@ -131,8 +131,18 @@ public sealed class UiRect : Component
     /// <summary>The canvas this element is drawn on (its own or the nearest ancestor's).</summary>
     public UiCanvas? Canvas => SceneObject.Get<UiCanvas>() ?? SceneObject.FindInAncestors<UiCanvas>(includeInactive: true);
 
-    /// <summary>The rectangle on screen in pixels, y up (the bounds of its corners; rotation ignored).</summary>
+    /// <summary>The rectangle on screen in pixels, y up (the bounds of its corners; rotation ignored), laid out now.</summary>
     public UiScreenRect ScreenRect
+    {
+        get
+        {
+            RefreshChain();
+            return LaidOutScreenRect;
+        }
+    }
+
+    /// <summary>The rectangle on screen as the last layout left it (the painter reads this after its own pass).</summary>
+    internal UiScreenRect LaidOutScreenRect
     {
         get
         {
@@ -175,6 +185,12 @@ public sealed class UiRect : Component
     /// <summary>Whether a screen point (pixels, y up) lies on the rectangle, with the object's scale applied.</summary>
     public bool ContainsScreenPoint(Vector2 screenPoint)
     {
+        RefreshChain();
+        return LaidOutContains(screenPoint);
+    }
+
+    internal bool LaidOutContains(Vector2 screenPoint)
+    {
         var scale = Transform.LossyScale;
         if (MathF.Abs(scale.X) < 1e-12f || MathF.Abs(scale.Y) < 1e-12f)
         {
@@ -191,47 +207,88 @@ public sealed class UiRect : Component
     public void SetLocalPivotPosition(Vector2 local)
     {
         anchoredPosition = local - AnchorOffset();
-        Push();
+        Push(AnchorOffset());
     }
 
-    /// <summary>Brings the transform in line with the anchored position after the parent's size changed.</summary>
+    /// <summary>Brings the transform in line with the anchored position (after the parent's size changed).</summary>
     internal void Sync()
     {
-        if (OwnCanvas is not null)
+        var parent = ParentRect;
+        SyncUnder(parent, parent?.RectSize ?? Vector2.Zero);
+    }
+
+    /// <summary>As <see cref="Sync"/> with the parent's rectangle and size already known; returns this rectangle's size.</summary>
+    internal Vector2 SyncUnder(UiRect? parent, Vector2 parentSize)
+    {
+        var canvas = OwnCanvas;
+        if (canvas is not null)
         {
+            return canvas.CanvasSize;
+        }
+
+        var offset = AnchorOffset(parent, parentSize);
+        PullFromTransform(offset);
+        Push(offset);
+        return parent is null ? size : ((anchorMax - anchorMin) * parentSize) + size;
+    }
+
+    /// <summary>Lays out the chain from the canvas down to this rectangle, so its place is current.</summary>
+    internal void RefreshChain()
+    {
+        var canvas = OwnCanvas;
+        if (canvas is not null)
+        {
+            canvas.PlaceOnScreen();
             return;
         }
 
-        PullFromTransform();
-        Push();
+        var parent = ParentRect;
+        if (parent is not null)
+        {
+            parent.RefreshChain();
+            var row = parent.Get<UiRowLayout>();
+            if (row is not null && Transform.Parent == parent.Transform)
+            {
+                row.Arrange();
+            }
+        }
+
+        Sync();
     }
 
     private Vector2 AnchorOffset()
     {
         var parent = ParentRect;
+        return parent is null ? Vector2.Zero : AnchorOffset(parent, parent.RectSize);
+    }
+
+    private Vector2 AnchorOffset(UiRect? parent, Vector2 parentSize)
+    {
         if (parent is null)
         {
             return Vector2.Zero;
         }
 
-        var parentSize = parent.RectSize;
         var anchorPoint = anchorMin + ((anchorMax - anchorMin) * pivot);
         return (anchorPoint - parent.pivot) * parentSize;
     }
 
     private void PullFromTransform()
     {
-        if (OwnCanvas is not null)
+        if (OwnCanvas is null)
         {
-            return;
+            PullFromTransform(AnchorOffset());
         }
+    }
 
+    private void PullFromTransform(Vector2 offset)
+    {
         var local = Transform.LocalPosition;
         var xy = new Vector2(local.X, local.Y);
         if (pushed ? xy != pushedLocal : xy != Vector2.Zero)
         {
             // Someone moved the transform itself (a tween, a widget): that move is the new truth.
-            anchoredPosition = xy - AnchorOffset();
+            anchoredPosition = xy - offset;
             pushedLocal = xy;
             pushed = true;
         }
@@ -239,12 +296,15 @@ public sealed class UiRect : Component
 
     private void Push()
     {
-        if (OwnCanvas is not null)
+        if (OwnCanvas is null)
         {
-            return;
+            Push(AnchorOffset());
         }
+    }
 
-        var xy = anchoredPosition + AnchorOffset();
+    private void Push(Vector2 offset)
+    {
+        var xy = anchoredPosition + offset;
         var local = Transform.LocalPosition;
         if (local.X != xy.X || local.Y != xy.Y)
         {

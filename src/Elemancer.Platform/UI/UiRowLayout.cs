@@ -33,8 +33,14 @@ public sealed class UiRowLayout : Component
     /// <summary>Re-lays the children now and brings everything below them in line.</summary>
     public void RebuildNow()
     {
-        Get<UiRect>()?.Sync();
-        UiLayoutPass.RefreshChildren(Transform);
+        var rect = Get<UiRect>();
+        if (rect is null)
+        {
+            return;
+        }
+
+        rect.RefreshChain();
+        UiLayoutPass.RefreshChildren(Transform, rect, rect.RectSize);
     }
 
     /// <summary>Places the children; their own subtrees follow in the layout pass that called this.</summary>

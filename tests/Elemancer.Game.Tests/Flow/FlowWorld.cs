@@ -1,4 +1,5 @@
 using System.Numerics;
+using Elemancer.Game.Content;
 using Elemancer.Game.Enemies;
 using Elemancer.Game.Flow;
 using Elemancer.Game.Player;
@@ -156,7 +157,7 @@ internal sealed class FlowWorld : IDisposable
         game.player = mage;
         game.gameData = new GameData { enemyTypeTemplates = [FireType, WaterType] };
 
-        new SceneObject("UI").Add<UI_Manager>();
+        GameUi.Build(Engine, spellButtons: 2);
         new SceneObject("Palettes").Add<PalleteManager>();
         new SceneObject("Tutorial").Add<TutorialController>();
         new SceneObject("Analytics").Add<AnalyticsController>();

@@ -42,7 +42,7 @@ public sealed class LevelRunTests
         Assert.False(world.Game.gameWon);
         world.StepSeconds(0.1f);
         Assert.True(world.Game.gameWon);
-        Assert.True(world.Ui.winShown);
+        Assert.True(world.Ui.gameWinPanel!.ActiveSelf);
 
         // After the last pass the current index names the last segment, not one past it.
         Assert.Equal(1, world.Level.currentSegmentId);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Elemancer.Platform.Animation;
 using Elemancer.Platform.Core;
 using Elemancer.Platform.Hosting;
@@ -86,6 +87,19 @@ public sealed class AnimationStateMachineTests
         host.Step(4);
 
         Assert.Equal(1, m.Receiver().Shots);
+    }
+
+    [Fact]
+    public void ClipWithoutLength_CallsItsEventsOnce()
+    {
+        var graph = new AnimationStateGraph();
+        graph.AddState("Blink", new AnimationClip("Blink", 0f).AddEvent(0f, "Shoot"));
+        using var host = new HeadlessHost(frameSeconds: 0.1f);
+        var blink = Spawn(host, graph);
+
+        host.Step(5);
+
+        Assert.Equal(1, blink.Receiver().Shots);
     }
 
     [Fact]
@@ -244,7 +258,7 @@ public sealed class AnimationStateMachineTests
         m.SetTrigger("CastSpell");
         host.Step();
         m.Enabled = false;
-        m.Transform.Find("Arm")!.LocalPosition = new System.Numerics.Vector3(0f, -4f, 0f);
+        m.Transform.Find("Arm")!.LocalPosition = new Vector3(0f, -4f, 0f);
 
         host.StepSeconds(1f);
 
@@ -269,6 +283,12 @@ public sealed class AnimationStateMachineTests
         Assert.Equal("Glide", a.CurrentState);
         Assert.Equal("Idle", b.CurrentState);
         Assert.False(b.GetBool("IsTransitioning"));
+
+        b.SetFloat("Speed", 1f);
+        host.Step();
+        Assert.Equal("Walk", b.CurrentState);
+        Assert.Equal(1f, b.ArmHeight());
+        Assert.Equal("Glide", a.CurrentState);
     }
 
     [Fact]
@@ -289,5 +309,80 @@ public sealed class AnimationStateMachineTests
         Assert.Equal("Damage", m.CurrentState);
         Assert.Equal(2, m.Receiver().Shots);
         Assert.Equal(0.1f, m.NormalizedTime, 4);
+    }
+
+    [Fact]
+    public void Clip_MovesTurnsAndScalesNamedParts_RelativeToTheirRestPose()
+    {
+        var clip = new AnimationClip("Wave", 1f)
+            .AddTrack("Arm", PartMotions.Move(Vector3.Zero, new Vector3(0f, 2f, 0f)))
+            .AddTrack("Hand", PartMotions.Turn(Vector3.Zero, new Vector3(0f, 90f, 0f)))
+            .AddTrack(string.Empty, PartMotions.Scale(Vector3.One, new Vector3(2f, 2f, 2f)));
+        var graph = new AnimationStateGraph();
+        graph.AddState("Wave", clip);
+        using var host = new HeadlessHost(frameSeconds: 0.25f);
+        AnimationStateMachine? m = null;
+        host.AddScene(0, "rig", scene =>
+        {
+            m = MageRig.Build(graph);
+            var arm = m.Transform.Find("Arm")!;
+            arm.LocalPosition = new Vector3(1f, 0f, 0f);
+            _ = new SceneObject("Hand", arm);
+        });
+        host.LoadScene(0);
+
+        host.Step(2);
+
+        var armPart = m!.Transform.Find("Arm")!;
+        Assert.Equal(new Vector3(1f, 1f, 0f), armPart.LocalPosition);
+        Assert.Equal(45f, armPart.Find("Hand")!.LocalEulerAngles.Y, 3);
+        Assert.Equal(1.5f, m.Transform.LocalScale.X, 4);
+
+        host.Step(4);
+        Assert.Equal(new Vector3(1f, 2f, 0f), armPart.LocalPosition);
+        Assert.Equal(2f, m.Transform.LocalScale.X, 4);
+    }
+
+    private sealed class Jumper : Component
+    {
+        public void Leap() => Get<AnimationStateMachine>()!.Play("Landed");
+    }
+
+    [Fact]
+    public void EventThatSwitchesState_EndsTheOldClipsEventsForThatStep()
+    {
+        var graph = new AnimationStateGraph();
+        graph.AddState("Run", new AnimationClip("Run", 1f).AddEvent(0.1f, "Leap").AddEvent(0.2f, "Shoot"));
+        graph.AddState("Landed", new AnimationClip("Landed", 1f));
+        using var host = new HeadlessHost(frameSeconds: 0.3f);
+        AnimationStateMachine? m = null;
+        host.AddScene(0, "rig", scene =>
+        {
+            m = MageRig.Build(graph);
+            m.SceneObject.Add<Jumper>();
+        });
+        host.LoadScene(0);
+
+        host.Step(2);
+
+        Assert.Equal("Landed", m!.CurrentState);
+        Assert.Equal(0, m.Receiver().Shots);
+    }
+
+    [Fact]
+    public void ParametersSetDuringSceneBuild_AreKept()
+    {
+        using var host = new HeadlessHost(frameSeconds: 0.05f);
+        AnimationStateMachine? m = null;
+        host.AddScene(0, "rig", scene =>
+        {
+            m = MageRig.Build(MageRig.Graph());
+            m.SetBool("IsTransitioning", true);
+        });
+        host.LoadScene(0);
+
+        host.Step();
+
+        Assert.Equal("Glide", m!.CurrentState);
     }
 }

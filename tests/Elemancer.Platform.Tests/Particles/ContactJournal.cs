@@ -10,9 +10,13 @@ internal sealed class ContactJournal : Component
 
     public List<ParticleCollisionEvent> Events { get; } = [];
 
+    private List<ParticleCollisionEvent> Read { get; } = [];
+
     protected internal override void OnParticleContact(SceneObject other)
     {
         Contacts.Add(other);
-        Get<ParticleSystem>()?.GetCollisionEvents(other, Events);
+        Read.Add(default);
+        Get<ParticleSystem>()?.GetCollisionEvents(other, Read);
+        Events.AddRange(Read);
     }
 }

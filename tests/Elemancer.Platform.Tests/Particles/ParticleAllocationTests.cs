@@ -26,21 +26,27 @@ public sealed class ParticleAllocationTests
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void WarmedUpSystem_AllocatesNothingPerFrame(bool collides)
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void WarmedUpSystem_AllocatesNothingPerFrame(bool collides, bool physicsWorld)
     {
         using var host = new HeadlessHost(frameSeconds: 1f / 60f);
         var world = new ShapeWorld();
-        host.Engine.SetService<IParticleCollisionWorld>(world);
+        if (!physicsWorld)
+        {
+            host.Engine.SetService<IParticleCollisionWorld>(world);
+        }
+
         host.AddScene(0, "busy", _ =>
         {
             var floor = new SceneObject("floor");
-            world.AddBox(floor.Add<Collider>(), new Vector3(0f, -2f, 0f), new Vector3(50f, 1f, 50f));
+            floor.Transform.Position = new Vector3(0f, -2f, 0f);
+            world.AddBox(floor.Add(new Collider(ColliderShape.Box(50f, 1f, 50f))), new Vector3(0f, -2f, 0f), new Vector3(50f, 1f, 50f));
             var counter = floor.Add<ContactCounter>();
 
             var emitter = new SceneObject("fountain");
-            emitter.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);
+            emitter.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -float.Pi / 2f);
             var s = emitter.Add<ParticleSystem>();
             s.RateOverTime = 300f;
             s.Bursts = [new ParticleBurst(0.5f, 20, 3, 0.1f)];
@@ -59,12 +65,13 @@ public sealed class ParticleAllocationTests
         host.LoadScene(0);
         host.Step(240);
 
+        int callsBefore = ContactCounter.Calls;
         long before = GC.GetAllocatedBytesForCurrentThread();
         host.Step(120);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, allocated);
         Assert.True(host.Engine.GetSystem<ParticleSimulation>().TotalParticleCount > 200);
-        Assert.True(!collides || ContactCounter.Calls > 0);
+        Assert.True(!collides || ContactCounter.Calls > callsBefore);
     }
 }

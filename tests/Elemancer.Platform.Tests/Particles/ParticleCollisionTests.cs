@@ -19,18 +19,25 @@ public sealed class ParticleCollisionTests
         public required Collider Wall { get; init; }
     }
 
-    /// <summary>A burst of 50 particles flying along +z at a 4×4×1 box centred 3 units ahead.</summary>
-    private static Scene Build(HeadlessHost host, ShapeWorld world, Action<ParticleSystem>? configure = null)
+    /// <summary>
+    /// A burst of 50 particles flying along +z at a 4×4×1 box centred 3 units ahead: a box of the physics
+    /// world, or of <paramref name="shapes"/> when given.
+    /// </summary>
+    private static Scene Build(HeadlessHost host, ShapeWorld? shapes, Action<ParticleSystem>? configure = null, bool trigger = false)
     {
         Scene? scene = null;
-        host.Engine.SetService<IParticleCollisionWorld>(world);
+        if (shapes is not null)
+        {
+            host.Engine.SetService<IParticleCollisionWorld>(shapes);
+        }
+
         host.AddScene(0, "wall", _ =>
         {
             var wallObject = new SceneObject("wall") { Layer = 3 };
             wallObject.Transform.Position = new Vector3(0f, 0f, 3f);
-            var wall = wallObject.Add<Collider>();
+            var wall = wallObject.Add(new Collider(ColliderShape.Box(4f, 4f, 1f), trigger));
             var wallJournal = wallObject.Add<ContactJournal>();
-            world.AddBox(wall, new Vector3(0f, 0f, 3f), new Vector3(4f, 4f, 1f));
+            shapes?.AddBox(wall, new Vector3(0f, 0f, 3f), new Vector3(4f, 4f, 1f));
 
             var emitter = new SceneObject("spray");
             var system = emitter.Add<ParticleSystem>();
@@ -47,12 +54,13 @@ public sealed class ParticleCollisionTests
         return scene!;
     }
 
-    [Fact]
-    public void Burst_AgainstABox_ReportsEveryContactWithThatCollider_ToBothSides()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Burst_AgainstABoxCollider_ReportsEveryContactWithThatCollider_ToBothSides(bool physicsWorld)
     {
         using var host = new HeadlessHost(frameSeconds: 1f / 60f);
-        var world = new ShapeWorld();
-        var scene = Build(host, world);
+        var scene = Build(host, physicsWorld ? null : new ShapeWorld());
 
         host.StepSeconds(0.5f);
 
@@ -61,8 +69,8 @@ public sealed class ParticleCollisionTests
         Assert.All(scene.SystemJournal.Events, e =>
         {
             Assert.Same(scene.Wall, e.Collider);
-            Assert.Equal(2.5f, e.Intersection.Z, 3);
-            Assert.Equal(-Vector3.UnitZ, e.Normal);
+            Assert.Equal(2.5f, e.Intersection.Z, 2);
+            Assert.True(Vector3.Distance(-Vector3.UnitZ, e.Normal) < 1e-3f, $"normal {e.Normal}");
             Assert.True(e.Velocity.Z > 9f);
         });
         Assert.NotEmpty(scene.SystemJournal.Contacts);
@@ -71,11 +79,13 @@ public sealed class ParticleCollisionTests
         Assert.All(scene.WallJournal.Contacts, o => Assert.Same(scene.System.SceneObject, o));
     }
 
-    [Fact]
-    public void Bounce_SendsParticlesBack_AndKeepsThemAlive()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Bounce_SendsParticlesBack_AndKeepsThemAlive(bool physicsWorld)
     {
         using var host = new HeadlessHost(frameSeconds: 1f / 60f);
-        var scene = Build(host, new ShapeWorld(), s =>
+        var scene = Build(host, physicsWorld ? null : new ShapeWorld(), s =>
         {
             s.ContactResponse = ParticleContactResponse.Bounce;
             s.Bounciness = 0.5f;
@@ -92,11 +102,14 @@ public sealed class ParticleCollisionTests
         }
     }
 
-    [Fact]
-    public void Collisions_IgnoreCollidersOnOtherLayers()
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void Collisions_PassThroughCollidersOnOtherLayers_AndTriggerVolumes(bool physicsWorld, bool trigger)
     {
         using var host = new HeadlessHost(frameSeconds: 1f / 60f);
-        var scene = Build(host, new ShapeWorld(), s => s.CollisionLayers = ~(1 << 3));
+        var scene = Build(host, physicsWorld ? null : new ShapeWorld(), s => s.CollisionLayers = trigger ? ~0 : ~(1 << 3), trigger);
 
         host.StepSeconds(0.5f);
 
@@ -121,6 +134,6 @@ public sealed class ParticleCollisionTests
         host.StepSeconds(0.5f);
 
         Assert.True(system!.ParticleCount > 0);
-        Assert.Single(host.Log.Entries, e => e.Message.Contains("no collision world", StringComparison.Ordinal));
+        Assert.Single(host.Log.Entries, e => e.Message.Contains("no colliders to touch", StringComparison.Ordinal));
     }
 }

@@ -342,7 +342,7 @@ public sealed class ParticleSystemTests
         foreach (var p in s.LiveParticles)
         {
             var start = p.Position - (p.Velocity * 0.1f);
-            Assert.True(MathF.Abs(start.X) <= 1.001f && MathF.Abs(start.Y) <= 1.001f && MathF.Abs(start.Z) <= 1.001f, $"{kind} emitted at {start}");
+            Assert.True(float.Abs(start.X) <= 1.001f && float.Abs(start.Y) <= 1.001f && float.Abs(start.Z) <= 1.001f, $"{kind} emitted at {start}");
             Assert.Equal(1f, p.Velocity.Length(), 3);
             if (kind == EmitterShapeKind.Cone)
             {
@@ -422,6 +422,60 @@ public sealed class ParticleSystemTests
         Assert.Equal(0, ts.ParticleCount);
     }
 
+    [Fact]
+    public void Play_DuringSceneBuild_IsKeptWhenTheSystemComesToLife()
+    {
+        using var host = new HeadlessHost(frameSeconds: 0.1f);
+        var s = Spawn(host, s =>
+        {
+            s.PlaysOnStart = false;
+            Burst(s, 3, 10f);
+            s.Play();
+        });
+
+        host.Step();
+
+        Assert.True(s.IsPlaying);
+        Assert.Equal(3, s.ParticleCount);
+    }
+
+    [Fact]
+    public void LiveParticles_StayOldestFirst_WhileTheOldestKeepDying()
+    {
+        using var host = new HeadlessHost(frameSeconds: 0.1f);
+        var s = Spawn(host, s =>
+        {
+            s.RateOverTime = 30f;
+            s.StartLifetime = ValueRange.Constant(1f);
+            s.MaxParticles = 40;
+        });
+        host.StepSeconds(3.05f);
+
+        s.GetLiveParticles(out var older, out var newer);
+        var seen = new List<float>();
+        foreach (var p in older)
+        {
+            seen.Add(p.RemainingLifetime);
+        }
+
+        foreach (var p in newer)
+        {
+            seen.Add(p.RemainingLifetime);
+        }
+
+        var copied = new Particle[64];
+        int n = s.GetParticles(copied);
+        Assert.True(newer.Length > 0, "the ring should have wrapped");
+        Assert.Equal(s.ParticleCount, seen.Count);
+        Assert.Equal(n, seen.Count);
+        for (int i = 0; i < n; i++)
+        {
+            Assert.Equal(seen[i], copied[i].RemainingLifetime);
+            Assert.Equal(seen[i], s.LiveParticles[i].RemainingLifetime);
+            Assert.True(i == 0 || seen[i] >= seen[i - 1], "oldest first");
+        }
+    }
+
     private static float VectorAngle(Vector3 a, Vector3 b) =>
-        MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(a), Vector3.Normalize(b)), -1f, 1f)) * 180f / MathF.PI;
+        float.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(a), Vector3.Normalize(b)), -1f, 1f)) * 180f / float.Pi;
 }

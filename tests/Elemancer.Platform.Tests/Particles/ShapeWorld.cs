@@ -41,7 +41,7 @@ internal sealed class ShapeWorld : IParticleCollisionWorld
         for (int axis = 0; axis < 3; axis++)
         {
             float o = from[axis], v = d[axis], lo = min[axis], hi = max[axis];
-            if (MathF.Abs(v) < 1e-9f)
+            if (float.Abs(v) < 1e-9f)
             {
                 if (o < lo || o > hi)
                 {
@@ -65,7 +65,7 @@ internal sealed class ShapeWorld : IParticleCollisionWorld
                 normal = n;
             }
 
-            exit = MathF.Min(exit, t2);
+            exit = float.Min(exit, t2);
             if (enter > exit)
             {
                 return false;

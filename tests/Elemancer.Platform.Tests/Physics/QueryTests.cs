@@ -144,4 +144,58 @@ public sealed class QueryTests
         Assert.Equal(new Vector3(-1f, 0f, -1f), min, new Vector3Comparer(1e-3f));
         Assert.Equal(new Vector3(1f, 2f, 1f), max, new Vector3Comparer(1e-3f));
     }
+
+    public static TheoryData<string, float, float> ShapeCases => new()
+    {
+        // kind, object scale, expected height of the top surface above the object's origin
+        { "box", 1f, 0.5f },
+        { "box", 2f, 1f },
+        { "sphere", 1f, 0.5f },
+        { "sphere", 3f, 1.5f },
+        { "capsule", 1f, 1f },
+        { "capsule", 2f, 2f },
+        { "hull", 1f, 0.75f },
+        { "hull", 2f, 1.5f },
+    };
+
+    [Theory]
+    [MemberData(nameof(ShapeCases))]
+    public void ColliderShapes_TakeTheirObjectsScale(string kind, float scale, float top)
+    {
+        using var scene = new PhysicsScene();
+        var obj = PhysicsScene.Make(kind, new Vector3(0f, 1f, 0f));
+        obj.Transform.LocalScale = new Vector3(scale);
+        ColliderShape shape = kind switch
+        {
+            "box" => ColliderShape.Box(Vector3.One),
+            "sphere" => ColliderShape.Sphere(0.5f),
+            "capsule" => ColliderShape.Capsule(0.25f, 2f),
+            _ => ColliderShape.ConvexHull(
+            [
+                new(-0.5f, 0f, -0.5f), new(0.5f, 0f, -0.5f), new(-0.5f, 0f, 0.5f), new(0.5f, 0f, 0.5f),
+                new(-0.3f, 0.75f, -0.3f), new(0.3f, 0.75f, -0.3f), new(-0.3f, 0.75f, 0.3f), new(0.3f, 0.75f, 0.3f),
+            ]),
+        };
+        obj.Add(new Collider(shape));
+
+        Assert.True(PhysicsQueries.CastRay(new Vector3(0f, 10f, 0f), -Rotations.Up, out var hit));
+
+        Assert.Equal(1f + top, hit.Point.Y, 2);
+        Assert.Equal(Rotations.Up, hit.Normal, new Vector3Comparer(1e-2f));
+    }
+
+    [Fact]
+    public void ParticleCollisions_AskThePhysicsWorld_ForSolidsAlongTheSegment()
+    {
+        using var scene = Corridor(out var wall, out _, out _);
+        var particles = scene.Engine.GetService<Elemancer.Platform.Particles.IParticleCollisionWorld>();
+        Assert.NotNull(particles);
+        var from = new Vector3(0f, 1f, 0f);
+
+        Assert.True(particles.CastSegment(from, new Vector3(0f, 1f, 6f), PhysicsQueries.AllLayers, out var hit));
+        Assert.Same(wall, hit.Collider);
+        Assert.Equal(4f, hit.Point.Z, 3);
+        Assert.False(particles.CastSegment(from, new Vector3(0f, 1f, 3.9f), PhysicsQueries.AllLayers, out _));
+        Assert.False(particles.CastSegment(from, new Vector3(0f, 1f, 6f), ~(1 << WallLayer), out _));
+    }
 }

@@ -36,6 +36,37 @@ public sealed class SequenceAndKillTests
     }
 
     [Fact]
+    public void Append_GoesAfterTheJoinedTweens_AsAFadingLabelNeeds()
+    {
+        using var stage = new TweenStage(0.05f);
+        var label = stage.Make("label");
+        label.Transform.LocalPosition = new Vector3(5, 5, 0);
+        float alpha = 0.4f;
+        var seq = Tween.Sequence()
+            .Append(Tween.MoveLocal(label.Transform, Vector3.Zero, 0f))
+            .Join(Tween.Value(() => alpha, a => alpha = a, 1f, 0.1f))
+            .Append(Tween.MoveLocal(label.Transform, Vector3.Zero, 1f))
+            .Append(Tween.MoveLocal(label.Transform, new Vector3(0, 50, 0), 0.3f).SetEase(Ease.QuadraticIn))
+            .Join(Tween.Value(() => alpha, a => alpha = a, 0f, 0.3f));
+        Assert.Equal(1.4f, seq.Duration, 4);
+
+        stage.Step();
+        Assert.Equal(Vector3.Zero, label.Transform.LocalPosition);
+        Assert.InRange(alpha, 0.41f, 0.99f);
+        stage.Step();
+        Assert.Equal(1f, alpha);
+        stage.Step(20);
+        Assert.True(label.Transform.LocalPosition.Length() < 1e-3f);
+        Assert.Equal(1f, alpha, 4);
+        stage.Step(3);
+        Assert.True(label.Transform.LocalPosition.Y > 0f);
+        stage.Step(3);
+        Assert.Equal(0f, alpha);
+        Assert.Equal(new Vector3(0, 50, 0), label.Transform.LocalPosition);
+        Assert.False(seq.IsActive);
+    }
+
+    [Fact]
     public void AppendedTween_StartsFromWhereThePreviousOneEnded()
     {
         using var stage = new TweenStage(0.05f);
@@ -91,6 +122,58 @@ public sealed class SequenceAndKillTests
     }
 
     [Fact]
+    public void KillWithComplete_RunsTheRemainingStepsInOrder_ThenTheCompletion()
+    {
+        using var stage = new TweenStage(0.1f);
+        var obj = stage.Make();
+        var journal = new List<string>();
+        var seq = Tween.Sequence()
+            .Append(Tween.MoveX(obj.Transform, 1f, 0.2f).OnComplete(() => journal.Add("first")))
+            .AppendCallback(() => journal.Add("call"))
+            .Append(Tween.MoveY(obj.Transform, 2f, 0.5f).OnComplete(() => journal.Add("second")))
+            .OnComplete(() => journal.Add("done"));
+        stage.Step();
+        seq.Kill(complete: true);
+        Assert.Equal(["first", "call", "second", "done"], journal);
+        Assert.Equal(new Vector3(1, 2, 0), obj.Transform.Position);
+        stage.Step(10);
+        Assert.Equal(4, journal.Count);
+    }
+
+    [Fact]
+    public void SequenceWithoutATarget_EndsWithTheSceneWhoseObjectsItAnimated()
+    {
+        using var stage = new TweenStage(0.1f);
+        var obj = stage.Make();
+        bool done = false;
+        Tween.Sequence().Append(Tween.Scale(obj.Transform, 2f, 0.5f)).AppendCallback(() => done = true);
+        stage.Step(2);
+        stage.Host.LoadScene(1);
+        stage.Step(10);
+        Assert.False(done);
+        Assert.Equal(0, stage.Engine.Tweens.ActiveCount);
+    }
+
+    [Fact]
+    public void Completion_CanStartTheNextLeg_WhichTakesItsFullTime()
+    {
+        using var stage = new TweenStage(0.1f);
+        var hand = stage.Make("hand");
+        var ends = new List<double>();
+        void Leg() => Tween.PathLocal(hand.Transform, [new Vector3(1, 0, 0), new Vector3(1, 1, 0)], 0.5f, resolution: 1)
+            .SetEase(Ease.Linear)
+            .OnComplete(() =>
+            {
+                ends.Add(stage.Now);
+                Leg();
+            });
+        Leg();
+        stage.Step(15);
+        Assert.Equal([0.5, 1.0, 1.5], ends);
+        Assert.Equal(1, stage.Engine.Tweens.ActiveCount);
+    }
+
+    [Fact]
     public void Kill_NeverRunsTheCompletion_AndKillWithCompleteJumpsToTheEnd()
     {
         using var stage = new TweenStage(0.1f);
@@ -110,6 +193,20 @@ public sealed class SequenceAndKillTests
         Assert.Equal(0, stoppedCompletions);
         Assert.Equal(1, finishedCompletions);
         Assert.Equal(x, stopped.Transform.Position.X);
+    }
+
+    [Fact]
+    public void UpdateThatFinishesItsOwnTween_CompletesItOnce()
+    {
+        using var stage = new TweenStage(0.1f);
+        var obj = stage.Make();
+        int completions = 0;
+        Tween self = default;
+        self = Tween.MoveX(obj.Transform, 4f, 1f).OnUpdate(() => self.Kill(complete: true)).OnComplete(() => completions++);
+        stage.Step(3);
+        Assert.Equal(1, completions);
+        Assert.Equal(4f, obj.Transform.Position.X);
+        Assert.False(self.IsActive);
     }
 
     [Fact]
@@ -223,6 +320,18 @@ public sealed class SequenceAndKillTests
         Assert.True(done);
         Assert.Equal(1f, obj.Transform.Position.X);
         Assert.Contains(stage.Engine.Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("boom", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void FaultySetter_EndsItsTweenWithOneMessage_AndNoCompletion()
+    {
+        using var stage = new TweenStage(0.1f);
+        bool done = false;
+        var tween = Tween.Value(0f, 1f, 0.5f, _ => throw new InvalidOperationException("no label")).OnComplete(() => done = true);
+        stage.Step(10);
+        Assert.False(done);
+        Assert.False(tween.IsActive);
+        Assert.Single(stage.Engine.Log.Entries, e => e.Level == LogLevel.Error);
     }
 
     [Fact]

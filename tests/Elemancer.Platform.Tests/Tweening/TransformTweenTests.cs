@@ -256,6 +256,22 @@ public sealed class TransformTweenTests
     }
 
     [Fact]
+    public void Tweens_UpdateInTheOrderTheyWereStarted_AcrossEndsAndNewStarts()
+    {
+        using var stage = new TweenStage(0.1f);
+        var order = new List<string>();
+        var objs = Enumerable.Range(0, 4).Select(i => stage.Make($"fragment {i}")).ToList();
+        Tween.MoveY(objs[0].Transform, 1f, 1f).OnUpdate(() => order.Add("0"));
+        Tween.MoveY(objs[1].Transform, 1f, 0.2f).OnUpdate(() => order.Add("1"));
+        Tween.MoveY(objs[2].Transform, 1f, 1f).OnUpdate(() => order.Add("2"));
+        stage.Step(3);
+        Tween.MoveY(objs[3].Transform, 1f, 1f).OnUpdate(() => order.Add("3"));
+        order.Clear();
+        stage.Step();
+        Assert.Equal(["0", "2", "3"], order);
+    }
+
+    [Fact]
     public void ZeroDuration_CompletesOnTheFirstUpdate()
     {
         using var stage = new TweenStage(0.1f);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Elemancer.Platform.Tweening;
 using Elemancer.Platform.UI;
 
 namespace Elemancer.Platform.Tests.UI;
@@ -108,5 +109,68 @@ public sealed class UiLayoutTests
         scene.Host.Step();
         Assert.Equal(new Vector3(530f, 940f, 0f), rect.Transform.LocalPosition);
         Assert.Equal(new Vector3(270f + 265f, 480f + 470f, 0f), rect.Transform.Position);
+    }
+
+    [Fact]
+    public void SizeTween_GrowsButton_AndRebuildOnEachUpdateKeepsSiblingsBeside_UntilKilled()
+    {
+        UiRowLayout? row = null;
+        var buttons = new List<UiRect>();
+        using var scene = new UiScene(s =>
+        {
+            var canvas = UiFactory.Canvas("Canvas");
+            var rowRect = UiFactory.Rect(canvas.Transform, "Spells", new Vector2(0.5f, 0f), new Vector2(0f, 200f), new Vector2(1000f, 300f));
+            row = rowRect.SceneObject.Add<UiRowLayout>();
+            row.Spacing = 0f;
+            row.Horizontal = UiRowAlign.Start;
+            for (int i = 0; i < 2; i++)
+            {
+                buttons.Add(UiFactory.Rect(rowRect.Transform, $"Spell{i}", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200f, 200f)));
+            }
+        });
+
+        var gaps = new List<float>();
+        buttons[0].TweenSize(new Vector2(250f, 250f), 0.2f).OnUpdate(() =>
+        {
+            row!.RebuildNow();
+            gaps.Add(buttons[1].ScreenRect.X - buttons[0].ScreenRect.Max.X);
+        });
+        scene.Host.Step(20);
+
+        Assert.Equal(new Vector2(250f, 250f), buttons[0].Size);
+        Assert.True(gaps.Count >= 10);
+        Assert.All(gaps, g => Assert.Equal(0f, g, 3));
+        Assert.Equal(-500f + 250f + 100f, buttons[1].Transform.LocalPosition.X, 3);
+
+        buttons[0].TweenSize(new Vector2(200f, 200f), 0.2f);
+        scene.Host.Step(5);
+        Assert.Equal(1, Tween.KillAll(buttons[0]));
+        var stopped = buttons[0].Size;
+        scene.Host.Step(20);
+        Assert.Equal(stopped, buttons[0].Size);
+        Assert.InRange(stopped.X, 200.5f, 249.5f);
+    }
+
+    [Fact]
+    public void ScreenRect_IsCurrent_BeforeAnyFrameAndAfterParentChangesMidFrame()
+    {
+        using var host = new Elemancer.Platform.Hosting.HeadlessHost();
+        UiRect? row = null;
+        UiRect? second = null;
+        host.AddScene(0, "ui", _ =>
+        {
+            var canvas = UiFactory.Canvas("Canvas");
+            row = UiFactory.Rect(canvas.Transform, "Row", new Vector2(0.5f, 0f), new Vector2(0f, 200f), new Vector2(1000f, 200f));
+            row.SceneObject.Add<UiRowLayout>().Spacing = 0f;
+            UiFactory.Rect(row.Transform, "A", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200f, 200f));
+            second = UiFactory.Rect(row.Transform, "B", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200f, 200f));
+        });
+        host.LoadScene(0);
+
+        // No frame has run: the row still places B right of A, at half a pixel per unit.
+        Assert.Equal(new Vector2(270f + 50f, 100f), second!.ScreenCenter);
+
+        row!.AnchoredPosition = new Vector2(0f, 400f);
+        Assert.Equal(200f, second.ScreenCenter.Y, 3);
     }
 }

@@ -1,0 +1,229 @@
+using System.Globalization;
+using System.Numerics;
+using Elemancer.Game.Enemies;
+using Elemancer.Game.Flow;
+using Elemancer.Game.UI;
+using Elemancer.Platform.Core;
+using Elemancer.Platform.Rendering;
+using Elemancer.Platform.UI;
+
+namespace Elemancer.Game.Autoplay;
+
+/// <summary>
+/// Plays levels through the same pointer path a player uses: presses start, picks a spell the target does
+/// not block, taps the target on screen, waits out cooldowns, and presses next or retry at the end. It is
+/// driven once before every frame by the host, headless or in the window.
+/// </summary>
+public sealed class AutoplayBot
+{
+    /// <summary>A run longer than this (game seconds) is given up as lost, so a stuck level never hangs the bot.</summary>
+    public const float RunTimeLimit = 240f;
+
+    private readonly Engine engine;
+    private readonly int levelsToPlay;
+    private readonly TextWriter output;
+    private BotPhase phase = BotPhase.WaitForStart;
+    private bool releasePending;
+    private Vector2 pressedAt;
+    private double phaseStarted;
+    private double runStarted;
+    private double nextActionAt;
+    private int runLevelNumber;
+    private string runLevelName = string.Empty;
+
+    public AutoplayBot(Engine engine, int levelsToPlay, TextWriter output)
+    {
+        this.engine = engine;
+        this.levelsToPlay = levelsToPlay;
+        this.output = output;
+    }
+
+    public int Played { get; private set; }
+
+    public int Won { get; private set; }
+
+    public int Lost { get; private set; }
+
+    public bool Finished => Played >= levelsToPlay;
+
+    /// <summary>The closing line: "autoplay: played=N won=W lost=L".</summary>
+    public string Summary => string.Create(CultureInfo.InvariantCulture, $"autoplay: played={Played} won={Won} lost={Lost}");
+
+    /// <summary>Decides this frame's pointer input; call before stepping the frame.</summary>
+    public void BeforeFrame()
+    {
+        double now = engine.Time.Time;
+        if (releasePending)
+        {
+            engine.Pointer.Release(pressedAt);
+            releasePending = false;
+            return;
+        }
+
+        var game = GameManager.Instance;
+        var ui = game?.uiManager;
+        if (!game.Exists() || !ui.Exists() || Finished)
+        {
+            return;
+        }
+
+        switch (phase)
+        {
+            case BotPhase.WaitForStart:
+                if (!game.gameIsAvtive && !game.gameWon && !game.gameLose && Visible(ui.StartGamebtn) && now - phaseStarted > 0.3)
+                {
+                    var scenes = SceneManager.Instance!;
+                    runLevelNumber = scenes.loadedLevelIndex + 1;
+                    runLevelName = scenes.currentLevelName;
+                    runStarted = now;
+                    Tap(ui.StartGamebtn!);
+                    Enter(BotPhase.Playing, now);
+                }
+
+                break;
+
+            case BotPhase.Playing:
+                if (game.gameWon || game.gameLose || now - runStarted > RunTimeLimit)
+                {
+                    bool won = game.gameWon;
+                    Played++;
+                    if (won)
+                    {
+                        Won++;
+                    }
+                    else
+                    {
+                        Lost++;
+                    }
+
+                    output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"level {runLevelNumber} {runLevelName} {(won ? "win" : "lose")} {now - runStarted:0.0}s"));
+                    Enter(won ? BotPhase.AfterWin : BotPhase.AfterLoss, now);
+                    break;
+                }
+
+                if (now >= nextActionAt)
+                {
+                    Attack(game, ui, now);
+                }
+
+                break;
+
+            case BotPhase.AfterWin:
+            case BotPhase.AfterLoss:
+                var button = phase == BotPhase.AfterWin ? ui.NextLevelbtn : ui.RetryGamebtn;
+                if (Finished)
+                {
+                    break;
+                }
+
+                if (now - phaseStarted > 1.2 && Visible(button))
+                {
+                    Tap(button!);
+                    Enter(BotPhase.WaitForStart, now);
+                }
+                else if (now - phaseStarted > 5.0)
+                {
+                    // The end screen never offered its button: reload the way the button would.
+                    game.RestartTheGame();
+                    Enter(BotPhase.WaitForStart, now);
+                }
+
+                break;
+        }
+    }
+
+    private void Attack(GameManager game, UI_Manager ui, double now)
+    {
+        var player = game.player;
+        var camera = Camera.Main;
+        if (!player.Exists() || !camera.Exists() || !player.canShoot)
+        {
+            return;
+        }
+
+        var target = NearestLivingEnemy(player.Transform.Position);
+        if (target is null)
+        {
+            return;
+        }
+
+        int wanted = AutoplayTactics.ChooseSpell(player, target);
+        if (wanted >= 0 && wanted != player.currentAttackIndex && wanted < ui.ElementsSelectBtns.Length)
+        {
+            Tap(ui.ElementsSelectBtns[wanted]);
+            nextActionAt = now + 0.1;
+            return;
+        }
+
+        var aim = AutoplayTactics.AimPoint(target);
+        var screen = camera.WorldToScreen(aim);
+        if (screen.Z <= 0f || screen.X < 0 || screen.Y < 0 || screen.X > engine.Screen.Width || screen.Y > engine.Screen.Height)
+        {
+            return;
+        }
+
+        Press(new Vector2(screen.X, screen.Y));
+        nextActionAt = now + AutoplayTactics.PauseAfterCast(player);
+    }
+
+    private static ElementalEnemy? NearestLivingEnemy(Vector3 from)
+    {
+        var scenes = SceneManager.Instance;
+        if (!scenes.Exists() || !scenes.currentLevel.Exists() || scenes.currentLevel.levelSegments.Count == 0)
+        {
+            return null;
+        }
+
+        var combination = scenes.GetCurrentSegment().currentCombination;
+        if (!combination.Exists())
+        {
+            return null;
+        }
+
+        ElementalEnemy? best = null;
+        float bestDistance = float.PositiveInfinity;
+        foreach (var enemy in combination.enemies)
+        {
+            if (!enemy.Exists() || !enemy.isAlive || !enemy.SceneObject.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            float d = Vector3.DistanceSquared(enemy.Transform.Position, from);
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = enemy;
+            }
+        }
+
+        return best;
+    }
+
+    private static bool Visible(UiButton? button) => button.Exists() && button.SceneObject.ActiveInHierarchy && button.Interactable;
+
+    private void Tap(UiClickable button)
+    {
+        var rect = button.Get<UiRect>();
+        if (rect is null)
+        {
+            return;
+        }
+
+        Press(rect.ScreenCenter);
+    }
+
+    private void Press(Vector2 screen)
+    {
+        engine.Pointer.Press(screen);
+        pressedAt = screen;
+        releasePending = true;
+    }
+
+    private void Enter(BotPhase next, double now)
+    {
+        phase = next;
+        phaseStarted = now;
+        nextActionAt = now;
+    }
+}

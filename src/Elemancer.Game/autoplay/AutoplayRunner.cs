@@ -1,0 +1,32 @@
+using Elemancer.Game.Content;
+using Elemancer.Platform.Core;
+using Elemancer.Platform.Hosting;
+
+namespace Elemancer.Game.Autoplay;
+
+/// <summary>Runs the bot headless at a fixed frame time, as fast as the machine allows.</summary>
+public static class AutoplayRunner
+{
+    public const float FrameSeconds = 1f / 60f;
+
+    /// <summary>Plays <paramref name="levels"/> levels and writes one line per level and the summary to <paramref name="output"/>.</summary>
+    /// <param name="configDirectory">Settings folder to play with; null for a throw-away one.</param>
+    public static AutoplayBot RunHeadless(int levels, int seed, string? configDirectory, GameSetup setup, TextWriter output)
+    {
+        using var host = new HeadlessHost(new EngineOptions { Seed = seed, ConfigDirectory = configDirectory }, FrameSeconds);
+        host.Engine.Screen.SetSize(540, 960);
+        GameBootstrap.Start(host.Engine, setup);
+        var bot = new AutoplayBot(host.Engine, levels, output);
+
+        // Generous: every level may run into the bot's time limit and its end screen.
+        long frameLimit = (long)((levels + 1) * (AutoplayBot.RunTimeLimit + 20f) / FrameSeconds);
+        for (long frame = 0; frame < frameLimit && !bot.Finished && !host.Engine.QuitRequested; frame++)
+        {
+            bot.BeforeFrame();
+            host.Step();
+        }
+
+        output.WriteLine(bot.Summary);
+        return bot;
+    }
+}

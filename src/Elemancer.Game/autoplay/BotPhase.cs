@@ -1,0 +1,9 @@
+namespace Elemancer.Game.Autoplay;
+
+internal enum BotPhase
+{
+    WaitForStart,
+    Playing,
+    AfterWin,
+    AfterLoss,
+}

@@ -1,0 +1,69 @@
+using System.Numerics;
+using Elemancer.Game.Flow;
+using Elemancer.Game.Player;
+using Elemancer.Game.World;
+using Elemancer.Platform.Core;
+using Elemancer.Platform.Mathematics;
+using Elemancer.Platform.Rendering;
+
+namespace Elemancer.Game.Content;
+
+/// <summary>
+/// The game scene (build index 0), as the editor would have laid it out: the persistent scene manager with
+/// the catalogue, the game manager, the interface, palettes, tutorial, device services, camera and the mage.
+/// The level itself is built into it after the load by the scene manager.
+/// </summary>
+public static class GameScene
+{
+    public const int BuildIndex = 0;
+    public const string Name = "Game";
+
+    /// <summary>Registers the game scene with <paramref name="engine"/>; load it with <see cref="Engine.LoadSceneNow"/>.</summary>
+    public static void Register(Engine engine, ContentLibrary library, LevelData catalogue, GameSetup setup) =>
+        engine.RegisterScene(BuildIndex, new SceneDefinition(Name, scene => Build(scene, library, catalogue, setup)));
+
+    private static void Build(Scene scene, ContentLibrary library, LevelData catalogue, GameSetup setup)
+    {
+        var engine = Engine.Current;
+        _ = scene;
+
+        var scenes = new SceneObject("SceneManager").Add<SceneManager>();
+        scenes.levelData = catalogue;
+        scenes.levelSorroundings = [.. library.Surroundings];
+        var levelParent = new SceneObject("Level");
+        scenes.levelParent = levelParent.Transform;
+
+        var cameraObject = new SceneObject("Main Camera");
+        cameraObject.Transform.Position = new Vector3(0f, 6f, -10f);
+        cameraObject.Transform.Rotation = Rotations.FromEuler(22f, 0f, 0f);
+        var camera = cameraObject.Add<Camera>();
+        camera.FieldOfView = 60f;
+        camera.NearClipPlane = 0.2f;
+        camera.FarClipPlane = 300f;
+
+        var mage = BuildMage(library, setup);
+
+        var game = new SceneObject("GameManager").Add<GameManager>();
+        game.gameData = library.GameData;
+        game.player = mage;
+
+        GameUi.Build(engine, Math.Max(1, library.SpellCount), out _, out _);
+        var palettes = new SceneObject("PalleteManager").Add<PalleteManager>();
+        palettes.palletesCount = library.PaletteCount;
+        new SceneObject("TutorialController").Add<TutorialController>();
+        SoundsSetup.BuildDeviceServices();
+    }
+
+    private static PlayerController BuildMage(ContentLibrary library, GameSetup setup)
+    {
+        _ = setup;
+        var template = library.Find("Mage");
+        if (template is not null)
+        {
+            return SceneObject.Instantiate(template).Get<PlayerController>()
+                ?? throw new InvalidOperationException("the Mage template has no PlayerController on its root");
+        }
+
+        return new SceneObject("Mage").Add<PlayerController>();
+    }
+}

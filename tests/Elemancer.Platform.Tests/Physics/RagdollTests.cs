@@ -1,0 +1,120 @@
+using System.Numerics;
+using Elemancer.Platform.Core;
+using Elemancer.Platform.Physics;
+
+namespace Elemancer.Platform.Tests.Physics;
+
+public sealed class RagdollTests
+{
+    private sealed record Limb(PhysicsBody Body, BallSocketJoint Joint, Vector3 AnchorOnParent);
+
+    /// <summary>An enemy whose three-part ragdoll (torso, head, leg) waits inactive under it.</summary>
+    private static (SceneObject Enemy, PhysicsBody Torso, List<Limb> Limbs) Enemy(Vector3 at)
+    {
+        var enemy = PhysicsScene.Make("enemy", at, layer: 6);
+        var torsoObj = new SceneObject("torso", enemy.Transform) { Layer = 6 };
+        torsoObj.Transform.LocalPosition = new Vector3(0f, 1.2f, 0f);
+        torsoObj.Add(new Collider(ColliderShape.Box(0.6f, 0.8f, 0.3f)));
+        var torso = torsoObj.Add<PhysicsBody>();
+        torso.Mass = 10f;
+
+        var limbs = new List<Limb>
+        {
+            AddLimb(torsoObj, torso, "head", new Vector3(0f, 0.65f, 0f), ColliderShape.Sphere(0.22f), new Vector3(0f, -0.25f, 0f)),
+            AddLimb(torsoObj, torso, "leg", new Vector3(0f, -0.8f, 0f), ColliderShape.Capsule(0.12f, 0.8f), new Vector3(0f, 0.4f, 0f)),
+        };
+        torsoObj.SetActive(false);
+        return (enemy, torso, limbs);
+    }
+
+    private static Limb AddLimb(SceneObject torsoObj, PhysicsBody torso, string name, Vector3 local, ColliderShape shape, Vector3 anchor)
+    {
+        var obj = new SceneObject(name, torsoObj.Transform) { Layer = 6 };
+        obj.Transform.LocalPosition = local;
+        obj.Add(new Collider(shape));
+        var body = obj.Add<PhysicsBody>();
+        body.Mass = 3f;
+        var joint = obj.Add(new BallSocketJoint { ConnectedBody = torso, Anchor = anchor, SwingLimitDegrees = 40f, TwistLimitDegrees = 20f });
+        var anchorOnParent = torsoObj.Transform.InverseTransformPoint(obj.Transform.TransformPoint(anchor));
+        return new Limb(body, joint, anchorOnParent);
+    }
+
+    [Fact]
+    public void ThrownRagdoll_StaysJoined_AndLands()
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        var (_, torso, limbs) = Enemy(Vector3.Zero);
+        scene.Steps(10);
+        Assert.All(limbs, l => Assert.False(l.Joint.IsActive));
+
+        torso.SceneObject.SetActive(true);
+        var throwSpeed = new Vector3(4f, 5f, 0f);
+        torso.ChangeVelocity(throwSpeed);
+        torso.ChangeAngularVelocity(new Vector3(0f, 0f, 3f));
+        foreach (var limb in limbs)
+        {
+            limb.Body.ChangeVelocity(throwSpeed);
+        }
+
+        float worst = 0f;
+        for (int i = 0; i < 250; i++)
+        {
+            scene.Steps(1);
+            foreach (var limb in limbs)
+            {
+                var onLimb = limb.Body.Transform.TransformPoint(limb.Joint.Anchor);
+                var onTorso = torso.Transform.TransformPoint(limb.AnchorOnParent);
+                worst = Math.Max(worst, Vector3.Distance(onLimb, onTorso));
+            }
+        }
+
+        Assert.All(limbs, l => Assert.True(l.Joint.IsActive));
+        Assert.True(worst < 0.05f, $"a joint opened by {worst:0.000} m");
+        Assert.True(torso.Transform.Position.X > 2f, $"not thrown: {torso.Transform.Position}");
+        Assert.InRange(torso.Transform.Position.Y, 0f, 0.8f);
+    }
+
+    [Fact]
+    public void RagdollJoints_ComeAndGoWithTheirBodies()
+    {
+        using var scene = new PhysicsScene();
+        var (_, torso, limbs) = Enemy(new Vector3(0f, 5f, 0f));
+        torso.SceneObject.SetActive(true);
+        scene.Steps(1);
+        Assert.All(limbs, l => Assert.True(l.Joint.IsActive));
+
+        limbs[0].Body.SceneObject.SetActive(false);
+        scene.Steps(1);
+        Assert.False(limbs[0].Joint.IsActive);
+        Assert.True(limbs[1].Joint.IsActive);
+
+        torso.Enabled = false;
+        scene.Steps(1);
+        Assert.False(limbs[1].Joint.IsActive);
+    }
+
+    [Fact]
+    public void HingedDoor_TurnsOnlyAboutItsAxis_AndStopsNearItsLimit()
+    {
+        using var scene = new PhysicsScene();
+        var door = PhysicsScene.Crate("door", new Vector3(0.5f, 1f, 0f), new Vector3(1f, 2f, 0.1f));
+        var hinge = door.SceneObject.Add(new HingedJoint { Anchor = new Vector3(-0.5f, 0f, 0f), Axis = new Vector3(0f, 1f, 0f), MinAngleDegrees = -45f, MaxAngleDegrees = 45f });
+        scene.Steps(1);
+        Assert.True(hinge.IsActive);
+
+        door.ChangeAngularVelocity(new Vector3(0f, 4f, 0f));
+        float widest = 0f;
+        for (int i = 0; i < 120; i++)
+        {
+            scene.Steps(1);
+            var right = door.Transform.Right;
+            widest = Math.Max(widest, float.Abs(float.Atan2(right.Z, right.X)) * 180f / float.Pi);
+            var pin = door.Transform.TransformPoint(hinge.Anchor);
+            Assert.True(Vector3.Distance(pin, new Vector3(0f, 1f, 0f)) < 0.03f, $"hinge pin moved to {pin}");
+            Assert.True(Vector3.Dot(door.Transform.Up, new Vector3(0f, 1f, 0f)) > 0.999f, "door tilted off its axis");
+        }
+
+        Assert.InRange(widest, 30f, 50f);
+    }
+}
