@@ -49,7 +49,7 @@ public static class GameScene
 
         GameUi.Build(engine, Math.Max(1, library.SpellCount), out _, out _);
         var palettes = new SceneObject("PalleteManager").Add<PalleteManager>();
-        palettes.palletesCount = library.PaletteCount;
+        SurroundingsSets.SetUp(palettes, SurroundingsMaterials.Shared);
         new SceneObject("TutorialController").Add<TutorialController>();
         SoundsSetup.BuildDeviceServices();
     }

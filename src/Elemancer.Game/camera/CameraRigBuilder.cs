@@ -1,0 +1,78 @@
+using System.Numerics;
+using Elemancer.Platform.Core;
+using Elemancer.Platform.Mathematics;
+using Elemancer.Platform.UI;
+
+namespace Elemancer.Game.Cameras;
+
+/// <summary>
+/// Puts the game's camera rig into the scene being built: a follower on the mage carrying the start, play
+/// and finish poses and the main camera, which waits on the start pose until the rig's start is called.
+/// </summary>
+public static class CameraRigBuilder
+{
+    /// <summary>Seconds of each fly between poses.</summary>
+    public const float PoseDuration = 1.1f;
+
+    /// <summary>The play pose behind and above the mage (third person).</summary>
+    public static readonly Vector3 ThirdPersonPlay = new(0f, 4.4f, -7f);
+
+    /// <summary>The play pose at the mage's eyes (first person).</summary>
+    public static readonly Vector3 FirstPersonPlay = new(0f, 1.7f, 0.15f);
+
+    /// <summary>The start-screen pose: high above and behind, overlooking the island and the way on.</summary>
+    public static readonly Vector3 StartPose = new(0f, 9.5f, -12f);
+
+    /// <summary>The finish pose: beside the mage, a little in front, looking at it.</summary>
+    public static readonly Vector3 FinishPose = new(4.2f, 2.4f, 2.2f);
+
+    /// <summary>
+    /// Builds the rig on <paramref name="target"/> (the mage's root, which faces along the segment) and
+    /// returns it; call inside a scene build so the rig records its offset after the target is placed.
+    /// </summary>
+    public static SmoothCameraController Build(Transform target, bool firstPerson = false, Transform? parent = null)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        var rigObject = parent is null ? new SceneObject("Camera Rig") : new SceneObject("Camera Rig", parent);
+        rigObject.Transform.SetPositionAndRotation(target.Position, target.Rotation);
+
+        var chest = new Vector3(0f, 1.2f, 0f);
+        var start = Pose(rigObject, "Start pose", StartPose, new Vector3(0f, 0f, 9f) - StartPose);
+        var play = firstPerson
+            ? Pose(rigObject, "Play pose", FirstPersonPlay, new Vector3(0f, -0.18f, 1f))
+            : Pose(rigObject, "Play pose", ThirdPersonPlay, new Vector3(0f, 0.5f, 5.5f) - ThirdPersonPlay);
+        var finish = Pose(rigObject, "Finish pose", FinishPose, chest - FinishPose);
+
+        var cameraObject = new SceneObject("Main Camera", rigObject.Transform);
+        cameraObject.Transform.SetPositionAndRotation(play.Position, play.Rotation);
+        var camera = cameraObject.Add<Platform.Rendering.Camera>();
+        camera.FieldOfView = firstPerson ? 70f : 60f;
+        camera.NearClipPlane = 0.15f;
+        camera.FarClipPlane = 300f;
+
+        var rig = rigObject.Add<SmoothCameraController>();
+        rig.target = target;
+        rig.Follower = rigObject.Transform;
+        rig.CamObject = cameraObject.Transform;
+        rig.StartPosition = start;
+        rig.DefaultPos = play;
+        rig.FinishPosition = finish;
+        rig.duration = PoseDuration;
+        return rig;
+    }
+
+    /// <summary>Wires the rig's start fly to a button (the start panel's), as the scene's authored listener.</summary>
+    public static void FlyOnStart(SmoothCameraController rig, UiButton? startButton)
+    {
+        ArgumentNullException.ThrowIfNull(rig);
+        startButton?.Clicked.AddAuthored(rig, static r => r.StartGame(null));
+    }
+
+    private static Transform Pose(SceneObject rig, string name, Vector3 local, Vector3 lookDirection)
+    {
+        var pose = new SceneObject(name, rig.Transform);
+        pose.Transform.LocalPosition = local;
+        pose.Transform.LocalRotation = Rotations.LookRotation(Vector3.Normalize(lookDirection));
+        return pose.Transform;
+    }
+}

@@ -1,0 +1,27 @@
+using Elemancer.Game.Enemies;
+
+namespace Elemancer.Game.Content;
+
+/// <summary>Puts the world's content families into the library: layouts, combinations, surroundings sets and the palette count.</summary>
+public static class WorldContent
+{
+    /// <param name="tutorialEnemy">The enemy the tutorial layout's first segment places at every spawn point.</param>
+    public static void AddTo(ContentLibrary library, ElementalEnemy tutorialEnemy, SurroundingsMaterials? materials = null)
+    {
+        ArgumentNullException.ThrowIfNull(library);
+        ArgumentNullException.ThrowIfNull(tutorialEnemy);
+        materials ??= SurroundingsMaterials.Shared;
+        foreach (var layout in Layouts.Build(materials, tutorialEnemy))
+        {
+            library.Add(layout);
+        }
+
+        foreach (var combination in Combinations.Build())
+        {
+            library.Add(combination);
+        }
+
+        library.Surroundings.AddRange(SurroundingsSets.Build(materials));
+        library.PaletteCount = SurroundingsSets.Palletes().Count;
+    }
+}
