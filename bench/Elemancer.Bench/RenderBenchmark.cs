@@ -7,6 +7,7 @@ using Elemancer.Desktop.Ui;
 using Elemancer.Platform.Core;
 using Elemancer.Platform.Hosting;
 using Elemancer.Platform.Mathematics;
+using Elemancer.Platform.Particles;
 using Elemancer.Platform.Rendering;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -52,14 +53,18 @@ public sealed class RenderBenchmark : IBenchmark
         engine.Screen.SetSize(Width, Height);
         var scene = BuildScene(engine);
         var camera = scene.Camera;
-        bool particlesOn = true;
-        var particleTexture = MakeParticleTexture();
-        var particles = new ParticleField(Particles, 42);
+
+        // Fill the particle systems to their steady count before measuring.
+        for (int i = 0; i < 180; i++)
+        {
+            engine.Step(1f / 60f);
+        }
+
+        int liveParticles = scene.Particles.Sum(p => p.ParticleCount);
         double emptyFps;
         double sceneFps;
         int drawCalls;
         using (var painter = new WorldPainter())
-        using (var batch = new BillboardBatch())
         {
             void Empty()
             {
@@ -73,14 +78,7 @@ public sealed class RenderBenchmark : IBenchmark
                 engine.Step(1f / 60f);
                 BeginDrawing();
                 WorldPainter.DrawSky(engine, camera, Width, Height);
-                var cam3 = painter.Draw3D(engine, camera);
-                BeginMode3D(cam3);
-                if (particlesOn)
-                {
-                    particles.Draw(batch, cam3, particleTexture, (float)engine.Time.Time);
-                }
-
-                EndMode3D();
+                painter.Draw3D(engine, camera);
                 UiPainter.Draw(engine);
                 EndDrawing();
             }
@@ -92,7 +90,7 @@ public sealed class RenderBenchmark : IBenchmark
                 // What each part adds to the frame: the full scene against the scene without that part, in turns.
                 (string Name, Action<bool> Switch)[] parts =
                 [
-                    ("particles", on => particlesOn = on),
+                    ("particles", on => scene.Particles.ForEach(p => p.SceneObject.SetActive(on))),
                     ("meshes", on => scene.Meshes.ForEach(o => o.SetActive(on))),
                     ("islands", on => scene.Islands.ForEach(o => o.SetActive(on))),
                     ("outlines", on => scene.Outlines.ForEach(o => o.Enabled = on)),
@@ -113,10 +111,9 @@ public sealed class RenderBenchmark : IBenchmark
 
         }
 
-        UnloadTexture(particleTexture);
         CloseWindow();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"render: empty_fps={emptyFps:F1} scene_fps={sceneFps:F1} ratio={sceneFps / emptyFps:F2}"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"render: mesh draw calls per frame={drawCalls}, lit meshes=300, particles={Particles}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"render: mesh draw calls per frame={drawCalls}, lit meshes=300, live particles={liveParticles}"));
         return 0;
     }
 
@@ -233,6 +230,23 @@ public sealed class RenderBenchmark : IBenchmark
             result.Meshes.Add(o);
         }
 
+        for (int i = 0; i < 4; i++)
+        {
+            var emitter = new SceneObject($"particles {i}");
+            emitter.Transform.Position = new Vector3(i % 2 == 0 ? -1.5f : 1.5f, (i * 0.45f) + 1f, (i * 7.5f) + 1f);
+            var system = emitter.Add<ParticleSystem>();
+            system.MaxParticles = Particles / 4;
+            system.RateOverTime = Particles / 4 / 1.5f;
+            system.StartLifetime = ValueRange.Between(1.8f, 2.2f);
+            system.StartSpeed = ValueRange.Between(0.3f, 1.2f);
+            system.StartSize = ValueRange.Between(0.12f, 0.2f);
+            system.StartColor = ColorRange.Between(ColorRgba.FromBytes(255, 140, 40), ColorRgba.FromBytes(255, 220, 90));
+            system.Shape = EmitterShape.Sphere(1.2f);
+            system.Space = ParticleSpace.World;
+            system.Blend = i % 2 == 0 ? ParticleBlend.Additive : ParticleBlend.Alpha;
+            result.Particles.Add(system);
+        }
+
         result.Ui = DemoPanel.Build().Transform.Parent!.SceneObject;
         return result;
     }
@@ -250,43 +264,7 @@ public sealed class RenderBenchmark : IBenchmark
         public List<MeshRenderer> Casters { get; } = [];
 
         public SceneObject Ui { get; set; } = null!;
-    }
 
-    private static Texture2D MakeParticleTexture()
-    {
-        var image = GenImageGradientRadial(32, 32, 0.2f, new Color(255, 255, 255, 255), new Color(255, 255, 255, 0));
-        var texture = LoadTextureFromImage(image);
-        UnloadImage(image);
-        return texture;
-    }
-
-    // Until the particle systems draw themselves, a swirl of soft billboards stands in at the same count.
-    private sealed class ParticleField(int count, int seed)
-    {
-        private readonly Vector3[] origins = MakeOrigins(count, seed);
-
-        public void Draw(BillboardBatch batch, Camera3D camera, Texture2D texture, float time)
-        {
-            for (int i = 0; i < origins.Length; i++)
-            {
-                var o = origins[i];
-                var p = o + new Vector3(MathF.Sin(time + i) * 0.3f, ((time * 0.5f) + (i * 0.01f)) % 2f, MathF.Cos(time + i) * 0.3f);
-                batch.Add(p, 0.16f, new Color(255, 120 + (i % 100), 40, 200));
-            }
-
-            batch.Flush(camera, texture, additive: true);
-        }
-
-        private static Vector3[] MakeOrigins(int count, int seed)
-        {
-            var random = new Random(seed);
-            var list = new Vector3[count];
-            for (int i = 0; i < count; i++)
-            {
-                list[i] = RaylibSpace.Point(new Vector3(((float)random.NextDouble() * 8f) - 4f, 0.5f, (float)random.NextDouble() * 30f));
-            }
-
-            return list;
-        }
+        public List<ParticleSystem> Particles { get; } = [];
     }
 }

@@ -8,7 +8,10 @@ internal sealed class HostOptions
 {
     public const string Usage = """
         usage: Elemancer.Desktop [options]
-          --level N              start at level N (1 = the first)
+          --level N              play from level N (1 = the first): sets the saved level counter to N - 1
+          --demo                 show the drawing demo scene instead of the game
+          --autoplay N           let a bot play N levels through the pointer, print one line per level, exit
+          --headless             with --autoplay: no window, fixed 1/60 s frames, as fast as the machine runs
           --seed S               seed of the game's random source
           --size WxH             window size in pixels (default 540x960)
           --width W, --height H  window width or height alone
@@ -43,6 +46,13 @@ internal sealed class HostOptions
     public bool FirstPerson { get; private set; }
 
     public bool ShowHelp { get; private set; }
+
+    public bool Demo { get; private set; }
+
+    /// <summary>Levels the autoplay bot plays; null when no bot plays.</summary>
+    public int? Autoplay { get; private set; }
+
+    public bool Headless { get; private set; }
 
     /// <summary>Scripted clicks: window pixel from the top left, and the frame the press happens.</summary>
     public List<(Vector2 Position, int Frame)> Clicks { get; } = [];
@@ -161,6 +171,21 @@ internal sealed class HostOptions
                 case "--first-person":
                     options.FirstPerson = true;
                     break;
+                case "--demo":
+                    options.Demo = true;
+                    break;
+                case "--headless":
+                    options.Headless = true;
+                    break;
+                case "--autoplay":
+                    if (!TryInt(Value(), 1, out int autoplay))
+                    {
+                        error = "--autoplay needs a number of levels, 1 or more";
+                        return null;
+                    }
+
+                    options.Autoplay = autoplay;
+                    break;
                 case "--help":
                 case "-h":
                     options.ShowHelp = true;
@@ -169,6 +194,12 @@ internal sealed class HostOptions
                     error = $"unknown option {arg}";
                     return null;
             }
+        }
+
+        if (options.Headless && options.Autoplay is null)
+        {
+            error = "--headless only goes with --autoplay N";
+            return null;
         }
 
         return options;

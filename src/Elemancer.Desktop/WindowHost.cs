@@ -37,6 +37,12 @@ internal sealed unsafe class WindowHost
         keys = HostKeys.Of(engine);
     }
 
+    /// <summary>Runs before every frame is stepped (the autoplay bot decides its pointer input here).</summary>
+    public Action? BeforeEachFrame { get; set; }
+
+    /// <summary>Closes the window once it answers true.</summary>
+    public Func<bool>? Finished { get; set; }
+
     /// <summary>Frames drawn so far.</summary>
     public int FrameIndex { get; private set; }
 
@@ -102,7 +108,7 @@ internal sealed unsafe class WindowHost
     {
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
-        while (!WindowShouldClose() && !engine.QuitRequested)
+        while (!WindowShouldClose() && !engine.QuitRequested && Finished?.Invoke() != true)
         {
             FrameIndex++;
             double now = clock.Elapsed.TotalSeconds;
@@ -117,6 +123,7 @@ internal sealed unsafe class WindowHost
             ReadPointer();
             if (!keys.Paused)
             {
+                BeforeEachFrame?.Invoke();
                 engine.Step(dt);
             }
 

@@ -35,7 +35,7 @@ public sealed class WindowTests : IDisposable
         DisplayCheck.Require();
         var shot = Path.Combine(folder, "scene.png");
 
-        RunGame("--screenshot", shot, "--frames", "30", "--hidden", "--size", $"{Width}x{Height}");
+        RunGame("--demo", "--screenshot", shot, "--frames", "30", "--hidden", "--size", $"{Width}x{Height}");
 
         var image = Raylib.LoadImage(shot);
         try
@@ -73,7 +73,7 @@ public sealed class WindowTests : IDisposable
         var shot = Path.Combine(folder, "clicked.png");
         var (cx, cy) = OrbPixel(frames: 19);
 
-        RunGame("--screenshot", shot, "--frames", "40", "--hidden", "--size", $"{Width}x{Height}", "--click", $"{cx},{cy}@20");
+        RunGame("--demo", "--screenshot", shot, "--frames", "40", "--hidden", "--size", $"{Width}x{Height}", "--click", $"{cx},{cy}@20");
 
         var image = Raylib.LoadImage(shot);
         try
@@ -95,7 +95,7 @@ public sealed class WindowTests : IDisposable
         var shot = Path.Combine(folder, "button.png");
         var ui = UiPlaces();
 
-        RunGame("--screenshot", shot, "--frames", "30", "--hidden", "--size", $"{Width}x{Height}", "--click", $"{(int)ui.Button.X},{(int)ui.Button.Y}@10");
+        RunGame("--demo", "--screenshot", shot, "--frames", "30", "--hidden", "--size", $"{Width}x{Height}", "--click", $"{(int)ui.Button.X},{(int)ui.Button.Y}@10");
 
         var image = Raylib.LoadImage(shot);
         try

@@ -124,10 +124,72 @@ internal static class DemoScene
         hatRenderer.Mesh = MeshBuilder.Cone(0.32f, 0.7f, 10);
         hatRenderer.SharedMaterial = robe.SharedMaterial;
 
+        // The glider on the mage's back: flat wings whose one blend shape spreads them.
+        var glider = new SceneObject("Glider", mage.Transform);
+        glider.Transform.LocalPosition = new Vector3(0, 0.55f, -0.3f);
+        var wings = glider.Add<BlendShapeMeshRenderer>();
+        wings.SharedMesh = GliderMesh();
+        wings.SharedMaterial = new Material("glider", ColorRgba.FromBytes(250, 214, 90));
+        glider.Add<WingFlap>();
+
+        // A cloud far behind the islands.
+        var cloud = new SceneObject("Cloud");
+        cloud.Transform.Position = new Vector3(-9f, -3f, 40f);
+        var sprite = cloud.Add<SpriteRenderer>();
+        sprite.Size = new Vector2(16f, 6f);
+        sprite.Sprite = CloudTexture();
+        sprite.Color = new ColorRgba(1f, 1f, 1f, 0.85f);
+
         var clicks = new SceneObject("Demo input").Add<DemoClicker>();
         clicks.Camera = camera;
         DemoPanel.Build();
     }
+
+    private static Mesh GliderMesh()
+    {
+        // Two thin wings folded up against the back; the shape lays them out flat to the sides.
+        var parts = new MeshParts();
+        var front = new Vector3(0, 0, 0.15f);
+        var back = new Vector3(0, 0, -0.25f);
+        // Both sides of each wing, since a thin wing is seen from above and below.
+        foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
+        {
+            var tip = new Vector3(0.1f * side, 0.55f, 0f);
+            parts.TriangleFacing(front, back, tip, Vector3.UnitX);
+            parts.TriangleFacing(front, back, tip, -Vector3.UnitX);
+        }
+
+        var mesh = parts.Build("glider");
+        var spread = new Vector3[mesh.Vertices.Length];
+        for (int i = 0; i < spread.Length; i++)
+        {
+            var v = mesh.Vertices[i];
+            if (MathF.Abs(v.X) > 0.01f)
+            {
+                // Tip from up beside the back to far out at the side, a little raised.
+                spread[i] = new Vector3(MathF.Sign(v.X) * 1.0f, 0.08f, 0f) - v;
+            }
+        }
+
+        mesh.AddBlendShape(new BlendShape("spread", spread));
+        return mesh;
+    }
+
+    private static Texture CloudTexture() => Texture.Paint("cloud", 64, 32, static (u, v) =>
+    {
+        // Three soft blobs side by side.
+        float a = 0f;
+        a = MathF.Max(a, Blob(u, v, 0.3f, 0.45f, 0.22f));
+        a = MathF.Max(a, Blob(u, v, 0.55f, 0.55f, 0.28f));
+        a = MathF.Max(a, Blob(u, v, 0.78f, 0.42f, 0.2f));
+        return new ColorRgba(1f, 1f, 1f, a);
+
+        static float Blob(float u, float v, float cx, float cy, float r)
+        {
+            float dx = (u - cx) / r, dy = (v - cy) / (r * 1.6f);
+            return Math.Clamp(1.5f * (1f - MathF.Sqrt((dx * dx) + (dy * dy))), 0f, 1f);
+        }
+    });
 
     private static void Dress(SceneObject island, int seed, float radius, Material trunk, Material leaves, Material stone)
     {

@@ -11,10 +11,16 @@ public static class AutoplayRunner
 
     /// <summary>Plays <paramref name="levels"/> levels and writes one line per level and the summary to <paramref name="output"/>.</summary>
     /// <param name="configDirectory">Settings folder to play with; null for a throw-away one.</param>
-    public static AutoplayBot RunHeadless(int levels, int seed, string? configDirectory, GameSetup setup, TextWriter output)
+    /// <param name="startLevel">1-based level to start from (sets the stored counter); null keeps the stored counter.</param>
+    public static AutoplayBot RunHeadless(int levels, int seed, string? configDirectory, GameSetup setup, TextWriter output, int? startLevel = null)
     {
         using var host = new HeadlessHost(new EngineOptions { Seed = seed, ConfigDirectory = configDirectory }, FrameSeconds);
         host.Engine.Screen.SetSize(540, 960);
+        if (startLevel is int level)
+        {
+            host.Engine.Settings.SetInt(Flow.Constants.LevelIndexPrefsTag, level - 1);
+        }
+
         GameBootstrap.Start(host.Engine, setup);
         var bot = new AutoplayBot(host.Engine, levels, output);
 

@@ -1,3 +1,6 @@
+using System.Numerics;
+using Elemancer.Game.Flow;
+
 namespace Elemancer.Game.Content;
 
 /// <summary>Builds every content family into one library (once per run: templates are shared by all loads).</summary>
@@ -6,6 +9,24 @@ public static class ContentBuilder
     public static ContentLibrary Build()
     {
         var library = new ContentLibrary();
+        var spells = SpellsContent.Build();
+        var enemies = EnemiesContent.Build(spells);
+        library.Spells = spells;
+        library.SpellCount = spells.All.Count;
+        foreach (var enemy in enemies.All)
+        {
+            library.Add(enemy.SceneObject);
+        }
+
+        library.GameData = new GameData
+        {
+            enemyTypeTemplates = [.. enemies.All],
+            enemyMoveSpeedMinMax = new Vector2(0.9f, 1.3f),
+            enemyInitLookAtDurationMinMax = new Vector2(0.5f, 0.9f),
+        };
+
+        // The fire enemy shields against the fireball, so the tutorial has to teach switching spells.
+        WorldContent.AddTo(library, enemies.Fire);
         return library;
     }
 }

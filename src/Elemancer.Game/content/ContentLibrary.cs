@@ -22,6 +22,9 @@ public sealed class ContentLibrary
 
     public IReadOnlyCollection<string> Names => templates.Keys;
 
+    /// <summary>The spell templates, in spell-button order.</summary>
+    public SpellTemplates? Spells { get; set; }
+
     /// <summary>Number of spells the mage may cast (one button each).</summary>
     public int SpellCount { get; set; } = 2;
 

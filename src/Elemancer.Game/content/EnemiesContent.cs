@@ -33,6 +33,21 @@ public static class EnemiesContent
             Make<EarthEnemy>(graph, Element.Earth, blocks: [spells.Air], wets: []));
     }
 
+    /// <summary>Builds the enemies into <paramref name="library"/> and makes them the types combinations draw from.</summary>
+    public static EnemyTemplates AddTo(ContentLibrary library, SpellTemplates spells)
+    {
+        ArgumentNullException.ThrowIfNull(library);
+        ArgumentNullException.ThrowIfNull(spells);
+        var enemies = Build(spells);
+        foreach (var enemy in enemies.All)
+        {
+            library.Add(enemy.SceneObject);
+        }
+
+        library.GameData.enemyTypeTemplates = [.. enemies.All];
+        return enemies;
+    }
+
     private enum Element
     {
         Fire,

@@ -1,10 +1,8 @@
-using System.Numerics;
+using Elemancer.Game.Cameras;
 using Elemancer.Game.Flow;
 using Elemancer.Game.Player;
 using Elemancer.Game.World;
 using Elemancer.Platform.Core;
-using Elemancer.Platform.Mathematics;
-using Elemancer.Platform.Rendering;
 
 namespace Elemancer.Game.Content;
 
@@ -33,24 +31,20 @@ public static class GameScene
         var levelParent = new SceneObject("Level");
         scenes.levelParent = levelParent.Transform;
 
-        var cameraObject = new SceneObject("Main Camera");
-        cameraObject.Transform.Position = new Vector3(0f, 6f, -10f);
-        cameraObject.Transform.Rotation = Rotations.FromEuler(22f, 0f, 0f);
-        var camera = cameraObject.Add<Camera>();
-        camera.FieldOfView = 60f;
-        camera.NearClipPlane = 0.2f;
-        camera.FarClipPlane = 300f;
-
         var mage = BuildMage(library, setup);
 
         var game = new SceneObject("GameManager").Add<GameManager>();
         game.gameData = library.GameData;
         game.player = mage;
 
-        GameUi.Build(engine, Math.Max(1, library.SpellCount), out _, out _);
+        var ui = GameUi.Build(engine, Math.Max(1, library.SpellCount), out var spellArrow, out var enemyArrow);
+        var rig = CameraRigBuilder.Build(mage.Transform, setup.FirstPerson);
+        CameraRigBuilder.FlyOnStart(rig, ui.StartGamebtn);
         var palettes = new SceneObject("PalleteManager").Add<PalleteManager>();
         SurroundingsSets.SetUp(palettes, SurroundingsMaterials.Shared);
-        new SceneObject("TutorialController").Add<TutorialController>();
+        var tutorial = new SceneObject("TutorialController").Add<TutorialController>();
+        tutorial.uiArrowTran = spellArrow;
+        tutorial.enemyArrowTran = enemyArrow;
         SoundsSetup.BuildDeviceServices();
     }
 

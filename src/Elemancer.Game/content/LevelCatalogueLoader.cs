@@ -63,6 +63,7 @@ public static class LevelCatalogueLoader
 
             var layoutNames = ReadNames(root, "layouts", fileName);
             var segmentCounts = new List<int>();
+            var tutorialSegments = new List<bool[]>();
             for (int i = 0; i < layoutNames.Count; i++)
             {
                 var template = Resolve(findTemplate, layoutNames[i], fileName, $"layouts[{i}]");
@@ -74,7 +75,9 @@ public static class LevelCatalogueLoader
 
                 var segments = new List<SegmentController>();
                 template.FindAllInDescendants(segments);
-                int active = segments.Count(s => IsActiveInTemplate(s.SceneObject));
+                var playable = segments.Where(s => IsActiveInTemplate(s.SceneObject)).ToList();
+                int active = playable.Count;
+                tutorialSegments.Add(playable.Select(s => s is TutorialSegmentController).ToArray());
                 if (active == 0)
                 {
                     throw Fail(fileName, $"layouts[{i}]", $"template \"{layoutNames[i]}\" has no segment");
@@ -85,13 +88,17 @@ public static class LevelCatalogueLoader
             }
 
             var comboNames = ReadNames(root, "combinations", fileName);
+            var tutorialCombos = new List<bool>();
             for (int i = 0; i < comboNames.Count; i++)
             {
                 var template = Resolve(findTemplate, comboNames[i], fileName, $"combinations[{i}]");
-                if (template.Get<CombinationController>() is null)
+                var combination = template.Get<CombinationController>();
+                if (combination is null)
                 {
                     throw Fail(fileName, $"combinations[{i}]", $"template \"{comboNames[i]}\" has no CombinationController on its root");
                 }
+
+                tutorialCombos.Add(combination is TutorialCombinationController);
 
                 data.combinations.Add(template);
             }
@@ -104,7 +111,17 @@ public static class LevelCatalogueLoader
             int index = 0;
             foreach (var entry in levels.EnumerateArray())
             {
-                data.levels.Add(ReadEntry(entry, $"levels[{index}]", fileName, layoutNames, comboNames, segmentCounts, paletteCount));
+                var level = ReadEntry(entry, $"levels[{index}]", fileName, layoutNames, comboNames, segmentCounts, paletteCount);
+                var tutorial = tutorialSegments[level.levelPattern];
+                for (int s = 0; s < level.combinations.Count; s++)
+                {
+                    if (tutorial[s] && !tutorialCombos[level.combinations[s]])
+                    {
+                        throw Fail(fileName, $"levels[{index}].combinations[{s}]", $"segment {s} of \"{layoutNames[level.levelPattern]}\" is a tutorial segment and needs a tutorial combination, not \"{comboNames[level.combinations[s]]}\"");
+                    }
+                }
+
+                data.levels.Add(level);
                 index++;
             }
 

@@ -26,6 +26,20 @@ public static class SpellsContent
 
     public static SpellTemplates Build() => new(BuildFireball(), BuildAir());
 
+    /// <summary>Builds the spells into <paramref name="library"/> (one button each) and returns them for the mage and the enemies.</summary>
+    public static SpellTemplates AddTo(ContentLibrary library)
+    {
+        ArgumentNullException.ThrowIfNull(library);
+        var spells = Build();
+        foreach (var spell in spells.All)
+        {
+            library.Add(spell.SceneObject);
+        }
+
+        library.SpellCount = spells.All.Count;
+        return spells;
+    }
+
     public static FireballProjectile BuildFireball()
     {
         var root = SceneObject.CreateTemplate(nameof(FireballProjectile));

@@ -40,6 +40,7 @@ public sealed class Engine : IDisposable
     private readonly Dictionary<int, SceneDefinition> scenes = [];
     private readonly Dictionary<Type, IEngineSystem> systems = [];
     private readonly Dictionary<Type, object> services = [];
+    private readonly HashSet<SceneObject> liveObjects = new(ReferenceEqualityComparer.Instance);
     private readonly List<IEngineSystem>[] systemsByPhase = [[], [], [], []];
     private int? requestedScene;
     private int buildDepth;
@@ -212,9 +213,14 @@ public sealed class Engine : IDisposable
         MakeCurrent();
         requestedScene = null;
         var old = ActiveScene;
-        foreach (var root in old.RootList.ToArray())
+
+        // Teardown hooks may create objects (an effect spawned on disable); they go with the scene too.
+        for (int pass = 0; pass < 8 && old.RootList.Count > 0; pass++)
         {
-            DestroyNow(root);
+            foreach (var root in old.RootList.ToArray())
+            {
+                DestroyNow(root);
+            }
         }
 
         destroyQueue.Clear();
@@ -343,7 +349,8 @@ public sealed class Engine : IDisposable
     {
         MakeCurrent();
         var copy = ObjectCopier.CopyTree(original, name => SceneObject.CreateDetached(name, this), out _);
-        if (parent is not null && parent.SceneObject.Engine == this)
+        // A parent that has been destroyed (say, a scene object a kept manager still points at) counts as none.
+        if (parent.Exists() && parent.SceneObject.Engine == this)
         {
             copy.Transform.AttachTo(parent, keepWorldPose: false);
             SetScene(copy, parent.SceneObject.Scene ?? ActiveScene);
@@ -655,7 +662,51 @@ public sealed class Engine : IDisposable
 
     // ---- lifecycle bookkeeping -----------------------------------------------------------------------
 
-    internal void CountObject(int delta) => LiveObjectCount += delta;
+    internal void CountObject(SceneObject obj, int delta)
+    {
+        LiveObjectCount += delta;
+        if (delta > 0)
+        {
+            liveObjects.Add(obj);
+        }
+        else
+        {
+            liveObjects.Remove(obj);
+        }
+    }
+
+    /// <summary>Live objects that no scene reaches (a leak: they will never be destroyed with their scene).</summary>
+    public List<SceneObject> FindUnreachableObjects()
+    {
+        var reachable = new HashSet<SceneObject>(ReferenceEqualityComparer.Instance);
+        foreach (var scene in ScenesInSearchOrder())
+        {
+            foreach (var root in scene.RootList)
+            {
+                Collect(root);
+            }
+        }
+
+        var lost = new List<SceneObject>();
+        foreach (var obj in liveObjects)
+        {
+            if (!reachable.Contains(obj))
+            {
+                lost.Add(obj);
+            }
+        }
+
+        return lost;
+
+        void Collect(SceneObject obj)
+        {
+            reachable.Add(obj);
+            foreach (var child in obj.Transform.ChildList)
+            {
+                Collect(child.SceneObject);
+            }
+        }
+    }
 
     internal void AddRoot(SceneObject obj)
     {
@@ -879,7 +930,7 @@ public sealed class Engine : IDisposable
 
         obj.MarkDestroyed();
         obj.Transform.MarkDestroyed();
-        CountObject(-1);
+        CountObject(obj, -1);
         foreach (var child in obj.Transform.ChildList.ToArray())
         {
             DestroySubtree(child.SceneObject);

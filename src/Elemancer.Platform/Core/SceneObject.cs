@@ -38,7 +38,7 @@ public sealed class SceneObject : EngineObject
         Engine = engine;
         IsTemplate = template;
         Transform = new Transform(this);
-        engine?.CountObject(+1);
+        engine?.CountObject(this, +1);
     }
 
     public string Name { get; set; }

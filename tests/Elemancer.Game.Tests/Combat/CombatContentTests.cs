@@ -127,4 +127,23 @@ public sealed class CombatContentTests
         Assert.Same(spell.enemyDamageClip, other.enemyAnimOverride!.GetClip("Damage"));
         Assert.Equal("Damage", hit.animator!.CurrentState);
     }
+
+    [Fact]
+    public void AddTo_PutsSpellsAndEnemiesInTheLibrary_AndMakesTheEnemiesTheDrawnTypes()
+    {
+        var library = new ContentLibrary();
+
+        var spells = SpellsContent.AddTo(library);
+        var enemies = EnemiesContent.AddTo(library, spells);
+
+        Assert.Same(spells.Fireball.SceneObject, library.Find("FireballProjectile"));
+        Assert.Same(spells.Air.SceneObject, library.Find("AirProjectile"));
+        foreach (var enemy in enemies.All)
+        {
+            Assert.Same(enemy.SceneObject, library.Find(enemy.GetType().Name));
+        }
+
+        Assert.Equal(enemies.All, library.GameData.enemyTypeTemplates);
+        Assert.Equal(2, library.SpellCount);
+    }
 }

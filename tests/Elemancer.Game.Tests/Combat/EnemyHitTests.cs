@@ -150,6 +150,8 @@ public sealed class EnemyHitTests
         Assert.True(enemy.ragdollRoot.SceneObject.ActiveSelf);
         Assert.False(enemy.collider!.Enabled);
         Assert.False(enemy.animator!.Enabled);
+        Assert.False(enemy.animator.SceneObject.ActiveSelf);
+        Assert.True(enemy.rb!.Kinematic);
     }
 
     [Fact]
@@ -183,5 +185,60 @@ public sealed class EnemyHitTests
         Assert.Equal(0f, v.X, 3);
         Assert.Equal(8f, v.Y, 3);
         Assert.Equal(canThrowForward ? 8f * forwardDirMult : 0f, v.Z, 3);
+    }
+
+    [Fact]
+    public void BlockedStream_KeepsTheShieldFrozenWhileItTouches_AndTheEnemyWalksAgainLater()
+    {
+        using var world = new CombatWorld();
+        var enemy = world.FirstSegmentEnemies[0];
+        var stream = TestStream.Create(damage: 50);
+        enemy.blockableList.Add(stream);
+        enemy.Initialize();
+        float p = enemy.shieldParticlePauseDelay, r = enemy.shieldRecoveryTime;
+
+        stream.HandleTriggerEnter(enemy.collider!);
+        world.StepSeconds(3f);
+        Assert.True(enemy.defenceParticle!.IsPaused);
+        Assert.False(enemy.CanMove);
+        Assert.Equal(100f, enemy.health);
+
+        enemy.OnHitEnd(stream);
+        Assert.False(enemy.defenceParticle.IsPaused);
+        world.StepSeconds(r - p - 0.05f);
+        Assert.False(enemy.CanMove);
+        world.StepSeconds(0.1f);
+        Assert.True(enemy.CanMove);
+    }
+
+    [Fact]
+    public void UnblockedStreamHit_StopsTheEnemyUntilTheStreamEnds()
+    {
+        using var world = new CombatWorld();
+        var enemy = world.FirstSegmentEnemies[0];
+        var stream = TestStream.Create(damage: 10);
+
+        stream.HandleTriggerEnter(enemy.collider!);
+        world.StepSeconds(3f);
+        Assert.False(enemy.CanMove);
+
+        enemy.OnHitEnd(stream);
+        Assert.True(enemy.CanMove);
+    }
+
+    [Theory]
+    [InlineData(30f, true)]
+    [InlineData(150f, false)]
+    public void HazardDamage_KillsAtOnceOrLeavesTheEnemyStoppedForGood(float damage, bool survives)
+    {
+        using var world = new CombatWorld();
+        var enemy = world.FirstSegmentEnemies[0];
+
+        enemy.GetDamage(damage, 0.5f, false, null, true, true, false);
+        world.StepSeconds(2f);
+
+        Assert.Equal(survives, enemy.isAlive);
+        Assert.False(enemy.CanMove);
+        Assert.Equal(!survives, enemy.ragdollRoot!.SceneObject.ActiveSelf);
     }
 }

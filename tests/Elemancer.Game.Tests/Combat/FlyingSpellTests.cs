@@ -90,6 +90,23 @@ public sealed class FlyingSpellTests
     }
 
     [Fact]
+    public void Fireball_ThatHasMissed_StillHitsAnEnemyFurtherOn_WithItsImpactEffect()
+    {
+        using var world = new CombatWorld(e => e.Air);
+        var enemy = world.FirstSegmentEnemies[0];
+        var fireball = world.Cast(world.Spells.Fireball, enemy.Transform.Position + new Vector3(0f, 1f, -3f));
+        fireball.Shoot(enemy.Transform.Position);
+        var ground = world.FirstSegment.Transform.Parent!.Find("Ground")!.SceneObject;
+
+        fireball.HandleTriggerEnter(ground.Get<Elemancer.Platform.Physics.Collider>()!);
+        fireball.HandleTriggerEnter(enemy.collider!);
+
+        Assert.False(enemy.isAlive);
+        var impact = fireball.useExplosion ? fireball.explosionParticle! : fireball.fireTornadoParticle!;
+        Assert.True(impact.SceneObject.ActiveSelf && impact.IsPlaying);
+    }
+
+    [Fact]
     public void Fireball_AtAnEnemyThatBlocksIt_StillBurstsAtTheEnemy()
     {
         using var world = new CombatWorld(e => e.Fire);

@@ -46,8 +46,8 @@ public sealed class SpellButtonTests
 
         world.TapOn(buttons[0]);
 
-        Assert.False(Tween.IsAnimating(buttons[0].Get<UiRect>()!));
-        Assert.False(Tween.IsAnimating(buttons[1].Get<UiRect>()!));
+        // The enemies' activation turns run meanwhile; only the buttons must be left alone.
+        Assert.All(buttons, b => Assert.False(Tween.IsAnimating(b.Get<UiRect>()!)));
         Assert.Equal(250f, buttons[0].Width());
         Assert.True(buttons[0].MarkShown());
         Assert.False(buttons[1].MarkShown());

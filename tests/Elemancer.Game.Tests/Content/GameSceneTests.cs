@@ -1,0 +1,86 @@
+using Elemancer.Game.Content;
+using Elemancer.Game.Flow;
+using Elemancer.Platform.Core;
+using Elemancer.Platform.Hosting;
+using Elemancer.Platform.Physics;
+
+namespace Elemancer.Game.Tests.Content;
+
+public sealed class GameSceneTests
+{
+    private static HeadlessHost StartGame()
+    {
+        var host = new HeadlessHost();
+        host.Engine.Screen.SetSize(540, 960);
+        GameBootstrap.Start(host.Engine, new GameSetup { AssetsDirectory = Path.Combine(AppContext.BaseDirectory, "assets") });
+        host.Step();
+        return host;
+    }
+
+    [Fact]
+    public void GameScene_BuildsTheFirstCatalogueEntry_WithItsEnemies()
+    {
+        using var host = StartGame();
+        var scenes = SceneManager.Instance!;
+        Assert.NotNull(scenes.currentLevel);
+        Assert.Equal("level_tutorial", scenes.currentLevelName);
+        Assert.Equal(2, scenes.currentLevel!.levelSegments.Count);
+        Assert.True(scenes.currentLevel.totalenemyCount > 0);
+        Assert.True(GameManager.Instance!.isTutorial);
+        Assert.True(GameManager.Instance.uiManager!.startPanel!.ActiveSelf);
+        Assert.DoesNotContain(host.Log.Entries, e => e.Level >= Elemancer.Platform.Diagnostics.LogLevel.Error);
+    }
+
+    [Fact]
+    public void Reloads_LeaveNoObjectsCallsRoutinesTweensBodiesOrParticleSystemsBehind()
+    {
+        using var host = StartGame();
+
+        // The baseline is a reloaded scene: a reload brings a second sound controller, which removes only
+        // itself and leaves its object to the scene, so the very first load holds a few objects less.
+        // Enemy kinds are drawn at random and their models differ, so both counted loads draw the same.
+        host.Engine.Random.Seed(5);
+        host.Engine.LoadScene(0);
+        host.Step(30);
+        var fresh = Census(host.Engine);
+
+        for (int i = 0; i < 20; i++)
+        {
+            var game = GameManager.Instance!;
+            if (i % 3 == 0)
+            {
+                game.StartTheGame();
+                host.Step(20);
+                game.GameWin();
+            }
+            else if (i % 3 == 1)
+            {
+                game.StartTheGame();
+                host.Step(20);
+                game.GameOver();
+            }
+
+            host.Step(10);
+            game.RestartTheGame();
+            host.Step(30);
+
+            // The counter moves on after wins, so go back to the same entry for a fair count.
+            host.Engine.Settings.SetInt(Constants.LevelIndexPrefsTag, 0);
+        }
+
+        host.Engine.Random.Seed(5);
+        host.Engine.LoadScene(0);
+        host.Step(30);
+        Assert.Empty(host.Engine.FindUnreachableObjects().Select(o => $"{o.Name} under {o.Transform.Parent?.SceneObject.Name}"));
+        Assert.Equal(fresh, Census(host.Engine));
+    }
+
+    private static (int Objects, int Calls, int Routines, int Tweens, int Bodies, int Colliders, int ParticleSystems) Census(Engine engine)
+    {
+        var systems = new List<Elemancer.Platform.Particles.ParticleSystem>();
+        engine.FindAll(systems, includeInactive: true);
+        var physics = engine.TryGetSystem<PhysicsWorld>();
+        return (engine.LiveObjectCount, engine.DelayedCalls.PendingCount, engine.Routines.RunningCount, engine.Tweens.ActiveCount,
+            physics?.BodyCount ?? 0, physics?.ColliderCount ?? 0, systems.Count);
+    }
+}
