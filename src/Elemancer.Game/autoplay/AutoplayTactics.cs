@@ -10,8 +10,20 @@ internal static class AutoplayTactics
     /// <summary>Index of the first of the mage's spells the enemy does not block (-1: keep the current one).</summary>
     public static int ChooseSpell(PlayerController player, ElementalEnemy target)
     {
-        _ = player;
-        _ = target;
+        var spells = player.allowedAttacks;
+        if (player.currentProjectile is { } current && !target.CanDefend(current))
+        {
+            return -1;
+        }
+
+        for (int i = 0; i < spells.Count; i++)
+        {
+            if (spells[i] is { } spell && !target.CanDefend(spell))
+            {
+                return i;
+            }
+        }
+
         return -1;
     }
 

@@ -6,7 +6,8 @@ namespace Elemancer.Game.Content;
 /// <summary>Builds every content family into one library (once per run: templates are shared by all loads).</summary>
 public static class ContentBuilder
 {
-    public static ContentLibrary Build()
+    /// <param name="firstPerson">Build the mage for play from its eyes.</param>
+    public static ContentLibrary Build(bool firstPerson = false)
     {
         var library = new ContentLibrary();
         var spells = SpellsContent.Build();
@@ -27,6 +28,7 @@ public static class ContentBuilder
 
         // The fire enemy shields against the fireball, so the tutorial has to teach switching spells.
         WorldContent.AddTo(library, enemies.Fire);
+        MageContent.AddTo(library, spells.All, firstPerson);
         return library;
     }
 }

@@ -9,7 +9,7 @@ public static class GameBootstrap
     /// <exception cref="CatalogueException">The catalogue file is missing or broken; the message says where.</exception>
     public static ContentLibrary Start(Engine engine, GameSetup setup)
     {
-        var library = ContentBuilder.Build();
+        var library = ContentBuilder.Build(setup.FirstPerson);
         var catalogue = library.LoadCatalogue(setup.CataloguePath);
         GameScene.Register(engine, library, catalogue, setup);
         engine.LoadSceneNow(GameScene.BuildIndex);
