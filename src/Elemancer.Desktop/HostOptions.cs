@@ -21,7 +21,7 @@ internal sealed class HostOptions
           --click X,Y[@F]        press and release the pointer at window pixel X,Y (from the top left) at frame F
           --hidden               draw without showing the window (tests)
           --no-msaa              turn multisampling off
-          --first-person         reserved for the first-person view
+          --first-person         play from the mage's eyes instead of from behind
           --help                 this text
         """;
 

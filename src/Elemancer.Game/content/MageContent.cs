@@ -76,19 +76,20 @@ public static class MageContent
 
         // The throwing arm pivots at the shoulder; the hand at its end carries the cast and idle points.
         var armRight = new SceneObject(SpellsContent.CastArmPart, torso.Transform);
-        armRight.Transform.LocalPosition = new Vector3(0.3f, 0.32f, 0.05f);
-        Part(armRight, "Sleeve", new Vector3(0f, -0.22f, 0f), MeshBuilder.Capsule(0.08f, 0.5f, 8), robe);
-        var handRight = Part(armRight, "HandR", new Vector3(0f, -0.48f, 0.02f), MeshBuilder.Sphere(0.075f, 5, 8), skin);
+        armRight.Transform.LocalPosition = new Vector3(0.17f, 0.22f, 0.04f);
+        armRight.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 14f * (float.Pi / 180f));
+        Part(armRight, "Sleeve", new Vector3(0f, -0.18f, 0f), MeshBuilder.Capsule(0.075f, 0.42f, 8), robe);
+        var handRight = Part(armRight, "HandR", new Vector3(0f, -0.4f, 0.02f), MeshBuilder.Sphere(0.075f, 5, 8), skin);
         var castPointHand = new SceneObject("HandCastPoint", handRight.Transform);
         castPointHand.Transform.LocalPosition = new Vector3(0f, -0.05f, 0.08f);
         var idlePoint = new SceneObject("HandIdlePoint", handRight.Transform);
         idlePoint.Transform.LocalPosition = new Vector3(0f, -0.02f, 0.16f);
 
         var armLeft = new SceneObject("ArmL", torso.Transform);
-        armLeft.Transform.LocalPosition = new Vector3(-0.3f, 0.32f, 0.05f);
+        armLeft.Transform.LocalPosition = new Vector3(-0.17f, 0.22f, 0.04f);
         armLeft.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -35f * (float.Pi / 180f));
-        Part(armLeft, "Sleeve", new Vector3(0f, -0.22f, 0f), MeshBuilder.Capsule(0.08f, 0.5f, 8), robe);
-        var handLeft = Part(armLeft, "HandL", new Vector3(0f, -0.48f, 0.02f), MeshBuilder.Sphere(0.075f, 5, 8), skin);
+        Part(armLeft, "Sleeve", new Vector3(0f, -0.18f, 0f), MeshBuilder.Capsule(0.075f, 0.42f, 8), robe);
+        var handLeft = Part(armLeft, "HandL", new Vector3(0f, -0.4f, 0.02f), MeshBuilder.Sphere(0.075f, 5, 8), skin);
         var staff = Part(handLeft, "Staff", new Vector3(0f, 0f, 0f), MeshBuilder.Cylinder(0.03f, 1.5f, 8), wood);
         staff.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 35f * (float.Pi / 180f));
         Part(staff, "StaffTip", new Vector3(0f, 0.8f, 0f), MeshBuilder.Sphere(0.08f, 5, 8), glow);
