@@ -417,10 +417,13 @@ public sealed class PlayerController : Component
     /// Glides to <paramref name="pos"/>, then on to <paramref name="pos1"/>; the new current segment is activated when
     /// the first leg ends, and <paramref name="onComplete"/> runs on arrival.
     /// </summary>
-    public void TravelToNextSegment(Transform pos, Transform pos1, Action? onComplete)
+    public void TravelToNextSegment(Transform? pos, Transform? pos1, Action? onComplete)
     {
-        ArgumentNullException.ThrowIfNull(pos);
-        ArgumentNullException.ThrowIfNull(pos1);
+        if (!pos.Exists() || !pos1.Exists())
+        {
+            return;
+        }
+
         if (!isFirstPerson)
         {
             playerAnimator?.SetBool(Constants.PlayerIsTransitioningBool, true);
