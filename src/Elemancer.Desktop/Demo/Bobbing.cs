@@ -17,6 +17,6 @@ internal sealed class Bobbing : Component
     protected internal override void OnFrame()
     {
         float t = (float)Engine.Time.Time;
-        Transform.LocalPosition = rest + new Vector3(0f, MathF.Sin((t * 1.7f) + Phase) * Height, 0f);
+        Transform.LocalPosition = rest + new Vector3(0f, float.Sin((t * 1.7f) + Phase) * Height, 0f);
     }
 }

@@ -164,10 +164,10 @@ internal static class DemoScene
         for (int i = 0; i < spread.Length; i++)
         {
             var v = mesh.Vertices[i];
-            if (MathF.Abs(v.X) > 0.01f)
+            if (float.Abs(v.X) > 0.01f)
             {
                 // Tip from up beside the back to far out at the side, a little raised.
-                spread[i] = new Vector3(MathF.Sign(v.X) * 1.0f, 0.08f, 0f) - v;
+                spread[i] = new Vector3(float.Sign(v.X) * 1.0f, 0.08f, 0f) - v;
             }
         }
 
@@ -179,15 +179,15 @@ internal static class DemoScene
     {
         // Three soft blobs side by side.
         float a = 0f;
-        a = MathF.Max(a, Blob(u, v, 0.3f, 0.45f, 0.22f));
-        a = MathF.Max(a, Blob(u, v, 0.55f, 0.55f, 0.28f));
-        a = MathF.Max(a, Blob(u, v, 0.78f, 0.42f, 0.2f));
+        a = float.Max(a, Blob(u, v, 0.3f, 0.45f, 0.22f));
+        a = float.Max(a, Blob(u, v, 0.55f, 0.55f, 0.28f));
+        a = float.Max(a, Blob(u, v, 0.78f, 0.42f, 0.2f));
         return new ColorRgba(1f, 1f, 1f, a);
 
         static float Blob(float u, float v, float cx, float cy, float r)
         {
             float dx = (u - cx) / r, dy = (v - cy) / (r * 1.6f);
-            return Math.Clamp(1.5f * (1f - MathF.Sqrt((dx * dx) + (dy * dy))), 0f, 1f);
+            return Math.Clamp(1.5f * (1f - float.Sqrt((dx * dx) + (dy * dy))), 0f, 1f);
         }
     });
 
@@ -197,10 +197,10 @@ internal static class DemoScene
         int trees = 1 + random.Next(3);
         for (int t = 0; t < trees; t++)
         {
-            float a = (float)(random.NextDouble() * MathF.Tau);
+            float a = (float)(random.NextDouble() * float.Tau);
             float d = radius * (0.35f + ((float)random.NextDouble() * 0.35f));
             var tree = new SceneObject($"Tree {t}", island.Transform);
-            tree.Transform.LocalPosition = new Vector3(MathF.Cos(a) * d, 0.05f, MathF.Sin(a) * d + (radius * 0.25f));
+            tree.Transform.LocalPosition = new Vector3(float.Cos(a) * d, 0.05f, float.Sin(a) * d + (radius * 0.25f));
             var r = tree.Add<MeshRenderer>();
             r.Mesh = MeshBuilder.Tree(seed * 10 + t, 1.6f + ((float)random.NextDouble() * 1.2f));
             r.SetSharedMaterials(trunk, leaves);
@@ -209,10 +209,10 @@ internal static class DemoScene
 
         for (int k = 0; k < 2; k++)
         {
-            float a = (float)(random.NextDouble() * MathF.Tau);
+            float a = (float)(random.NextDouble() * float.Tau);
             float d = radius * (0.5f + ((float)random.NextDouble() * 0.3f));
             var rock = new SceneObject($"Rock {k}", island.Transform);
-            rock.Transform.LocalPosition = new Vector3(MathF.Cos(a) * d, 0.02f, MathF.Sin(a) * d);
+            rock.Transform.LocalPosition = new Vector3(float.Cos(a) * d, 0.02f, float.Sin(a) * d);
             rock.Transform.LocalRotation = Rotations.FromEuler(0, a * 57f, 0);
             var r = rock.Add<MeshRenderer>();
             r.Mesh = MeshBuilder.Rock(seed * 7 + k, 0.5f + ((float)random.NextDouble() * 0.5f));

@@ -18,6 +18,6 @@ internal sealed class WingFlap : Component
         }
 
         float t = (float)Engine.Time.Time;
-        wings.SetBlendShapeWeight(0, 50f + (50f * MathF.Sin(t * 2.2f)));
+        wings.SetBlendShapeWeight(0, 50f + (50f * float.Sin(t * 2.2f)));
     }
 }

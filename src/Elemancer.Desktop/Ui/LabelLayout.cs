@@ -63,7 +63,7 @@ internal sealed class LabelLayout
 
                 Pieces.Add(new Piece(bytes, bold, run.Color, size, measured.X, lineWidth));
                 lineWidth += measured.X;
-                lineSize = MathF.Max(lineSize, size);
+                lineSize = float.Max(lineSize, size);
             }
         }
 
@@ -72,7 +72,7 @@ internal sealed class LabelLayout
         Height = 0f;
         foreach (var line in Lines)
         {
-            Width = MathF.Max(Width, line.Width);
+            Width = float.Max(Width, line.Width);
             Height += line.Height;
         }
     }

@@ -20,7 +20,7 @@ internal static class SpriteTextures
     /// <param name="screenWidth">Size of an enclosing texture target, if the UI is being drawn into one (the host's screen-sized shake target).</param>
     public static RenderTexture2D Get(UiSprite sprite, float pixels, int screenWidth, int screenHeight)
     {
-        int bucket = Math.Clamp(Step * (int)MathF.Ceiling(pixels * 2f / Step), Step, MaxSide);
+        int bucket = Math.Clamp(Step * (int)float.Ceiling(pixels * 2f / Step), Step, MaxSide);
         if (Cache.TryGetValue((sprite, bucket), out var existing))
         {
             return existing;
@@ -80,7 +80,7 @@ internal static class SpriteTextures
                 Raylib.DrawCircleV(P(pts[0]), shape.Size * s, color);
                 break;
             case SpriteShapeKind.Ring:
-                int segments = Math.Max(8, (int)(MathF.Abs(shape.EndAngle - shape.StartAngle) / 6f));
+                int segments = Math.Max(8, (int)(float.Abs(shape.EndAngle - shape.StartAngle) / 6f));
                 Raylib.DrawRing(P(pts[0]), shape.Inner * s, shape.Size * s, shape.StartAngle - 90f, shape.EndAngle - 90f, segments, color);
                 break;
             case SpriteShapeKind.RoundedRect:
@@ -88,7 +88,7 @@ internal static class SpriteTextures
                     var a = P(new Vector2(pts[0].X, pts[1].Y));
                     var b = P(new Vector2(pts[1].X, pts[0].Y));
                     var rect = new Rectangle(a.X, a.Y, b.X - a.X, b.Y - a.Y);
-                    float shorter = MathF.Max(1f, MathF.Min(rect.Width, rect.Height));
+                    float shorter = float.Max(1f, float.Min(rect.Width, rect.Height));
                     Raylib.DrawRectangleRounded(rect, Math.Clamp(2f * shape.Size * s / shorter, 0f, 1f), 16, color);
                     break;
                 }

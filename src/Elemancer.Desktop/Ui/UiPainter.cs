@@ -95,7 +95,7 @@ internal static class UiPainter
 
     private static Rectangle ToRaylib(UiScreenRect r) => new(r.X, screenHeight - r.Y - r.Height, r.Width, r.Height);
 
-    private static float PixelScale(UiRect rect) => MathF.Abs(rect.Transform.LossyScale.X);
+    private static float PixelScale(UiRect rect) => float.Abs(rect.Transform.LossyScale.X);
 
     private static Vector4 Shaded(Vector4 c, float shade) => new(c.X * shade, c.Y * shade, c.Z * shade, c.W);
 
@@ -107,7 +107,7 @@ internal static class UiPainter
             return;
         }
 
-        float shorter = MathF.Min(r.Width, r.Height);
+        float shorter = float.Min(r.Width, r.Height);
         float roundness = Math.Clamp(2f * panel.CornerRadius * PixelScale(rect) / shorter, 0f, 1f);
         var color = Shaded(panel.Color, shade);
 
@@ -152,7 +152,7 @@ internal static class UiPainter
             r = Fit(r, sprite.Aspect);
         }
 
-        var texture = SpriteTextures.Get(sprite, MathF.Max(r.Width, r.Height), screenWidth, (int)screenHeight).Texture;
+        var texture = SpriteTextures.Get(sprite, float.Max(r.Width, r.Height), screenWidth, (int)screenHeight).Texture;
         float tw = texture.Width;
         float th = texture.Height;
         if (image.FillMode == UiFillMode.Radial && fill < 1f)
@@ -186,7 +186,7 @@ internal static class UiPainter
                 float sweep = 360f * fill;
                 float start = image.FillFromEnd ? -90f - sweep : -90f;
                 var centre = new Vector2(r.X + (r.Width * 0.5f), r.Y + (r.Height * 0.5f));
-                Raylib.DrawCircleSector(centre, MathF.Min(r.Width, r.Height) * 0.5f, start, start + sweep, Math.Max(6, (int)(sweep / 6f)), tint);
+                Raylib.DrawCircleSector(centre, float.Min(r.Width, r.Height) * 0.5f, start, start + sweep, Math.Max(6, (int)(sweep / 6f)), tint);
                 break;
             default:
                 Raylib.DrawRectangleRec(r, tint);
@@ -198,8 +198,8 @@ internal static class UiPainter
     private static void DrawRadial(Texture2D texture, Rectangle r, float fill, bool anticlockwise, Color tint)
     {
         var centre = new Vector2(r.X + (r.Width * 0.5f), r.Y + (r.Height * 0.5f));
-        float sweep = MathF.Tau * fill;
-        int steps = Math.Max(2, (int)MathF.Ceiling(fill * 72f));
+        float sweep = float.Tau * fill;
+        int steps = Math.Max(2, (int)float.Ceiling(fill * 72f));
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         // Begin first: a new batch entry starts with the default texture, so the texture goes on after it.
@@ -226,12 +226,12 @@ internal static class UiPainter
     private static Vector2 EdgePoint(Rectangle r, Vector2 centre, float angle)
     {
         // Clockwise from up on a y-down screen.
-        var dir = new Vector2(MathF.Sin(angle), -MathF.Cos(angle));
+        var dir = new Vector2(float.Sin(angle), -float.Cos(angle));
         float hx = r.Width * 0.5f;
         float hy = r.Height * 0.5f;
-        float tx = MathF.Abs(dir.X) > 1e-6f ? hx / MathF.Abs(dir.X) : float.MaxValue;
-        float ty = MathF.Abs(dir.Y) > 1e-6f ? hy / MathF.Abs(dir.Y) : float.MaxValue;
-        return centre + (dir * MathF.Min(tx, ty));
+        float tx = float.Abs(dir.X) > 1e-6f ? hx / float.Abs(dir.X) : float.MaxValue;
+        float ty = float.Abs(dir.Y) > 1e-6f ? hy / float.Abs(dir.Y) : float.MaxValue;
+        return centre + (dir * float.Min(tx, ty));
     }
 
     private static void Vertex(Rectangle r, Vector2 p)
@@ -307,11 +307,11 @@ internal static class UiPainter
                 {
                     if (label.Outline)
                     {
-                        float o = MathF.Max(1f, size * 0.06f);
+                        float o = float.Max(1f, size * 0.06f);
                         for (int k = 0; k < 8; k++)
                         {
-                            float a = k * MathF.PI / 4f;
-                            Raylib.DrawTextEx(font, (sbyte*)text, pos + new Vector2(MathF.Cos(a) * o, MathF.Sin(a) * o), size, spacing, outline);
+                            float a = k * float.Pi / 4f;
+                            Raylib.DrawTextEx(font, (sbyte*)text, pos + new Vector2(float.Cos(a) * o, float.Sin(a) * o), size, spacing, outline);
                         }
 
                         Raylib.DrawTextEx(font, (sbyte*)text, pos + new Vector2(0f, o * 1.6f), size, spacing, outline);

@@ -23,9 +23,9 @@ public readonly record struct Bounds(Vector3 Center, Vector3 Extents)
 
         // Absolute rotation-scale part times the extents gives the new half size without visiting corners.
         var e = Extents;
-        var x = new Vector3(MathF.Abs(matrix.M11), MathF.Abs(matrix.M12), MathF.Abs(matrix.M13)) * e.X;
-        var y = new Vector3(MathF.Abs(matrix.M21), MathF.Abs(matrix.M22), MathF.Abs(matrix.M23)) * e.Y;
-        var z = new Vector3(MathF.Abs(matrix.M31), MathF.Abs(matrix.M32), MathF.Abs(matrix.M33)) * e.Z;
+        var x = new Vector3(float.Abs(matrix.M11), float.Abs(matrix.M12), float.Abs(matrix.M13)) * e.X;
+        var y = new Vector3(float.Abs(matrix.M21), float.Abs(matrix.M22), float.Abs(matrix.M23)) * e.Y;
+        var z = new Vector3(float.Abs(matrix.M31), float.Abs(matrix.M32), float.Abs(matrix.M33)) * e.Z;
         return new Bounds(center, x + y + z);
     }
 

@@ -60,7 +60,7 @@ public sealed class Camera : Component
         float depth = local.Z;
 
         // A point level with the camera has no projection; report the direction from the centre instead of infinities.
-        float d = MathF.Abs(depth) < 1e-6f ? 1e-6f : depth;
+        float d = float.Abs(depth) < 1e-6f ? 1e-6f : depth;
         float x = local.X / (d * tanHalf * Aspect);
         float y = local.Y / (d * tanHalf);
         return new Vector3((x * 0.5f) + 0.5f, (y * 0.5f) + 0.5f, depth);
@@ -101,7 +101,7 @@ public sealed class Camera : Component
         }
     }
 
-    private float TanHalfFov => MathF.Tan(fieldOfView * 0.5f * MathF.PI / 180f);
+    private float TanHalfFov => float.Tan(fieldOfView * 0.5f * float.Pi / 180f);
 
     private Vector3 ToCameraSpace(Vector3 world)
     {

@@ -47,5 +47,5 @@ public readonly record struct ColorRgba(float R, float G, float B, float A = 1f)
     public Vector4 ToVector4() => new(R, G, B, A);
 
     /// <summary>Channel <paramref name="value"/> as a byte, clamped.</summary>
-    public static byte ToByte(float value) => (byte)Math.Clamp((int)MathF.Round(value * 255f), 0, 255);
+    public static byte ToByte(float value) => (byte)Math.Clamp((int)float.Round(value * 255f), 0, 255);
 }

@@ -28,7 +28,7 @@ public static class MeshBuilder
         foreach (var n in axes)
         {
             // Two axes spanning the face, each scaled to the half size.
-            var u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX : Rotations.Up;
+            var u = float.Abs(n.Y) > 0.5f ? Vector3.UnitX : Rotations.Up;
             var v = Vector3.Cross(n, u);
             var c = n * h;
             var du = u * h;
@@ -71,14 +71,14 @@ public static class MeshBuilder
         var ringsPoints = new List<(float Y, float R)>();
         for (int i = 0; i <= capRings; i++)
         {
-            float a = -MathF.PI / 2f * (1f - ((float)i / capRings));
-            ringsPoints.Add((-half + (MathF.Sin(a) * radius), MathF.Cos(a) * radius));
+            float a = -float.Pi / 2f * (1f - ((float)i / capRings));
+            ringsPoints.Add((-half + (float.Sin(a) * radius), float.Cos(a) * radius));
         }
 
         for (int i = 0; i <= capRings; i++)
         {
-            float a = MathF.PI / 2f * i / capRings;
-            ringsPoints.Add((half + (MathF.Sin(a) * radius), MathF.Cos(a) * radius));
+            float a = float.Pi / 2f * i / capRings;
+            ringsPoints.Add((half + (float.Sin(a) * radius), float.Cos(a) * radius));
         }
 
         AddLathe(parts, ringsPoints, segments, color, 0, null, Vector3.Zero);
@@ -122,11 +122,11 @@ public static class MeshBuilder
 
         var rim = new Vector3[sides];
         var inner = new Vector3[sides];
-        float phase = Jitter(MathF.PI);
+        float phase = Jitter(float.Pi);
         for (int i = 0; i < sides; i++)
         {
-            float a = phase + (MathF.Tau * i / sides) + Jitter(0.25f / sides * MathF.Tau);
-            var dir = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
+            float a = phase + (float.Tau * i / sides) + Jitter(0.25f / sides * float.Tau);
+            var dir = new Vector3(float.Cos(a), 0f, float.Sin(a));
             float r = radius * (0.88f + Jitter(0.1f));
             rim[i] = (dir * r) + new Vector3(0, Jitter(0.05f), 0);
             inner[i] = (dir * r * 0.55f) + new Vector3(0, 0.06f + Jitter(0.05f), 0);
@@ -264,9 +264,9 @@ public static class MeshBuilder
             var (y1, r1) = profile[k + 1];
             for (int i = 0; i < segments; i++)
             {
-                float a0 = MathF.Tau * i / segments, a1 = MathF.Tau * (i + 1) / segments;
-                var d0 = new Vector3(MathF.Cos(a0), 0, MathF.Sin(a0));
-                var d1 = new Vector3(MathF.Cos(a1), 0, MathF.Sin(a1));
+                float a0 = float.Tau * i / segments, a1 = float.Tau * (i + 1) / segments;
+                var d0 = new Vector3(float.Cos(a0), 0, float.Sin(a0));
+                var d1 = new Vector3(float.Cos(a1), 0, float.Sin(a1));
                 var p00 = offset + (d0 * r0) + new Vector3(0, y0, 0);
                 var p01 = offset + (d1 * r0) + new Vector3(0, y0, 0);
                 var p10 = offset + (d0 * r1) + new Vector3(0, y1, 0);
@@ -295,9 +295,9 @@ public static class MeshBuilder
         var center = new Vector3(0, (bottom + top) * 0.5f, 0);
         for (int i = 0; i < segments; i++)
         {
-            float a0 = MathF.Tau * i / segments, a1 = MathF.Tau * (i + 1) / segments;
-            var d0 = new Vector3(MathF.Cos(a0), 0, MathF.Sin(a0));
-            var d1 = new Vector3(MathF.Cos(a1), 0, MathF.Sin(a1));
+            float a0 = float.Tau * i / segments, a1 = float.Tau * (i + 1) / segments;
+            var d0 = new Vector3(float.Cos(a0), 0, float.Sin(a0));
+            var d1 = new Vector3(float.Cos(a1), 0, float.Sin(a1));
             var b0 = (d0 * bottomRadius) + new Vector3(0, bottom, 0);
             var b1 = (d1 * bottomRadius) + new Vector3(0, bottom, 0);
             var t0 = (d0 * topRadius) + new Vector3(0, top, 0);
@@ -328,11 +328,11 @@ public static class MeshBuilder
         var grid = new Vector3[rings + 1, segments];
         for (int r = 0; r <= rings; r++)
         {
-            float lat = -MathF.PI / 2f + (MathF.PI * r / rings);
+            float lat = -float.Pi / 2f + (float.Pi * r / rings);
             for (int s = 0; s < segments; s++)
             {
-                float lon = MathF.Tau * s / segments;
-                var unit = new Vector3(MathF.Cos(lat) * MathF.Cos(lon), MathF.Sin(lat), MathF.Cos(lat) * MathF.Sin(lon));
+                float lon = float.Tau * s / segments;
+                var unit = new Vector3(float.Cos(lat) * float.Cos(lon), float.Sin(lat), float.Cos(lat) * float.Sin(lon));
                 if (random is not null && r > 0 && r < rings)
                 {
                     unit *= 0.85f + ((float)random.NextDouble() * 0.3f);

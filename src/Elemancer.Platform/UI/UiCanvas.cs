@@ -44,7 +44,7 @@ public sealed class UiCanvas : Component
 
             float wx = screen.Width / ReferenceResolution.X;
             float wy = screen.Height / ReferenceResolution.Y;
-            return ScaleMode == UiScaleMode.Fit ? MathF.Min(wx, wy) : MathF.Max(wx, wy);
+            return ScaleMode == UiScaleMode.Fit ? float.Min(wx, wy) : float.Max(wx, wy);
         }
     }
 

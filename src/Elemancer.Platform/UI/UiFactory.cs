@@ -71,7 +71,7 @@ public static class UiFactory
     /// <summary>A rounded button with a centred caption (no caption for an empty text).</summary>
     public static UiButton Button(UiRect rect, Vector4 color, string caption = "", float fontSize = 64f)
     {
-        Panel(rect, color, MathF.Min(rect.Size.X, rect.Size.Y) * 0.3f);
+        Panel(rect, color, float.Min(rect.Size.X, rect.Size.Y) * 0.3f);
         var button = rect.SceneObject.Add<UiButton>();
         if (caption.Length > 0)
         {

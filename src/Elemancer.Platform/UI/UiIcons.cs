@@ -144,8 +144,8 @@ public static class UiIcons
         var points = new Vector2[33];
         for (int i = 0; i < 32; i++)
         {
-            float a = i * MathF.Tau / 32f;
-            points[i] = center + (new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius);
+            float a = i * float.Tau / 32f;
+            points[i] = center + (new Vector2(float.Cos(a), float.Sin(a)) * radius);
         }
 
         points[32] = tip;

@@ -149,9 +149,9 @@ public sealed class UiRect : Component
             var m = Transform.LocalToWorldMatrix;
             var a = Vector3.Transform(new Vector3(LocalMin, 0f), m);
             var b = Vector3.Transform(new Vector3(LocalMax, 0f), m);
-            float x0 = MathF.Min(a.X, b.X);
-            float y0 = MathF.Min(a.Y, b.Y);
-            return new UiScreenRect(x0, y0, MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
+            float x0 = float.Min(a.X, b.X);
+            float y0 = float.Min(a.Y, b.Y);
+            return new UiScreenRect(x0, y0, float.Abs(b.X - a.X), float.Abs(b.Y - a.Y));
         }
     }
 
@@ -192,7 +192,7 @@ public sealed class UiRect : Component
     internal bool LaidOutContains(Vector2 screenPoint)
     {
         var scale = Transform.LossyScale;
-        if (MathF.Abs(scale.X) < 1e-12f || MathF.Abs(scale.Y) < 1e-12f)
+        if (float.Abs(scale.X) < 1e-12f || float.Abs(scale.Y) < 1e-12f)
         {
             return false;
         }

@@ -4,6 +4,7 @@ using Elemancer.Game.Enemies;
 using Elemancer.Game.Flow;
 using Elemancer.Platform.Core;
 using Elemancer.Platform.Hosting;
+using Elemancer.Platform.Mathematics;
 using Elemancer.Platform.Particles;
 using Elemancer.Platform.Physics;
 
@@ -97,14 +98,14 @@ public sealed class LayoutsTests
 
             var volume = Assert.Single(colliders, c => c.IsTrigger && c.Get<SegmentPlatformTrigger>() is not null);
             var (min, max) = volume.WorldBounds;
-            Assert.True(Inside(segment.landingPos!.Position + Vector3.UnitY, min, max), "the mage stands outside the volume");
+            Assert.True(Inside(segment.landingPos!.Position + Rotations.Up, min, max), "the mage stands outside the volume");
             var placed = SceneObject.Instantiate(widest, segment.combinationPos!.Position, segment.combinationPos.Rotation);
             var spawns = new List<EnemySpawner>();
             placed.FindAllInDescendants(spawns);
             foreach (var spawn in spawns.Select(s => s.Transform.Position).Append(segment.landingPos.Position))
             {
-                Assert.True(Inside(spawn + Vector3.UnitY, min, max), $"spawn point {spawn} outside the volume");
-                bool onGround = physics.CastRay(spawn + (2f * Vector3.UnitY), -Vector3.UnitY, out var hit, 4f, 1 << Constants.GroundLayer, TriggerHits.Ignore);
+                Assert.True(Inside(spawn + Rotations.Up, min, max), $"spawn point {spawn} outside the volume");
+                bool onGround = physics.CastRay(spawn + (2f * Rotations.Up), -Rotations.Up, out var hit, 4f, 1 << Constants.GroundLayer, TriggerHits.Ignore);
                 Assert.True(onGround, $"no ground under {spawn}");
                 Assert.Equal(Layouts.GroundTop, hit.Point.Y - segment.Transform.Position.Y, 2);
             }

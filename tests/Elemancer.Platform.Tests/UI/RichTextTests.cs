@@ -59,7 +59,7 @@ public sealed class RichTextTests
         string s = run.Text + "|" + (run.Bold ? "b" : string.Empty);
         if (run.Color is Vector4 c)
         {
-            s += $"#{(int)MathF.Round(c.X * 255):X2}{(int)MathF.Round(c.Y * 255):X2}{(int)MathF.Round(c.Z * 255):X2}{(int)MathF.Round(c.W * 255):X2}";
+            s += $"#{(int)float.Round(c.X * 255):X2}{(int)float.Round(c.Y * 255):X2}{(int)float.Round(c.Z * 255):X2}{(int)float.Round(c.W * 255):X2}";
         }
 
         if (run.Size is float size)
