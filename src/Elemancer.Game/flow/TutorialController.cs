@@ -1,15 +1,143 @@
+using System.Collections;
+using System.Numerics;
+using Elemancer.Game.Enemies;
+using Elemancer.Game.Spells;
 using Elemancer.Platform.Core;
+using Elemancer.Platform.Rendering;
+using Elemancer.Platform.Scheduling;
 using Elemancer.Platform.UI;
 
 namespace Elemancer.Game.Flow;
 
-/// <summary>Points at the right spell button and enemy with arrows while a tutorial segment is in play.</summary>
+/// <summary>
+/// Points the player at the right move while a tutorial segment is in play: an arrow over a spell button
+/// the target does not block when the selected spell is blocked, or an arrow over the target when the
+/// selected spell will work. It looks once per frame, after everything else has moved.
+/// </summary>
 public sealed class TutorialController : Component
 {
     public UiRect? uiArrowTran;
     public UiRect? enemyArrowTran;
 
+    private readonly List<ElementalProjectile> allowedAttacks = [];
+    private ElementalEnemy? currentTarget;
+    private ElementalProjectile? selectedProjectile;
+
+    /// <summary>True once the tutorial's routine has been started in this scene.</summary>
     public bool started { get; private set; }
 
-    public void StartTutorial() => started = true;
+    public bool UiArrowShown => uiArrowTran.Exists() && uiArrowTran.SceneObject.ActiveSelf;
+
+    public bool EnemyArrowShown => enemyArrowTran.Exists() && enemyArrowTran.SceneObject.ActiveSelf;
+
+    public void StartTutorial()
+    {
+        started = true;
+        StartRoutine(Tutorial());
+    }
+
+    public void ShowUIArrowAt(Vector3 position) => Show(uiArrowTran, position);
+
+    public void ShowEnemyArrowAt(Vector3 position) => Show(enemyArrowTran, position);
+
+    public void HideUIArrow() => uiArrowTran?.SceneObject.SetActive(false);
+
+    public void HideEnemyArrow() => enemyArrowTran?.SceneObject.SetActive(false);
+
+    protected override void OnFirstFrame()
+    {
+        HideUIArrow();
+        HideEnemyArrow();
+    }
+
+    private static void Show(UiRect? arrow, Vector3 position)
+    {
+        if (!arrow.Exists())
+        {
+            return;
+        }
+
+        arrow.SceneObject.SetActive(true);
+        arrow.Transform.Position = new Vector3(position.X, position.Y, 0f);
+    }
+
+    private IEnumerator Tutorial()
+    {
+        while (GameManager.Instance.Exists() && GameManager.Instance.isTutorial)
+        {
+            yield return Wait.EndOfFrame;
+            TutorialUpdate();
+        }
+    }
+
+    private void TutorialUpdate()
+    {
+        var game = GameManager.Instance;
+        if (!game.Exists() || !game.gameIsAvtive || !game.player.Exists())
+        {
+            return;
+        }
+
+        var player = game.player;
+        bool changed = player.nearestEnemy != currentTarget || player.currentProjectile != selectedProjectile;
+        currentTarget = player.nearestEnemy;
+        selectedProjectile = player.currentProjectile;
+
+        if (changed && currentTarget.Exists())
+        {
+            allowedAttacks.Clear();
+            foreach (var spell in player.allowedAttacks)
+            {
+                if (!currentTarget.blockableList.Contains(spell))
+                {
+                    allowedAttacks.Add(spell);
+                }
+            }
+        }
+
+        if (!currentTarget.Exists() || !currentTarget.isAlive)
+        {
+            HideUIArrow();
+            HideEnemyArrow();
+            return;
+        }
+
+        if (selectedProjectile is not null && allowedAttacks.Contains(selectedProjectile))
+        {
+            if (changed)
+            {
+                HideUIArrow();
+            }
+
+            var camera = Camera.Main;
+            if (camera.Exists())
+            {
+                ShowEnemyArrowAt(camera.WorldToScreen(currentTarget.Transform.Position));
+            }
+
+            return;
+        }
+
+        if (!changed)
+        {
+            return;
+        }
+
+        HideEnemyArrow();
+        if (allowedAttacks.Count == 0)
+        {
+            // Every spell is blocked: there is nothing to point at.
+            HideUIArrow();
+            return;
+        }
+
+        int index = player.allowedAttacks.IndexOf(allowedAttacks[0]);
+        var button = game.uiManager?.getElementUIButton(index);
+        var rect = button?.Get<UiRect>();
+        if (rect is not null)
+        {
+            var centre = rect.ScreenCenter;
+            ShowUIArrowAt(new Vector3(centre.X, centre.Y, 0f));
+        }
+    }
 }
