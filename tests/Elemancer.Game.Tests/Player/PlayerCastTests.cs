@@ -109,6 +109,7 @@ public sealed class PlayerCastTests
 
         world.StepSeconds(player.skillCooldown + 0.05f);
         Assert.True(player.canShoot);
+        Assert.Equal(MageContent.IdleState, player.playerAnimator.CurrentState);
         Assert.Equal(1, shots);
         Assert.Equal(1, world.Count<FireballProjectile>());
     }

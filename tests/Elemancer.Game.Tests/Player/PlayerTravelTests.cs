@@ -1,4 +1,5 @@
 using System.Numerics;
+using Elemancer.Game.Content;
 using Elemancer.Game.Flow;
 using Elemancer.Platform.Mathematics;
 
@@ -30,6 +31,7 @@ public sealed class PlayerTravelTests
 
         Assert.False(player.canShoot);
         Assert.True(player.playerAnimator!.GetBool(Constants.PlayerIsTransitioningBool));
+        Assert.Equal(MageContent.GlideState, player.playerAnimator.CurrentState);
         Assert.False(next.segmentIsActivated);
         Assert.Equal(1, world.Flow.Level.currentSegmentId);
         Assert.Same(next.Transform, player.Transform.Parent);
@@ -48,6 +50,8 @@ public sealed class PlayerTravelTests
         Assert.Equal(NextLanding.Z, player.Transform.Position.Z, 3);
         Assert.True(player.canShoot);
         Assert.False(player.playerAnimator.GetBool(Constants.PlayerIsTransitioningBool));
+        world.Step();
+        Assert.Equal(MageContent.IdleState, player.playerAnimator.CurrentState);
         Assert.Equal(0, hits);
     }
 
