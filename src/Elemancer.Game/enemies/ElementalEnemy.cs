@@ -9,7 +9,6 @@ using Elemancer.Platform.Particles;
 using Elemancer.Platform.Physics;
 using Elemancer.Platform.Randomness;
 using Elemancer.Platform.Rendering;
-using Elemancer.Platform.Scheduling;
 using Elemancer.Platform.Tweening;
 
 namespace Elemancer.Game.Enemies;
@@ -156,15 +155,7 @@ public class ElementalEnemy : Component
             return;
         }
 
-        // The mage's death operation comes with the player code; found by name so either side builds alone.
-        var die = OperationResolver.Resolve(player.GetType(), "Die");
-        if (die is null)
-        {
-            Engine.Log.Error($"{player.GetType().Name} has no Die operation");
-            return;
-        }
-
-        die(player);
+        player.Die();
     }
 
     public bool CanDefend(ElementalProjectile spell) => blockableListTypes.Contains(spell.GetType());

@@ -75,6 +75,23 @@ public sealed class GameSceneTests
         Assert.Equal(fresh, Census(host.Engine));
     }
 
+    [Fact]
+    public void EnemiesReachingAnIdleMage_LoseTheLevel_AndRetryBuildsItAgain()
+    {
+        using var host = StartGame();
+        var game = GameManager.Instance!;
+        game.StartTheGame();
+        Assert.True(host.StepUntil(() => game.gameLose, maxSeconds: 60f), "the enemies should reach the mage and attack");
+
+        Assert.True(game.uiManager!.gameOverpanel!.ActiveSelf);
+        Assert.Contains(host.Log.Entries, e => e.Message == "Game Over");
+        Assert.Equal(0, SceneManager.Instance!.levelIndex);
+        game.RestartTheGame();
+        host.Step();
+        Assert.NotSame(game, GameManager.Instance);
+        Assert.Equal("level_tutorial", SceneManager.Instance.currentLevelName);
+    }
+
     private static (int Objects, int Calls, int Routines, int Tweens, int Bodies, int Colliders, int ParticleSystems) Census(Engine engine)
     {
         var systems = new List<Elemancer.Platform.Particles.ParticleSystem>();
