@@ -1,6 +1,7 @@
 using Elemancer.Game.Cameras;
 using Elemancer.Game.Flow;
 using Elemancer.Game.Player;
+using Elemancer.Game.UI;
 using Elemancer.Game.World;
 using Elemancer.Platform.Core;
 
@@ -38,6 +39,7 @@ public static class GameScene
         game.player = mage;
 
         var ui = GameUi.Build(engine, Math.Max(1, library.SpellCount), out var spellArrow, out var enemyArrow);
+        ui.SceneObject.Add<SpellKeys>();
         var rig = CameraRigBuilder.Build(mage.Transform, setup.FirstPerson);
         CameraRigBuilder.FlyOnStart(rig, ui.StartGamebtn);
         var palettes = new SceneObject("PalleteManager").Add<PalleteManager>();

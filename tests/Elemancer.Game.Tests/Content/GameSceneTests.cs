@@ -92,6 +92,21 @@ public sealed class GameSceneTests
         Assert.Equal("level_tutorial", SceneManager.Instance.currentLevelName);
     }
 
+    [Fact]
+    public void NumberKey_PicksTheSpellOfThatButton()
+    {
+        using var host = StartGame();
+        var game = GameManager.Instance!;
+        game.uiManager!.StartGamebtn!.Click();
+        host.Step(5);
+        Elemancer.Platform.Input.HostKeys.Of(host.Engine).ReportNumberKey(2);
+        host.Step();
+        Assert.Equal(1, game.player!.currentAttackIndex);
+        Elemancer.Platform.Input.HostKeys.Of(host.Engine).ReportNumberKey(9);
+        host.Step();
+        Assert.Equal(1, game.player.currentAttackIndex);
+    }
+
     private static (int Objects, int Calls, int Routines, int Tweens, int Bodies, int Colliders, int ParticleSystems) Census(Engine engine)
     {
         var systems = new List<Elemancer.Platform.Particles.ParticleSystem>();
