@@ -115,7 +115,7 @@ public sealed class Engine : IDisposable
     /// <summary>Makes this the engine of the calling thread.</summary>
     public void MakeCurrent() => current = this;
 
-    /// <summary>Shuts down like an application exit: every object, kept ones included, is destroyed with its hooks; then the systems are released.</summary>
+    /// <summary>Shuts down like an application exit: every object, kept ones included, is destroyed with its hooks; then the systems and services are released.</summary>
     public void Dispose()
     {
         MakeCurrent();
@@ -130,6 +130,12 @@ public sealed class Engine : IDisposable
         foreach (var system in systems.Values)
         {
             (system as IDisposable)?.Dispose();
+        }
+
+        // Host facilities hold files and sockets (the analytics log); they close with the engine.
+        foreach (var service in services.Values.Distinct().ToArray())
+        {
+            (service as IDisposable)?.Dispose();
         }
 
         if (current == this)
