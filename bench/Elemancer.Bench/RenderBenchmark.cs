@@ -39,7 +39,7 @@ public sealed class RenderBenchmark : IBenchmark
         bool breakdown = args.Contains("--breakdown");
         double seconds = args.Length > 0 && double.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var s) ? s : 4.0;
         SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow);
+        SetConfigFlags(args.Contains("--no-msaa") ? ConfigFlags.HiddenWindow : ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow);
         InitWindow(Width, Height, "Elemancer render benchmark");
         if (!IsWindowReady())
         {
