@@ -63,9 +63,16 @@ public static class MageContent
         var model = new SceneObject(ModelName, root.Transform);
         var torso = Part(model, SpellsContent.CastBodyPart, new Vector3(0f, 0.55f, 0f), MeshBuilder.Cone(0.42f, 1.1f, 14), robe);
         torso.Get<MeshRenderer>()!.CastsBlobShadow = true;
-        Part(torso, "Trim", new Vector3(0f, -0.47f, 0f), MeshBuilder.Cylinder(0.41f, 0.08f, 14), trim);
-        Part(torso, "Collar", new Vector3(0f, 0.5f, 0f), MeshBuilder.Cylinder(0.12f, 0.06f, 10), trim);
-        if (!firstPerson)
+        var trimPart = Part(torso, "Trim", new Vector3(0f, -0.47f, 0f), MeshBuilder.Cylinder(0.41f, 0.08f, 14), trim);
+        var collar = Part(torso, "Collar", new Vector3(0f, 0.5f, 0f), MeshBuilder.Cylinder(0.12f, 0.06f, 10), trim);
+        if (firstPerson)
+        {
+            // From the eyes only the arms and the staff are in view; the robe would fill the picture.
+            torso.Get<MeshRenderer>()!.Enabled = false;
+            trimPart.Get<MeshRenderer>()!.Enabled = false;
+            collar.Get<MeshRenderer>()!.Enabled = false;
+        }
+        else
         {
             var head = Part(torso, "Head", new Vector3(0f, 0.7f, 0f), MeshBuilder.Sphere(0.2f, 7, 12), skin);
             Part(head, "Brim", new Vector3(0f, 0.12f, 0f), MeshBuilder.Cylinder(0.32f, 0.04f, 14), hatMaterial);

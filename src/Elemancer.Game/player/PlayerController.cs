@@ -534,8 +534,16 @@ public sealed class PlayerController : Component
         private void Arrived()
         {
             onComplete?.Invoke();
-            if (!player.Exists() || player.isFirstPerson)
+            if (!player.Exists())
             {
+                return;
+            }
+
+            if (player.isFirstPerson)
+            {
+                // There is no glider to fold from the eyes, but the mage must be able to cast again:
+                // leaving shooting off here would end every first-person run after its first glide.
+                player.canShoot = true;
                 return;
             }
 

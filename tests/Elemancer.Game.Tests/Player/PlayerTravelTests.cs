@@ -56,7 +56,7 @@ public sealed class PlayerTravelTests
     }
 
     [Fact]
-    public void Glide_InFirstPerson_KeepsTheGlideFlatAndLeavesCastingOffOnArrival()
+    public void Glide_InFirstPerson_KeepsTheGlideFlat_AndCastingComesBackOnArrival()
     {
         using var world = new MageWorld(editMage: m => m.isFirstPerson = true);
         world.Start();
@@ -68,7 +68,9 @@ public sealed class PlayerTravelTests
         world.StepSeconds(3f);
 
         Assert.Equal(NextLanding.Z, player.Transform.Position.Z, 3);
-        Assert.False(player.canShoot);
+
+        // Without this a first-person run could never cast again after its first glide.
+        Assert.True(player.canShoot);
     }
 
     [Fact]
