@@ -99,7 +99,7 @@ public static class MageContent
         var handLeft = Part(armLeft, "HandL", new Vector3(0f, -0.4f, 0.02f), MeshBuilder.Sphere(0.075f, 5, 8), skin);
         var staff = Part(handLeft, "Staff", new Vector3(0f, 0f, 0f), MeshBuilder.Cylinder(0.03f, 1.5f, 8), wood);
         staff.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 35f * (float.Pi / 180f));
-        Part(staff, "StaffTip", new Vector3(0f, 0.8f, 0f), MeshBuilder.Sphere(0.08f, 5, 8), glow);
+        var tip = Part(staff, "StaffTip", new Vector3(0f, 0.8f, 0f), MeshBuilder.Sphere(0.08f, 5, 8), glow);
         var tipGlow = Looping(Child(staff, "TipGlow", new Vector3(0f, 0.8f, 0f)), 10f, 0.8f, 0.15f, 0.1f, Rgba(170, 240, 255, 200), Rgba(90, 160, 255, 0), EmitterShape.Sphere(0.06f), gravity: -0.1f);
         tipGlow.Blend = ParticleBlend.Additive;
 
@@ -114,6 +114,7 @@ public static class MageContent
         animator.Overrides = overrides;
 
         player.isFirstPerson = firstPerson;
+        player.staffTip = tip.Get<MeshRenderer>();
         player.canSwitchElementWhileCastingSpell = false;
         player.continousCastsOnHold = false;
         player.allowedAttacks = [.. spells];

@@ -5,6 +5,7 @@ using Elemancer.Platform.Animation;
 using Elemancer.Platform.Core;
 using Elemancer.Platform.Particles;
 using Elemancer.Platform.Physics;
+using Elemancer.Platform.Rendering;
 using Elemancer.Platform.UI;
 using static Elemancer.Game.Content.SpellsParticles;
 
@@ -82,6 +83,7 @@ public static class SpellsContent
         spell.diableFireballLayers = 1 << Constants.GroundLayer;
         spell.diableFireballTags = [Constants.UntaggedTag];
         spell.UI_Image = UiIcons.Fire;
+        spell.spellColor = ColorRgba.FromBytes(255, 150, 40);
         spell.spellCastSound = Sounds.FireCast;
         spell.playerAttackAnim_FP = CastClip("FP_FireballSpell", throwing: true);
         spell.playerAttackAnim_TP = CastClip("TP_FireballSpell", throwing: true);
@@ -118,6 +120,7 @@ public static class SpellsContent
         spell.snapXZDirection = true;
         spell.groundLayerMask = 1 << Constants.GroundLayer;
         spell.UI_Image = UiIcons.Air;
+        spell.spellColor = ColorRgba.FromBytes(190, 235, 255);
         spell.spellCastSound = Sounds.AirCast;
         spell.playerAttackAnim_FP = CastClip("FP_AirSpell", throwing: false);
         spell.playerAttackAnim_TP = CastClip("TP_AirSpell", throwing: false);

@@ -24,6 +24,9 @@ public sealed class PlayerController : Component
 {
     // Set on the mage's template by its content; the code only reads the internal ones.
     internal bool isFirstPerson;
+
+    /// <summary>The glowing tip of the staff, recoloured for the selected spell.</summary>
+    internal MeshRenderer? staffTip;
     internal bool canSwitchElementWhileCastingSpell;
     internal bool continousCastsOnHold;
 
@@ -325,6 +328,10 @@ public sealed class PlayerController : Component
         }
 
         GameManager.Instance?.uiManager?.RefreshElementsUI(index);
+        if (staffTip.Exists() && currentProjectile.Exists() && staffTip.Material is { } tipMaterial)
+        {
+            tipMaterial.Color = currentProjectile.spellColor;
+        }
 
         if (idleAnim.Exists())
         {

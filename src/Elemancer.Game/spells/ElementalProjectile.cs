@@ -7,6 +7,7 @@ using Elemancer.Platform.Core;
 using Elemancer.Platform.Events;
 using Elemancer.Platform.Particles;
 using Elemancer.Platform.Physics;
+using Elemancer.Platform.Rendering;
 using Elemancer.Platform.UI;
 
 namespace Elemancer.Game.Spells;
@@ -39,6 +40,9 @@ public class ElementalProjectile : Component
 
     /// <summary>Icon of the spell's selection button.</summary>
     public UiSprite? UI_Image;
+
+    /// <summary>The element's colour: the mage's staff tip glows in it while the spell is selected.</summary>
+    public ColorRgba spellColor = ColorRgba.White;
 
     /// <summary>Shown in the mage's hand while this spell is selected.</summary>
     public SceneObject? handIdleTemplate;

@@ -107,6 +107,23 @@ public sealed class GameSceneTests
         Assert.Equal(1, game.player.currentAttackIndex);
     }
 
+    [Fact]
+    public void StaffTip_GlowsInTheSelectedSpellsColour()
+    {
+        using var host = StartGame();
+        var player = GameManager.Instance!.player!;
+        var tip = player.staffTip!;
+        var shared = tip.SharedMaterial!.Color;
+        foreach (int index in new[] { 1, 0 })
+        {
+            player.SetAttackType(index, isForced: true);
+            Assert.Equal(player.allowedAttacks[index].spellColor, tip.Material!.Color);
+        }
+
+        Assert.NotEqual(player.allowedAttacks[0].spellColor, player.allowedAttacks[1].spellColor);
+        Assert.Equal(shared, tip.SharedMaterial!.Color);
+    }
+
     private static (int Objects, int Calls, int Routines, int Tweens, int Bodies, int Colliders, int ParticleSystems) Census(Engine engine)
     {
         var systems = new List<Elemancer.Platform.Particles.ParticleSystem>();
