@@ -1,0 +1,100 @@
+using System.Diagnostics;
+using Elemancer.Game.Content;
+using Elemancer.Platform.Hosting;
+using Elemancer.Platform.UI;
+using Raylib_cs;
+
+namespace Elemancer.Desktop.Tests;
+
+/// <summary>The executable as a player starts it: the game scene, and the bot's headless run.</summary>
+public sealed class GameExecutableTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "elemancer-game-exe-" + Guid.NewGuid().ToString("N"));
+
+    public GameExecutableTests() => Directory.CreateDirectory(folder);
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    [Fact]
+    public void HeadlessAutoplay_PlaysTheTutorialLevel_AndPrintsItsLines()
+    {
+        var (code, output, error) = Run("--autoplay", "1", "--headless", "--seed", "1");
+
+        Assert.True(code == 0, $"exit {code}: {error}");
+        Assert.Matches(@"(?m)^level 1 level_tutorial (win|lose) \d+\.\ds$", output);
+        Assert.Matches(@"(?m)^autoplay: played=1 won=[01] lost=[01]$", output);
+    }
+
+    [DisplayFact]
+    public void Screenshot_OfTheGame_ShowsTheStartButtonOverTheSky()
+    {
+        DisplayCheck.Require();
+        var shot = Path.Combine(folder, "start.png");
+        var (code, _, error) = Run("--screenshot", shot, "--frames", "20", "--hidden", "--size", "540x960");
+        Assert.True(code == 0, $"exit {code}: {error}");
+
+        var (x, y) = StartButtonCentre();
+        var image = Raylib.LoadImage(shot);
+        try
+        {
+            int green = 0;
+            for (int dy = -20; dy <= 20; dy += 4)
+            {
+                for (int dx = -60; dx <= 60; dx += 4)
+                {
+                    var c = Raylib.GetImageColor(image, x + dx, y + dy);
+                    if (c.G > c.R + 40 && c.G > c.B + 30)
+                    {
+                        green++;
+                    }
+                }
+            }
+
+            var sky = Raylib.GetImageColor(image, 20, 180);
+            Assert.True(green > 100, $"the start button at {x},{y} should be green, found {green} green samples");
+            Assert.True(sky.B > sky.R && sky.B > 150, $"the sky should be blue at the top left, was {sky.R},{sky.G},{sky.B}");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    // Where the start button sits, in window pixels from the top left, from the same scene laid out headless.
+    private static (int X, int Y) StartButtonCentre()
+    {
+        using var host = new HeadlessHost();
+        host.Engine.Screen.SetSize(540, 960);
+        GameBootstrap.Start(host.Engine, new GameSetup { AssetsDirectory = Path.Combine(AppContext.BaseDirectory, "assets") });
+        host.Step();
+        var centre = host.Engine.FindObject("StartButton")!.Get<UiRect>()!.ScreenCenter;
+        return ((int)centre.X, 960 - (int)centre.Y);
+    }
+
+    private (int Code, string Output, string Error) Run(params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+        start.ArgumentList.Add(typeof(Program).Assembly.Location);
+        foreach (var a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        start.Environment["ELEMANCER_CONFIG_DIR"] = Path.Combine(folder, "config");
+        start.Environment["ELEMANCER_DATA_DIR"] = Path.Combine(folder, "data");
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        string error = process.StandardError.ReadToEnd();
+        Assert.True(process.WaitForExit(180_000), "the game did not exit");
+        return (process.ExitCode, output.Result, error);
+    }
+}
