@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Elemancer.Game.Cameras;
@@ -40,38 +39,9 @@ public sealed class CameraRigBenchmark : IBenchmark
         var engine = host.Engine;
         var plain = new PlainRigs(targets, rigs);
 
-        for (int i = 0; i < 300; i++)
-        {
-            engine.Step(FrameSeconds);
-            plain.Step();
-        }
-
-        double bestRig = double.MaxValue;
-        double bestPlain = double.MaxValue;
-        long allocated = 0;
-        const int Rounds = 5;
-        for (int round = 0; round < Rounds; round++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            long start = Stopwatch.GetTimestamp();
-            for (int i = 0; i < frames; i++)
-            {
-                engine.Step(FrameSeconds);
-            }
-
-            double rig = Stopwatch.GetElapsedTime(start).TotalNanoseconds;
-            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-
-            start = Stopwatch.GetTimestamp();
-            for (int i = 0; i < frames; i++)
-            {
-                plain.Step();
-            }
-
-            double flat = Stopwatch.GetElapsedTime(start).TotalNanoseconds;
-            bestRig = Math.Min(bestRig, rig / frames / Rigs);
-            bestPlain = Math.Min(bestPlain, flat / frames / Rigs);
-        }
+        var (subjectNs, baselineNs, allocPerFrame) = PairedTiming.Measure(() => engine.Step(FrameSeconds), () => plain.Step(), frames);
+        double bestRig = subjectNs / Rigs;
+        double bestPlain = baselineNs / Rigs;
 
         if (Vector3.Distance(rigs[1].Transform.Position, targets[1].TransformPoint(rigs[1].offsetPos)) > 5f)
         {
@@ -79,7 +49,6 @@ public sealed class CameraRigBenchmark : IBenchmark
             return 1;
         }
 
-        double allocPerFrame = (double)allocated / (frames * Rounds);
         Console.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
             $"camerarig: rigs={Rigs} ns_per_rig={bestRig:0.00} baseline_ns={bestPlain:0.00} ratio={bestRig / bestPlain:0.00} alloc_bytes_per_frame={allocPerFrame:0}"));

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using Elemancer.Platform.Core;
 using Elemancer.Platform.Hosting;
@@ -38,39 +37,9 @@ public sealed class FrameLoopBenchmark : IBenchmark
         host.LoadScene(0);
         var engine = host.Engine;
 
-        // Warm up both paths (first frames, tiered compilation) before timing either.
-        for (int i = 0; i < 300; i++)
-        {
-            engine.Step(FrameSeconds);
-            Plain(all);
-        }
-
-        double bestLoop = double.MaxValue;
-        double bestPlain = double.MaxValue;
-        long allocated = 0;
-        const int Rounds = 5;
-        for (int round = 0; round < Rounds; round++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            long start = Stopwatch.GetTimestamp();
-            for (int i = 0; i < frames; i++)
-            {
-                engine.Step(FrameSeconds);
-            }
-
-            double loop = Stopwatch.GetElapsedTime(start).TotalNanoseconds;
-            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-
-            start = Stopwatch.GetTimestamp();
-            for (int i = 0; i < frames; i++)
-            {
-                Plain(all);
-            }
-
-            double plain = Stopwatch.GetElapsedTime(start).TotalNanoseconds;
-            bestLoop = Math.Min(bestLoop, loop / frames / Components);
-            bestPlain = Math.Min(bestPlain, plain / frames / Components);
-        }
+        var (subjectNs, baselineNs, allocPerFrame) = PairedTiming.Measure(() => engine.Step(FrameSeconds), () => Plain(all), frames);
+        double bestLoop = subjectNs / Components;
+        double bestPlain = baselineNs / Components;
 
         long ticks = 0;
         foreach (var c in all)
@@ -84,7 +53,6 @@ public sealed class FrameLoopBenchmark : IBenchmark
             return 1;
         }
 
-        double allocPerFrame = (double)allocated / (frames * Rounds);
         Console.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
             $"frameloop: components={Components} ns_per_component={bestLoop:0.00} baseline_ns={bestPlain:0.00} ratio={bestLoop / bestPlain:0.00} alloc_bytes_per_frame={allocPerFrame:0}"));
