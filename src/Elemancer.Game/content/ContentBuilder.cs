@@ -1,5 +1,4 @@
 using System.Numerics;
-using Elemancer.Game.Flow;
 
 namespace Elemancer.Game.Content;
 
@@ -10,21 +9,11 @@ public static class ContentBuilder
     public static ContentLibrary Build(bool firstPerson = false)
     {
         var library = new ContentLibrary();
-        var spells = SpellsContent.Build();
-        var enemies = EnemiesContent.Build(spells);
+        var spells = SpellsContent.AddTo(library);
         library.Spells = spells;
-        library.SpellCount = spells.All.Count;
-        foreach (var enemy in enemies.All)
-        {
-            library.Add(enemy.SceneObject);
-        }
-
-        library.GameData = new GameData
-        {
-            enemyTypeTemplates = [.. enemies.All],
-            enemyMoveSpeedMinMax = new Vector2(0.9f, 1.3f),
-            enemyInitLookAtDurationMinMax = new Vector2(0.5f, 0.9f),
-        };
+        var enemies = EnemiesContent.AddTo(library, spells);
+        library.GameData.enemyMoveSpeedMinMax = new Vector2(0.9f, 1.3f);
+        library.GameData.enemyInitLookAtDurationMinMax = new Vector2(0.5f, 0.9f);
 
         // The fire enemy shields against the fireball, so the tutorial has to teach switching spells.
         WorldContent.AddTo(library, enemies.Fire);
