@@ -44,7 +44,6 @@ public sealed class Engine : IDisposable
     private readonly List<IEngineSystem>[] systemsByPhase = [[], [], [], []];
     private int? requestedScene;
     private int buildDepth;
-    private bool stepping;
     private int phaseCursor;
 
     public Engine(EngineOptions? options = null)
@@ -197,7 +196,7 @@ public sealed class Engine : IDisposable
             return;
         }
 
-        if (stepping)
+        if (Time.InFrame)
         {
             requestedScene = buildIndex;
         }
@@ -448,7 +447,6 @@ public sealed class Engine : IDisposable
     public void Step(float frameSeconds)
     {
         MakeCurrent();
-        stepping = true;
         Time.InFrame = true;
         try
         {
@@ -492,7 +490,6 @@ public sealed class Engine : IDisposable
         {
             Time.FrameCount++;
             Time.InFrame = false;
-            stepping = false;
         }
     }
 
