@@ -10,7 +10,7 @@ namespace Elemancer.Desktop.Tests.Ui;
 [Collection(WindowCollection.Name)]
 public sealed class UiPainterTests
 {
-    private const int Size = 400;
+    private const int Size = SharedWindow.Size;
 
     [DisplayFact]
     public void Painter_DrawsPanelsFillsAndLabels_WhereTheLayoutPutsThem() => DrawAndCheck(intoTarget: false);
@@ -21,30 +21,7 @@ public sealed class UiPainterTests
     private static void DrawAndCheck(bool intoTarget)
     {
         DisplayCheck.Require();
-        using var host = new HeadlessHost();
-        host.Engine.Screen.SetSize(Size, Size);
-        host.AddScene(0, "ui", _ =>
-        {
-            var canvas = UiFactory.Canvas("Canvas");
-            canvas.ScaleMode = UiScaleMode.Unscaled;
-            var c = canvas.Transform;
-            UiFactory.Panel(UiFactory.Rect(c, "Red", Vector2.Zero, new Vector2(20f, 20f), new Vector2(100f, 100f), pivot: Vector2.Zero), new Vector4(1f, 0f, 0f, 1f), 10f);
-
-            var bar = UiFactory.Image(UiFactory.Rect(c, "Bar", new Vector2(0f, 1f), new Vector2(20f, -20f), new Vector2(200f, 60f), pivot: new Vector2(0f, 1f)), null, new Vector4(0f, 0f, 1f, 1f));
-            bar.FillMode = UiFillMode.Horizontal;
-            bar.FillAmount = 0.5f;
-
-            var pie = UiFactory.Image(UiFactory.Rect(c, "Pie", new Vector2(1f, 0.5f), new Vector2(-20f, 0f), new Vector2(120f, 120f), pivot: new Vector2(1f, 0.5f)), UiIcons.Disc, new Vector4(0f, 1f, 0f, 1f));
-            pie.FillMode = UiFillMode.Radial;
-            pie.FillAmount = 0.25f;
-
-            var label = UiFactory.Label(UiFactory.Rect(c, "Text", new Vector2(1f, 0f), new Vector2(-20f, 20f), new Vector2(160f, 100f), pivot: new Vector2(1f, 0f)), "<b>HI</b>", 90f);
-            label.Outline = true;
-        });
-        host.LoadScene(0);
-        host.Step();
-
-        var pixels = Render(host, intoTarget);
+        var pixels = SharedWindow.Run(() => BuildAndRender(intoTarget));
 
         Assert.True(IsNear(pixels(70, 330), 255, 0, 0), "panel");
         Assert.True(IsNear(pixels(60, 50), 0, 0, 255), "filled half of the bar");
@@ -75,13 +52,39 @@ public sealed class UiPainterTests
         Assert.True(dark > 100, $"label outline: {dark} outline pixels");
     }
 
+    /// <summary>Builds a small interface in a fresh engine and draws it once; runs on the window's thread.</summary>
+    private static Func<int, int, Color> BuildAndRender(bool intoTarget)
+    {
+        using var host = new HeadlessHost();
+        host.Engine.Screen.SetSize(Size, Size);
+        host.AddScene(0, "ui", _ =>
+        {
+            var canvas = UiFactory.Canvas("Canvas");
+            canvas.ScaleMode = UiScaleMode.Unscaled;
+            var c = canvas.Transform;
+            UiFactory.Panel(UiFactory.Rect(c, "Red", Vector2.Zero, new Vector2(20f, 20f), new Vector2(100f, 100f), pivot: Vector2.Zero), new Vector4(1f, 0f, 0f, 1f), 10f);
+
+            var bar = UiFactory.Image(UiFactory.Rect(c, "Bar", new Vector2(0f, 1f), new Vector2(20f, -20f), new Vector2(200f, 60f), pivot: new Vector2(0f, 1f)), null, new Vector4(0f, 0f, 1f, 1f));
+            bar.FillMode = UiFillMode.Horizontal;
+            bar.FillAmount = 0.5f;
+
+            var pie = UiFactory.Image(UiFactory.Rect(c, "Pie", new Vector2(1f, 0.5f), new Vector2(-20f, 0f), new Vector2(120f, 120f), pivot: new Vector2(1f, 0.5f)), UiIcons.Disc, new Vector4(0f, 1f, 0f, 1f));
+            pie.FillMode = UiFillMode.Radial;
+            pie.FillAmount = 0.25f;
+
+            var label = UiFactory.Label(UiFactory.Rect(c, "Text", new Vector2(1f, 0f), new Vector2(-20f, 20f), new Vector2(160f, 100f), pivot: new Vector2(1f, 0f)), "<b>HI</b>", 90f);
+            label.Outline = true;
+        });
+        host.LoadScene(0);
+        host.Step();
+
+        return Render(host, intoTarget);
+    }
+
     private static Func<int, int, Color> Render(HeadlessHost host, bool intoTarget)
     {
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(Size, Size, "ui test");
         try
         {
-            Assert.True(Raylib.IsWindowReady(), "no GL window could be opened");
             Color[] copy = new Color[Size * Size];
             var target = Raylib.LoadRenderTexture(Size, Size);
 
@@ -120,8 +123,8 @@ public sealed class UiPainterTests
         }
         finally
         {
+            // Each test starts from cold caches: fonts and sprite textures load during its frame.
             UiPainter.Unload();
-            Raylib.CloseWindow();
         }
     }
 
