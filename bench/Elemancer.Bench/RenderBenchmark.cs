@@ -77,6 +77,9 @@ public sealed class RenderBenchmark : IBenchmark
             {
                 engine.Step(1f / 60f);
                 BeginDrawing();
+
+                // As the window host does: the depth buffer starts each frame clear.
+                ClearBackground(Color.Black);
                 WorldPainter.DrawSky(engine, camera, Width, Height);
                 painter.Draw3D(engine, camera);
                 UiPainter.Draw(engine);
