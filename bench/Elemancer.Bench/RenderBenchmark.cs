@@ -73,6 +73,7 @@ public sealed class RenderBenchmark : IBenchmark
                 EndDrawing();
             }
 
+            bool sky = true;
             void Scene()
             {
                 engine.Step(1f / 60f);
@@ -80,7 +81,11 @@ public sealed class RenderBenchmark : IBenchmark
 
                 // As the window host does: the depth buffer starts each frame clear.
                 ClearBackground(Color.Black);
-                WorldPainter.DrawSky(engine, camera, Width, Height);
+                if (sky)
+                {
+                    WorldPainter.DrawSky(engine, camera, Width, Height);
+                }
+
                 painter.Draw3D(engine, camera);
                 UiPainter.Draw(engine);
                 EndDrawing();
@@ -99,6 +104,7 @@ public sealed class RenderBenchmark : IBenchmark
                     ("outlines", on => scene.Outlines.ForEach(o => o.Enabled = on)),
                     ("shadows", on => scene.Casters.ForEach(r => r.CastsBlobShadow = on)),
                     ("ui", on => scene.Ui.SetActive(on)),
+                    ("sky", on => sky = on),
                 ];
                 foreach (var (name, toggle) in parts)
                 {
