@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Runtime.ExceptionServices;
 using Raylib_cs;
 
 namespace Elemancer.Desktop.Tests.Ui;
@@ -22,9 +21,7 @@ internal static class SharedWindow
     public static T Run<T>(Func<T> job)
     {
         EnsureThread();
-        T result = default!;
-        ExceptionDispatchInfo? failure = null;
-        using var done = new ManualResetEventSlim();
+        var outcome = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
         Work.Add(() =>
         {
             try
@@ -36,20 +33,16 @@ internal static class SharedWindow
                 }
 
                 Assert.True(Raylib.IsWindowReady(), "no GL window could be opened");
-                result = job();
+                outcome.SetResult(job());
             }
             catch (Exception e)
             {
-                failure = ExceptionDispatchInfo.Capture(e);
-            }
-            finally
-            {
-                done.Set();
+                outcome.SetException(e);
             }
         });
-        done.Wait();
-        failure?.Throw();
-        return result;
+
+        // Blocking on purpose: the tests are synchronous, and failures come back with their own stack.
+        return outcome.Task.GetAwaiter().GetResult();
     }
 
     private static void EnsureThread()
