@@ -70,7 +70,8 @@ public abstract class Component : EngineObject
 
     internal bool PendingDestroy { get; set; }
 
-    internal readonly int[] PhaseSlots = [-1, -1, -1];
+    // A field, not a property: the phase lists write the slots in place.
+    internal PhaseSlots PhaseSlots;
 
     internal HookSet Hooks { get; set; }
 
@@ -83,7 +84,7 @@ public abstract class Component : EngineObject
         QueuedForFirstFrame = false;
         PendingDestroy = false;
         IsDestroyed = false;
-        PhaseSlots[0] = PhaseSlots[1] = PhaseSlots[2] = -1;
+        PhaseSlots = default;
     }
 
     internal void MarkDestroyed() => IsDestroyed = true;

@@ -678,6 +678,82 @@ public sealed class Engine : IDisposable
         }
     }
 
+    /// <summary>Counts what the engine holds now (see <see cref="EngineCensus"/>).</summary>
+    public EngineCensus TakeCensus() => new(
+        LiveObjectCount,
+        physicsList.LiveCount,
+        frameList.LiveCount,
+        afterFrameList.LiveCount,
+        firstFrameQueue.Count,
+        destroyQueue.Count,
+        timedDestroys.Count,
+        DelayedCalls.HeldCount,
+        Routines.HeldCount,
+        Tweens.ActiveCount);
+
+    /// <summary>
+    /// Faults in the engine's own bookkeeping, one line each: a destroyed or disabled component still in a
+    /// phase list, a listed component whose slot says it sits elsewhere, an enabled component with a hook that
+    /// is missing from its list, a destroyed component still held by the schedulers. Empty when all is well.
+    /// </summary>
+    public List<string> FindBookkeepingFaults()
+    {
+        var faults = new List<string>();
+        CheckPhase(physicsList, HookSet.PhysicsStep, faults);
+        CheckPhase(frameList, HookSet.Frame, faults);
+        CheckPhase(afterFrameList, HookSet.AfterFrame, faults);
+        foreach (var obj in liveObjects)
+        {
+            foreach (var c in obj.ComponentList)
+            {
+                if (!c.IsEnabledNow || c.IsDestroyed)
+                {
+                    continue;
+                }
+
+                if ((c.Hooks & HookSet.PhysicsStep) != 0 && !physicsList.Holds(c))
+                {
+                    faults.Add($"{c.DisplayName} is enabled but missing from the PhysicsStep list");
+                }
+
+                if ((c.Hooks & HookSet.Frame) != 0 && !frameList.Holds(c))
+                {
+                    faults.Add($"{c.DisplayName} is enabled but missing from the Frame list");
+                }
+
+                if ((c.Hooks & HookSet.AfterFrame) != 0 && !afterFrameList.Holds(c))
+                {
+                    faults.Add($"{c.DisplayName} is enabled but missing from the AfterFrame list");
+                }
+            }
+        }
+
+        DelayedCalls.FindDestroyedTargets(faults);
+        Routines.FindDestroyedOwners(faults);
+        return faults;
+    }
+
+    private static void CheckPhase(PhaseList list, HookSet hook, List<string> faults)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c is null)
+            {
+                continue;
+            }
+
+            if (c.IsDestroyed || !c.IsEnabledNow)
+            {
+                faults.Add($"{c.DisplayName} is {(c.IsDestroyed ? "destroyed" : "disabled")} but still in the {hook} list");
+            }
+            else if (!list.Holds(c))
+            {
+                faults.Add($"{c.DisplayName} sits at {i} of the {hook} list but its slot says {c.PhaseSlots[list.Phase]}");
+            }
+        }
+    }
+
     /// <summary>Live objects that no scene reaches (a leak: they will never be destroyed with their scene).</summary>
     public List<SceneObject> FindUnreachableObjects()
     {

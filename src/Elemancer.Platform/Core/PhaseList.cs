@@ -9,7 +9,19 @@ internal sealed class PhaseList(int phase)
     private Component?[] items = new Component?[64];
     private int holes;
 
+    public int Phase => phase;
+
     public int Count { get; private set; }
+
+    /// <summary>Entries that are not holes.</summary>
+    public int LiveCount => Count - holes;
+
+    /// <summary>True when the component is in this list at the slot it records.</summary>
+    public bool Holds(Component component)
+    {
+        int slot = component.PhaseSlots[phase];
+        return slot >= 0 && slot < Count && ReferenceEquals(items[slot], component);
+    }
 
     public Component? this[int index] => items[index];
 

@@ -39,6 +39,20 @@ public sealed class DelayedCallQueue
         }
     }
 
+    /// <summary>Entries stored, cancelled ones not yet swept included (each holds its component).</summary>
+    public int HeldCount => entries.Count;
+
+    internal void FindDestroyedTargets(List<string> faults)
+    {
+        foreach (var e in entries)
+        {
+            if (!e.Cancelled && e.Target.IsDestroyed)
+            {
+                faults.Add($"a delayed call to {e.Operation} is still pending for destroyed {e.Target.DisplayName}");
+            }
+        }
+    }
+
     internal void Add(Component target, string operation, float delaySeconds, float repeatSeconds)
     {
         var call = OperationResolver.Resolve(target.GetType(), operation);

@@ -37,6 +37,20 @@ public sealed class RoutineRunner
         }
     }
 
+    /// <summary>Routines stored, finished ones not yet swept included (each holds its component).</summary>
+    public int HeldCount => routines.Count;
+
+    internal void FindDestroyedOwners(List<string> faults)
+    {
+        foreach (var r in routines)
+        {
+            if (!r.IsDone && r.Owner.IsDestroyed)
+            {
+                faults.Add($"a routine of destroyed {r.Owner.DisplayName} is still running");
+            }
+        }
+    }
+
     internal Routine Start(Component owner, IEnumerator body)
     {
         var routine = new Routine(owner, body);

@@ -72,6 +72,7 @@ public sealed class GameSceneTests
         host.Engine.LoadScene(0);
         host.Step(30);
         Assert.Empty(host.Engine.FindUnreachableObjects().Select(o => $"{o.Name} under {o.Transform.Parent?.SceneObject.Name}"));
+        Assert.Empty(host.Engine.FindBookkeepingFaults());
         Assert.Equal(fresh, Census(host.Engine));
     }
 
@@ -124,12 +125,11 @@ public sealed class GameSceneTests
         Assert.Equal(shared, tip.SharedMaterial!.Color);
     }
 
-    private static (int Objects, int Calls, int Routines, int Tweens, int Bodies, int Colliders, int ParticleSystems) Census(Engine engine)
+    private static (EngineCensus Engine, int Bodies, int Colliders, int ParticleSystems) Census(Engine engine)
     {
         var systems = new List<Elemancer.Platform.Particles.ParticleSystem>();
         engine.FindAll(systems, includeInactive: true);
         var physics = engine.TryGetSystem<PhysicsWorld>();
-        return (engine.LiveObjectCount, engine.DelayedCalls.PendingCount, engine.Routines.RunningCount, engine.Tweens.ActiveCount,
-            physics?.BodyCount ?? 0, physics?.ColliderCount ?? 0, systems.Count);
+        return (engine.TakeCensus(), physics?.BodyCount ?? 0, physics?.ColliderCount ?? 0, systems.Count);
     }
 }

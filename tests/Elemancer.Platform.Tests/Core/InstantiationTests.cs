@@ -25,6 +25,19 @@ public sealed class InstantiationTests
         public void Used() => counter++;
     }
 
+    private sealed class Ticker : Component
+    {
+        public int frames;
+        public int steps;
+        public int afters;
+
+        protected internal override void OnFrame() => frames++;
+
+        protected internal override void OnPhysicsStep() => steps++;
+
+        protected internal override void OnAfterFrame() => afters++;
+    }
+
     private static (SceneObject Template, Holder Root, Holder Child) BuildTemplate(SceneObject outside)
     {
         var template = SceneObject.CreateTemplate("thing");
@@ -142,5 +155,60 @@ public sealed class InstantiationTests
         host.Engine.DestroyNow(target.SceneObject);
         wired.Invoke(4);
         Assert.Equal(5, authored);
+    }
+
+    [Fact]
+    public void CopiesOfOneTemplate_EachKeepTheirOwnFrameLoopPlace()
+    {
+        using var host = new HeadlessHost();
+        var template = SceneObject.CreateTemplate("ticker");
+        template.Add<Ticker>();
+        var copies = Enumerable.Range(0, 4).Select(_ => SceneObject.Instantiate(template).Get<Ticker>()!).ToList();
+
+        // A copy of a live copy too: it starts from the live one's state, not its place in the lists.
+        copies.Add(SceneObject.Instantiate(copies[0].SceneObject).Get<Ticker>()!);
+        host.Step();
+        Assert.Equal(Enumerable.Repeat((1, 1, 1), 5), copies.Select(c => (c.frames, c.steps, c.afters)));
+
+        // Destroying or disabling one copy must leave every other one in all three lists.
+        var gone = copies[1];
+        copies[1].SceneObject.Destroy();
+        copies[2].Enabled = false;
+        host.Step();
+        copies[2].Enabled = true;
+        host.Step();
+        host.Step();
+        Assert.Equal((2, 2, 2), (gone.frames, gone.steps, gone.afters)); // destroyed at the end of its last frame
+        foreach (var c in new[] { copies[0], copies[3], copies[4] })
+        {
+            Assert.Equal((4, 4, 4), (c.frames, c.steps, c.afters));
+        }
+
+        Assert.Equal(3, copies[2].frames);
+        Assert.Empty(host.Engine.FindBookkeepingFaults());
+        var census = host.Engine.TakeCensus();
+        Assert.Equal((4, 4, 4), (census.FrameEntries, census.PhysicsStepEntries, census.AfterFrameEntries));
+    }
+
+    [Fact]
+    public void ComponentBaseFields_AreValuesOrReset_SoCopiesShareNoEngineBookkeeping()
+    {
+        // The copier clones components member by member and fixes up only the fields of the game's own
+        // classes. Anything mutable the engine keeps in the base classes must therefore be a value (copied
+        // with the clone, then reset) or the owner reference that a copy always replaces.
+        var shared = new List<string>();
+        for (var t = typeof(Component); t is not null && t != typeof(object); t = t.BaseType)
+        {
+            foreach (var f in t.GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public
+                | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly))
+            {
+                if (!f.FieldType.IsValueType && f.FieldType != typeof(SceneObject))
+                {
+                    shared.Add($"{t.Name}.{f.Name}: {f.FieldType.Name}");
+                }
+            }
+        }
+
+        Assert.Empty(shared);
     }
 }
