@@ -42,6 +42,7 @@ public sealed class Engine : IDisposable
     private readonly Dictionary<Type, object> services = [];
     private readonly HashSet<SceneObject> liveObjects = new(ReferenceEqualityComparer.Instance);
     private readonly List<IEngineSystem>[] systemsByPhase = [[], [], [], []];
+    private readonly FolderLock? settingsLock;
     private int? requestedScene;
     private int buildDepth;
     private int phaseCursor;
@@ -55,7 +56,16 @@ public sealed class Engine : IDisposable
         Random = new RandomSource(options.Seed ?? Environment.TickCount);
         ConfigDirectory = options.ConfigDirectory ?? UserFolders.ConfigDirectory();
         DataDirectory = options.DataDirectory ?? UserFolders.DataDirectory();
-        Settings = new StoredSettings(ConfigDirectory, Log);
+
+        // Two copies of the game writing one settings file would undo each other's changes; the second
+        // copy reads the values and keeps its own changes to itself.
+        settingsLock = FolderLock.TryTake(ConfigDirectory, out bool heldElsewhere);
+        if (heldElsewhere)
+        {
+            Log.Warning($"Another copy of Elemancer is using the settings in {ConfigDirectory}: this one keeps its settings in memory and saves none of them");
+        }
+
+        Settings = new StoredSettings(ConfigDirectory, Log, writable: !heldElsewhere);
         DelayedCalls = new DelayedCallQueue(Log, () => Time.Time);
         Routines = new RoutineRunner(Time, Log);
         Tweens = new TweenEngine(Log, Time);
@@ -137,6 +147,7 @@ public sealed class Engine : IDisposable
             (service as IDisposable)?.Dispose();
         }
 
+        settingsLock?.Dispose();
         if (current == this)
         {
             current = null;
