@@ -646,7 +646,7 @@ public sealed class Engine : IDisposable
             {
                 timedDestroys.RemoveAt(i);
             }
-            else if (due <= Time.Time)
+            else if (Time.HasReached(due))
             {
                 timedDestroys.RemoveAt(i);
                 ScheduleDestroy(target, 0f);
