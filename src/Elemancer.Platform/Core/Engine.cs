@@ -112,6 +112,13 @@ public sealed class Engine : IDisposable
     /// <summary>Scene objects alive in any scene (templates not counted).</summary>
     public int LiveObjectCount { get; private set; }
 
+    /// <summary>
+    /// While true, game time stands still (as at time scale 0): physics, animation, particles, game-time
+    /// waits and tweens hold; real time, real-time waits and tweens, and the interface go on, and the
+    /// pointer reaches only the interface.
+    /// </summary>
+    public bool Paused { get; set; }
+
     /// <summary>True once something asked the application to exit.</summary>
     public bool QuitRequested { get; private set; }
 
@@ -464,9 +471,10 @@ public sealed class Engine : IDisposable
             float real = float.IsFinite(frameSeconds) ? Math.Max(0f, frameSeconds) : 0f;
             Time.RealDeltaTime = real;
             Time.RealTime += real;
-            float game = Math.Min(real, Time.MaximumDeltaTime) * Time.TimeScale;
+            float game = Paused ? 0f : Math.Min(real, Time.MaximumDeltaTime) * Time.TimeScale;
             Time.FrameDeltaTime = game;
             Time.Time += game;
+            Pointer.InterfaceOnly = Paused;
             Pointer.BeginFrame();
 
             RunFirstFrames();
