@@ -22,6 +22,7 @@ internal sealed class HostOptions
           --hidden               draw without showing the window (tests)
           --no-msaa              turn multisampling off
           --first-person         play from the mage's eyes instead of from behind
+          --verbose              also print debug lines (the game's own, raylib's, the sound system's)
           --help                 this text
         """;
 
@@ -46,6 +47,9 @@ internal sealed class HostOptions
     public bool FirstPerson { get; private set; }
 
     public bool ShowHelp { get; private set; }
+
+    /// <summary>Print debug lines at the console too.</summary>
+    public bool Verbose { get; private set; }
 
     public bool Demo { get; private set; }
 
@@ -186,6 +190,9 @@ internal sealed class HostOptions
 
                     options.Autoplay = autoplay;
                     break;
+                case "--verbose":
+                    options.Verbose = true;
+                    break;
                 case "--help":
                 case "-h":
                     options.ShowHelp = true;
@@ -199,6 +206,12 @@ internal sealed class HostOptions
         if (options.Headless && options.Autoplay is null)
         {
             error = "--headless only goes with --autoplay N";
+            return null;
+        }
+
+        if (options.Headless && options.ScreenshotPath is not null)
+        {
+            error = "--screenshot needs a window; it cannot go with --headless";
             return null;
         }
 
