@@ -97,9 +97,9 @@ public static class Sounds
     public static AudioClip Theme => ThemeClip.Value;
 
     /// <summary>Every clip, for checks and for loading them onto the sound card up front.</summary>
-    public static IReadOnlyList<AudioClip> All => [FireCast, WaterCast, AirCast, EarthCast, Explosion, Win, Lose, Theme];
+    public static IReadOnlyList<AudioClip> All => [FireCast, WaterCast, AirCast, EarthCast, Explosion, Win, Lose, Theme, .. SpellSounds.All];
 
-    private static AudioClip Make(string name, float seconds, float peak, Action<float[]> compose)
+    internal static AudioClip Make(string name, float seconds, float peak, Action<float[]> compose)
     {
         var buffer = SoundSynth.Silence(seconds, Rate);
         compose(buffer);

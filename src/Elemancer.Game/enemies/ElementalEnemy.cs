@@ -212,7 +212,7 @@ public class ElementalEnemy : Component
         if (CanDefend(spell))
         {
             OpenShield();
-            if (!spell.IsContinuous)
+            if (spell is not ContinuousElementalProjectile)
             {
                 CallLater(nameof(CloseShield), shieldParticlePauseDelay + 0.1f);
             }
@@ -225,7 +225,7 @@ public class ElementalEnemy : Component
             SetWet(true);
         }
 
-        GetDamage(spell.damage, spell.recoveryTime, spell.useForceOnDeath, spell.enemyDamageClip, spell.killAfterRecovery, true, !spell.IsContinuous);
+        GetDamage(spell.damage, spell.recoveryTime, spell.useForceOnDeath, spell.enemyDamageClip, spell.killAfterRecovery, true, spell is not ContinuousElementalProjectile);
     }
 
     /// <summary>A stream left the enemy or stopped.</summary>

@@ -26,18 +26,18 @@ public sealed class TutorialArrowTests
         Assert.True(game.isTutorial);
         Assert.False(tutorial.UiArrowShown || tutorial.EnemyArrowShown);
 
-        // The tutorial's fire enemy shields against the fireball, the first spell: point at the air blast's button.
+        // The tutorial's fire enemy shields against the fireball and the air blast: point at the water bubble's button.
         game.player!.SetAttackType(0, isForced: true);
         game.StartTheGame();
         host.Step(10);
         Assert.NotNull(game.player.nearestEnemy);
         Assert.True(tutorial.UiArrowShown);
         Assert.False(tutorial.EnemyArrowShown);
-        var airButton = game.uiManager!.getElementUIButton(1)!.Get<Elemancer.Platform.UI.UiRect>()!;
-        Assert.True(Vector2.Distance(airButton.ScreenCenter, new Vector2(tutorial.uiArrowTran!.Transform.Position.X, tutorial.uiArrowTran.Transform.Position.Y)) < 1f);
+        var bubbleButton = game.uiManager!.getElementUIButton(2)!.Get<Elemancer.Platform.UI.UiRect>()!;
+        Assert.True(Vector2.Distance(bubbleButton.ScreenCenter, new Vector2(tutorial.uiArrowTran!.Transform.Position.X, tutorial.uiArrowTran.Transform.Position.Y)) < 1f);
 
-        // With the air blast selected the arrow moves onto the enemy and follows it.
-        game.player.SetAttackType(1, isForced: true);
+        // With the bubble selected the arrow moves onto the enemy and follows it.
+        game.player.SetAttackType(2, isForced: true);
         host.Step(2);
         Assert.False(tutorial.UiArrowShown);
         Assert.True(tutorial.EnemyArrowShown);
