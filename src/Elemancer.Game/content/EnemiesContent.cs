@@ -22,6 +22,9 @@ public static class EnemiesContent
     public const float BodyRadius = 0.35f;
     public const float BodyHeight = 1.3f;
 
+    /// <summary>Radius of the reach around an enemy: touching the mage with it starts the attack, at arm's length.</summary>
+    public const float AttackReach = 0.7f;
+
     /// <summary>Builds a fresh set against <paramref name="spells"/> (their templates fill the block lists).</summary>
     public static EnemyTemplates Build(SpellTemplates spells)
     {
@@ -83,7 +86,7 @@ public static class EnemiesContent
 
         // Reaches the mage a little before the bodies touch; untagged so spells and the platform edge ignore it.
         var reach = new SceneObject("Reach", root.Transform) { Layer = Constants.Enemylayer };
-        reach.Add(new Collider(ColliderShape.Sphere(0.55f), isTrigger: true)).Offset = new Vector3(0f, 0.7f, 0f);
+        reach.Add(new Collider(ColliderShape.Sphere(AttackReach), isTrigger: true)).Offset = new Vector3(0f, 0.7f, 0f);
 
         var bodyMaterial = new Material($"{element} enemy body", look.Body);
         var bellyMaterial = new Material($"{element} enemy belly", look.Belly);

@@ -50,6 +50,9 @@ public class ElementalEnemy : Component
     private float currentSpeed;
     private bool canMove = true;
 
+    // The part of the body's velocity that is the enemy's own walk (not a push or a fall).
+    private Vector3 walkVelocity;
+
     protected ElementalEnemy()
     {
     }
@@ -105,7 +108,8 @@ public class ElementalEnemy : Component
         d = d.LengthSquared() > 0f ? Vector3.Normalize(d) : Vector3.Zero;
         if (rb is not null)
         {
-            rb.Velocity = new Vector3(d.X * currentSpeed, rb.Velocity.Y, d.Z * currentSpeed);
+            walkVelocity = new Vector3(d.X * currentSpeed, 0f, d.Z * currentSpeed);
+            rb.Velocity = new Vector3(walkVelocity.X, rb.Velocity.Y, walkVelocity.Z);
         }
 
         Transform.LookAt(LevelPointOf(player));
@@ -258,6 +262,14 @@ public class ElementalEnemy : Component
     {
         canMove = false;
         animator?.SetFloat(Constants.EnemySpeedAnimFloat, 0f);
+
+        // A stopped enemy stands where it is (at arm's length when it attacks) instead of sliding on;
+        // only its own stride is taken away, so a push given just before keeps its force.
+        if (rb is not null && walkVelocity != Vector3.Zero)
+        {
+            rb.Velocity -= walkVelocity;
+            walkVelocity = Vector3.Zero;
+        }
     }
 
     /// <summary>Dies once: lowers the segment's count, leaves the living layer and goes limp.</summary>
