@@ -114,6 +114,8 @@ public static class EnemiesContent
         var drips = Looping(Child(root, "Drips", new Vector3(0f, 1.1f, 0f), active: false), 18f, 0.7f, 0.1f, 0.09f, Rgba(70, 140, 255), Rgba(40, 90, 220, 120), EmitterShape.Sphere(0.35f), gravity: 1f);
         drips.Space = ParticleSpace.World;
 
+        var dome = ShieldDomeContent.AddTo(root, new ColorRgba(look.Shield.X, look.Shield.Y, look.Shield.Z, element == Element.Air ? 0.5f : 0.4f));
+
         var ragdoll = BuildRagdoll(root, element, look);
         var takeover = ragdoll.SceneObject.Add<RagdollTakeover>();
         takeover.livingModel = model;
@@ -132,6 +134,7 @@ public static class EnemiesContent
         enemy.bodyEffectCenter = effectCenter.Transform;
         enemy.ragdollRoot = ragdoll;
         enemy.defenceParticle = shield;
+        enemy.shieldDome = dome;
         enemy.wetnessParticle = drips;
         enemy.blockableList = [.. blocks];
         enemy.wettableList = [.. wets];

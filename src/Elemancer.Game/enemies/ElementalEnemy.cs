@@ -38,6 +38,9 @@ public class ElementalEnemy : Component
     public PhysicsBody? ragdollRoot;
     public ParticleSystem? defenceParticle;
     public ParticleSystem? wetnessParticle;
+
+    /// <summary>Shows the shield to the player: dome, "BLOCKED" cue, thud (authored; optional).</summary>
+    public ShieldDome? shieldDome;
     public List<ElementalProjectile> blockableList = [];
     public List<ElementalProjectile> wettableList = [];
 
@@ -216,6 +219,7 @@ public class ElementalEnemy : Component
         if (CanDefend(spell))
         {
             OpenShield();
+            shieldDome?.ShowBlock(spell);
             if (!spell.IsContinuous)
             {
                 CallLater(nameof(CloseShield), shieldParticlePauseDelay + 0.1f);
@@ -253,6 +257,7 @@ public class ElementalEnemy : Component
         }
 
         canMove = true;
+        shieldDome?.Lower();
         animator?.SetFloat(Constants.EnemySpeedAnimFloat, currentSpeed);
         animator?.ResetTrigger(Constants.EnemyDamageTrigger);
         animator?.ResetTrigger(Constants.EnemySpellCastTrigger);
@@ -295,6 +300,7 @@ public class ElementalEnemy : Component
         }
 
         SceneObject.SetLayerRecursively(Constants.DeadEnemyLayer);
+        shieldDome?.Lower();
         if (defenceParticle is not null)
         {
             defenceParticle.Stop(withChildren: true, ParticleStopMode.StopEmitting);
