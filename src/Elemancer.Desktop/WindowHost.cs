@@ -121,11 +121,14 @@ internal sealed unsafe class WindowHost
             PlayScriptedClicks();
             ReadKeys();
             ReadPointer();
+
+            // A paused game still steps: game time stands still while the interface (a pause menu) takes the pointer.
             if (!keys.Paused)
             {
                 BeforeEachFrame?.Invoke();
-                engine.Step(dt);
             }
+
+            engine.Step(dt);
 
             bool finalFrame = ScreenshotMode && FrameIndex >= options.Frames;
             string? shot = finalFrame ? options.ScreenshotPath : pendingShot;
