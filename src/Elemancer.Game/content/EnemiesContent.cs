@@ -21,6 +21,9 @@ public static class EnemiesContent
     public const float BodyRadius = 0.35f;
     public const float BodyHeight = 1.3f;
 
+    /// <summary>Radius of the reach around an enemy: touching the mage with it starts the attack, at arm's length.</summary>
+    public const float AttackReach = 0.7f;
+
     /// <summary>Builds a fresh set against <paramref name="spells"/> (their templates fill the block lists).</summary>
     public static EnemyTemplates Build(SpellTemplates spells)
     {
@@ -82,7 +85,7 @@ public static class EnemiesContent
 
         // Reaches the mage a little before the bodies touch; untagged so spells and the platform edge ignore it.
         var reach = new SceneObject("Reach", root.Transform) { Layer = Constants.Enemylayer };
-        reach.Add(new Collider(ColliderShape.Sphere(0.55f), isTrigger: true)).Offset = new Vector3(0f, 0.7f, 0f);
+        reach.Add(new Collider(ColliderShape.Sphere(AttackReach), isTrigger: true)).Offset = new Vector3(0f, 0.7f, 0f);
 
         var bodyMaterial = new Material($"{element} enemy body", look.Body);
         var bellyMaterial = new Material($"{element} enemy belly", look.Belly);
@@ -110,6 +113,8 @@ public static class EnemiesContent
         var drips = Looping(Child(root, "Drips", new Vector3(0f, 1.1f, 0f), active: false), 18f, 0.7f, 0.1f, 0.09f, Rgba(70, 140, 255), Rgba(40, 90, 220, 120), EmitterShape.Sphere(0.35f), gravity: 1f);
         drips.Space = ParticleSpace.World;
 
+        var dome = ShieldDomeContent.AddTo(root, new ColorRgba(look.Shield.X, look.Shield.Y, look.Shield.Z, element == Element.Air ? 0.5f : 0.4f));
+
         var ragdoll = BuildRagdoll(root, element, look);
         var takeover = ragdoll.SceneObject.Add<RagdollTakeover>();
         takeover.livingModel = model;
@@ -128,6 +133,7 @@ public static class EnemiesContent
         enemy.bodyEffectCenter = effectCenter.Transform;
         enemy.ragdollRoot = ragdoll;
         enemy.defenceParticle = shield;
+        enemy.shieldDome = dome;
         enemy.wetnessParticle = drips;
         enemy.blockableList = [.. ElementTable.Blocks(typeof(T), spells)];
         enemy.wettableList = [.. ElementTable.Wets(typeof(T), spells)];

@@ -4,6 +4,7 @@ using Elemancer.Game.UI;
 using Elemancer.Game.World;
 using Elemancer.Platform.Core;
 using Elemancer.Platform.Diagnostics;
+using Elemancer.Platform.Timing;
 
 namespace Elemancer.Game.Flow;
 
@@ -25,7 +26,8 @@ public sealed class GameManager : Component
     public GameData? gameData;
     public bool isTutorial;
 
-    private float levelStartTime;
+    // Game time is kept in double; a float copy of it would lose milliseconds in a long session.
+    private double levelStartTime;
     private int _score;
     private int _coins;
 
@@ -99,7 +101,7 @@ public sealed class GameManager : Component
         }
 
         gameIsAvtive = true;
-        levelStartTime = (float)Engine.Time.Time;
+        levelStartTime = Engine.Time.Time;
         var scenes = _sceneManager!;
         scenes.totalLevelsCount += 1;
 
@@ -167,7 +169,7 @@ public sealed class GameManager : Component
     }
 
     /// <summary>Whole seconds of the run so far (truncated).</summary>
-    internal int RunSeconds => (int)((float)Engine.Time.Time - levelStartTime);
+    internal int RunSeconds => (int)(Engine.Time.Time - levelStartTime + GameClock.DueTolerance);
 
     /// <summary>Whole percentage of the level's enemies killed (0 for a level without enemies).</summary>
     internal int ProgressPercent

@@ -66,6 +66,9 @@ public sealed class PlayerController : Component
     public WiredEvent onProjectileShoot = new();
     public WiredEvent<ElementalEnemy, ElementalProjectile> onProjectileHit = new();
 
+    /// <summary>Raised once the mage's death move has begun (the camera and the falling model listen).</summary>
+    public WiredEvent onDeath = new();
+
     private SceneObject? idleAnim;
     private Vector3 lastHitPoint;
     private Vector3 backUpPosBeforeDeath;
@@ -474,6 +477,7 @@ public sealed class PlayerController : Component
 
         HapticFeedbackController.Instance?.MakeHapticFeedback(2);
         PlayerDeathAnim();
+        onDeath.Invoke();
         GameManager.Instance?.GameOver();
     }
 
