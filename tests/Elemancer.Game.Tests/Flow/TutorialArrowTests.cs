@@ -67,7 +67,7 @@ public sealed class TutorialArrowTests
         Assert.True(tutorial.UiArrowShown);
 
         // An arrow on the enemy as well as the one on a button, to see both go.
-        game.player.SetAttackType(1, isForced: true);
+        game.player.SetAttackType(2, isForced: true);
         host.Step(2);
         tutorial.ShowUIArrowAt(new Vector3(100f, 100f, 0f));
         Assert.True(tutorial.EnemyArrowShown && tutorial.UiArrowShown);
@@ -95,13 +95,13 @@ public sealed class TutorialArrowTests
         game.player!.SetAttackType(0, isForced: true);
         game.StartTheGame();
         host.Step(10);
-        var airButton = game.uiManager!.getElementUIButton(1)!.Get<Elemancer.Platform.UI.UiRect>()!;
-        var before = airButton.ScreenCenter;
+        var bubbleButton = game.uiManager!.getElementUIButton(2)!.Get<Elemancer.Platform.UI.UiRect>()!;
+        var before = bubbleButton.ScreenCenter;
 
         host.Engine.Screen.SetSize(960, 540);
         host.Step(2);
 
-        var after = airButton.ScreenCenter;
+        var after = bubbleButton.ScreenCenter;
         Assert.True(Vector2.Distance(before, after) > 50f, "the window change did not move the button; the case shows nothing");
         Assert.True(tutorial.UiArrowShown);
         var arrow = tutorial.uiArrowTran!.Transform.Position;
