@@ -42,6 +42,7 @@ public static class GameScene
         ui.SceneObject.Add<SpellKeys>();
         var rig = CameraRigBuilder.Build(mage.Transform, setup.FirstPerson);
         CameraRigBuilder.FlyOnStart(rig, ui.StartGamebtn);
+        CameraRigBuilder.HoldOnDeath(rig, mage);
         var palettes = new SceneObject("PalleteManager").Add<PalleteManager>();
         SurroundingsSets.SetUp(palettes, SurroundingsMaterials.Shared);
         var tutorial = new SceneObject("TutorialController").Add<TutorialController>();
