@@ -1,0 +1,13 @@
+namespace Elemancer.Platform.Hosting;
+
+/// <summary>One frame of a recording: its length, the screen size it ran at, and the input given before it.</summary>
+public sealed class RecordedFrame
+{
+    public float Seconds { get; set; }
+
+    public int ScreenWidth { get; set; }
+
+    public int ScreenHeight { get; set; }
+
+    public List<RecordedInput> Inputs { get; } = [];
+}
