@@ -139,7 +139,7 @@ public static class Layouts
         volume.Add<SegmentPlatformTrigger>();
     }
 
-    private static Transform Point(SceneObject parent, string name, Vector3 local, Quaternion rotation)
+    internal static Transform Point(SceneObject parent, string name, Vector3 local, Quaternion rotation)
     {
         var point = new SceneObject(name, parent.Transform);
         point.Transform.LocalPosition = local;
@@ -151,7 +151,7 @@ public static class Layouts
     /// An arch over the far edge of the last island, with confetti that waits to be shown: the mage's arrival
     /// at the last landing point sets it off.
     /// </summary>
-    private static FinishController AddFinishArea(SurroundingsMaterials materials, Transform island, Vector3 landing)
+    internal static FinishController AddFinishArea(SurroundingsMaterials materials, Transform island, Vector3 landing)
     {
         var area = new SceneObject("Finish", island);
         area.Tag = Constants.FinishTag;
