@@ -27,4 +27,7 @@ public sealed class EntryRunResult
     public required int Warnings { get; init; }
 
     public required long Frames { get; init; }
+
+    /// <summary>Wall-clock seconds the run's frames took (the engine's steps alone, not the set-up).</summary>
+    public required double StepWallSeconds { get; init; }
 }

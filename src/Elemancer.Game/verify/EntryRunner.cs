@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Elemancer.Game.Autoplay;
 using Elemancer.Game.Content;
 using Elemancer.Game.Flow;
@@ -61,6 +62,7 @@ public static class EntryRunner
         double started = -1;
         double ended = 0;
         long frames = 0;
+        long stepTicks = 0;
         try
         {
             while (true)
@@ -91,7 +93,9 @@ public static class EntryRunner
                 }
 
                 beforeFrame();
+                long before = Stopwatch.GetTimestamp();
                 engine.Step(FrameSeconds);
+                stepTicks += Stopwatch.GetTimestamp() - before;
                 frames++;
             }
         }
@@ -114,6 +118,7 @@ public static class EntryRunner
             Errors = errors,
             Warnings = warnings,
             Frames = frames,
+            StepWallSeconds = (double)stepTicks / Stopwatch.Frequency,
         };
     }
 }
