@@ -4,6 +4,7 @@ using Elemancer.Game.UI;
 using Elemancer.Game.World;
 using Elemancer.Platform.Core;
 using Elemancer.Platform.Diagnostics;
+using Elemancer.Platform.Events;
 
 namespace Elemancer.Game.Flow;
 
@@ -24,6 +25,9 @@ public sealed class GameManager : Component
     public PlayerController? player;
     public GameData? gameData;
     public bool isTutorial;
+
+    /// <summary>Raised by a retry or next-level click just before the scene is rebuilt; resettable objects listen here.</summary>
+    public WiredEvent onGameRestart = new();
 
     private float levelStartTime;
     private int _score;
@@ -127,7 +131,11 @@ public sealed class GameManager : Component
 
     public void MoveToTheNextSegment(Transform pos, Transform pos1, Action onComplete) => player?.TravelToNextSegment(pos, pos1, onComplete);
 
-    internal void RestartTheGame() => _sceneManager?.ReloadScene();
+    internal void RestartTheGame()
+    {
+        onGameRestart.Invoke();
+        _sceneManager?.ReloadScene();
+    }
 
     public void GameOver()
     {
