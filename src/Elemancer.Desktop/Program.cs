@@ -4,6 +4,7 @@ using Elemancer.Game.Content;
 using Elemancer.Game.Flow;
 using Elemancer.Platform.Core;
 using Elemancer.Platform.Diagnostics;
+using Elemancer.Platform.Network;
 
 namespace Elemancer.Desktop;
 
@@ -60,7 +61,12 @@ public static class Program
                 engine.Settings.SetInt(Constants.LevelIndexPrefsTag, level - 1);
             }
 
-            engine.Screen.SetSize(options.Width, options.Height);
+            engine.Screen.SetSize(options.Width, options.Height, options.SafeAreaFor(options.Width, options.Height));
+            if (options.HasPlayer)
+            {
+                engine.SetService<IUrlOpener>(new BrowserUrlOpener(engine.Log.Warning));
+            }
+
             if (!TryStart(engine, setup))
             {
                 return 3;

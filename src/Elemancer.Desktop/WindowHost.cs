@@ -145,7 +145,7 @@ internal sealed unsafe class WindowHost
     {
         int w = Math.Max(1, GetRenderWidth());
         int h = Math.Max(1, GetRenderHeight());
-        engine.Screen.SetSize(w, h);
+        engine.Screen.SetSize(w, h, options.SafeAreaFor(w, h));
         int refresh = GetMonitorRefreshRate(GetCurrentMonitor());
         if (refresh > 0)
         {
