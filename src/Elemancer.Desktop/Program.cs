@@ -47,7 +47,7 @@ public static class Program
         try
         {
             using var engine = new Engine(new EngineOptions { Seed = options.Seed, ConfigDirectory = botFolder });
-            engine.Log.Written += entry => (entry.Level >= LogLevel.Warning ? Console.Error : Console.Out).WriteLine($"[{entry.Level}] {entry.Message}");
+            ConsoleLogSink.Attach(engine.Log, verbose: true, Console.Out, Console.Error);
             var host = new WindowHost(options, engine);
             if (options.Demo)
             {

@@ -121,11 +121,14 @@ internal sealed unsafe class WindowHost
             PlayScriptedClicks();
             ReadKeys();
             ReadPointer();
+
+            // A paused game still steps: game time stands still while the interface (a pause menu) takes the pointer.
             if (!keys.Paused)
             {
                 BeforeEachFrame?.Invoke();
-                engine.Step(dt);
             }
+
+            engine.Step(dt);
 
             bool finalFrame = ScreenshotMode && FrameIndex >= options.Frames;
             string? shot = finalFrame ? options.ScreenshotPath : pendingShot;
@@ -248,10 +251,11 @@ internal sealed unsafe class WindowHost
             BeginTextureMode(shakeTarget);
             DrawPicture(painter, w, h);
             EndTextureMode();
-            ClearBackground(Color.Black);
 
-            // Render textures come out upside down; y up in the game is y down on screen.
-            DrawTextureRec(shakeTarget.Texture, new Rectangle(0, 0, w, -h), new Vector2(shake.X, -shake.Y), Color.White);
+            // Render textures come out upside down; y up in the game is y down on screen. The picture is drawn a
+            // shake's width larger on every side, so moving it never bares the window's edge.
+            var cover = ShakeFrame.Cover(shake, w, h, engine.ScreenShake.MaxOffsetPixels);
+            DrawTexturePro(shakeTarget.Texture, new Rectangle(0, 0, w, -h), cover, Vector2.Zero, 0f, Color.White);
         }
         else
         {

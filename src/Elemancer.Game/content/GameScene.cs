@@ -45,6 +45,7 @@ public static class GameScene
         var rig = CameraRigBuilder.Build(mage.Transform, setup.FirstPerson);
         ViewDressing.PinSun(rig.CamObject ?? rig.Transform);
         CameraRigBuilder.FlyOnStart(rig, ui.StartGamebtn);
+        CameraRigBuilder.HoldOnDeath(rig, mage);
         var palettes = new SceneObject("PalleteManager").Add<PalleteManager>();
         SurroundingsSets.SetUp(palettes, SurroundingsMaterials.Shared);
         var tutorial = new SceneObject("TutorialController").Add<TutorialController>();

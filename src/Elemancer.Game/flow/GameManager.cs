@@ -5,6 +5,7 @@ using Elemancer.Game.World;
 using Elemancer.Platform.Core;
 using Elemancer.Platform.Diagnostics;
 using Elemancer.Platform.Events;
+using Elemancer.Platform.Timing;
 
 namespace Elemancer.Game.Flow;
 
@@ -29,7 +30,8 @@ public sealed class GameManager : Component
     /// <summary>Raised by a retry or next-level click just before the scene is rebuilt; resettable objects listen here.</summary>
     public WiredEvent onGameRestart = new();
 
-    private float levelStartTime;
+    // Game time is kept in double; a float copy of it would lose milliseconds in a long session.
+    private double levelStartTime;
     private int _score;
     private int _coins;
 
@@ -103,7 +105,7 @@ public sealed class GameManager : Component
         }
 
         gameIsAvtive = true;
-        levelStartTime = (float)Engine.Time.Time;
+        levelStartTime = Engine.Time.Time;
         var scenes = _sceneManager!;
         scenes.totalLevelsCount += 1;
 
@@ -175,7 +177,7 @@ public sealed class GameManager : Component
     }
 
     /// <summary>Whole seconds of the run so far (truncated).</summary>
-    internal int RunSeconds => (int)((float)Engine.Time.Time - levelStartTime);
+    internal int RunSeconds => (int)(Engine.Time.Time - levelStartTime + GameClock.DueTolerance);
 
     /// <summary>Whole percentage of the level's enemies killed (0 for a level without enemies).</summary>
     internal int ProgressPercent
