@@ -170,7 +170,7 @@ public sealed class GameWidgetsInPlayTests : IDisposable
 
         var hints = Find<TextChangingAnimation>(named: "StartPanel");
         Assert.Contains(hints.textToAnimate!.Text, hints.TextsToDisplay);
-        Assert.Contains("FIRE FOES SHIELD AGAINST FIREBALL", hints.TextsToDisplay);
+        Assert.Equal(StartHints.For(Game.gameData!.enemyTypeTemplates), hints.TextsToDisplay);
 
         host.Step(60);
         Assert.Empty(browser.Opened);
