@@ -23,6 +23,7 @@ internal sealed class HostOptions
           --no-msaa              turn multisampling off
           --first-person         play from the mage's eyes instead of from behind
           --safe-area TOP,BOTTOM pretend a notch: pixels at the top and bottom outside the safe area
+          --verbose              also print debug lines (the game's own, raylib's, the sound system's)
           --help                 this text
         """;
 
@@ -53,6 +54,9 @@ internal sealed class HostOptions
 
     /// <summary>A player sits at the window: no bot, no screenshot, no hidden test window (only then may a link start a browser).</summary>
     public bool HasPlayer => Autoplay is null && ScreenshotPath is null && !Hidden;
+
+    /// <summary>Print debug lines at the console too.</summary>
+    public bool Verbose { get; private set; }
 
     public bool Demo { get; private set; }
 
@@ -206,6 +210,9 @@ internal sealed class HostOptions
 
                     options.Autoplay = autoplay;
                     break;
+                case "--verbose":
+                    options.Verbose = true;
+                    break;
                 case "--help":
                 case "-h":
                     options.ShowHelp = true;
@@ -219,6 +226,12 @@ internal sealed class HostOptions
         if (options.Headless && options.Autoplay is null)
         {
             error = "--headless only goes with --autoplay N";
+            return null;
+        }
+
+        if (options.Headless && options.ScreenshotPath is not null)
+        {
+            error = "--screenshot needs a window; it cannot go with --headless";
             return null;
         }
 

@@ -86,4 +86,15 @@ public sealed class HostOptionsTests
         Assert.Contains("--size", error, StringComparison.Ordinal);
         Assert.Contains("usage:", error, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void Parse_TakesTheVerboseSwitch_AndTheHighestLevelNumber()
+    {
+        var options = HostOptions.Parse(["--verbose", "--level", "2147483647"], out var error)!;
+
+        Assert.Null(error);
+        Assert.True(options.Verbose);
+        Assert.Equal(int.MaxValue, options.Level);
+        Assert.False(HostOptions.Parse([], out _)!.Verbose);
+    }
 }

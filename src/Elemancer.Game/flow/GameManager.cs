@@ -107,7 +107,7 @@ public sealed class GameManager : Component
         gameIsAvtive = true;
         levelStartTime = Engine.Time.Time;
         var scenes = _sceneManager!;
-        scenes.totalLevelsCount += 1;
+        scenes.totalLevelsCount = scenes.totalLevelsCount == int.MaxValue ? int.MaxValue : scenes.totalLevelsCount + 1;
 
         var level = scenes.currentLevel;
         if (level.Exists() && level.levelSegments.Count > 0)
