@@ -39,7 +39,7 @@ public sealed class VerifyBenchmark : IBenchmark
 
             int entries = report.Entries.Count;
             start = Stopwatch.GetTimestamp();
-            var bot = AutoplayRunner.RunHeadless(entries, 1, null, setup, TextWriter.Null, startLevel: 1);
+            var bot = AutoplayRunner.RunHeadless(entries, 1, null, null, setup, TextWriter.Null, startLevel: 1);
             autoplayTimes[round] = Stopwatch.GetElapsedTime(start).TotalSeconds;
             if (bot.Won != entries)
             {

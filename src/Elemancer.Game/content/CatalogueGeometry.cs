@@ -78,7 +78,7 @@ internal static class CatalogueGeometry
         ];
     }
 
-    private static bool IsActiveInTemplate(SceneObject obj)
+    internal static bool IsActiveInTemplate(SceneObject obj)
     {
         for (var t = obj.Transform; t is not null; t = t.Parent)
         {

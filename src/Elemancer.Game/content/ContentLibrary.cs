@@ -47,5 +47,5 @@ public sealed class ContentLibrary
     /// <summary>Reads and checks the level catalogue against these templates.</summary>
     /// <param name="warnings">Receives what loads but looks wrong; null to ignore it.</param>
     public LevelData LoadCatalogue(string path, ICollection<string>? warnings = null) =>
-        LevelCatalogueLoader.Load(path, Find, PaletteCount, [.. Surroundings.Select(s => s.Name)], warnings);
+        LevelCatalogueLoader.Load(path, Find, PaletteCount, GameData.enemyTypeTemplates, [.. Surroundings.Select(s => s.Name)], warnings);
 }

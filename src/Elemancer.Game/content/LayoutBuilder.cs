@@ -66,7 +66,7 @@ public static class LayoutBuilder
 
             if (i == pieces.Count - 1)
             {
-                Layouts.AddFinishArea(materials, piece.Transform, segment.landingPos!.LocalPosition);
+                Layouts.AddFinishArea(materials, piece.Transform);
             }
         }
 

@@ -66,6 +66,9 @@ public sealed class PlayerController : Component
     public WiredEvent onProjectileShoot = new();
     public WiredEvent<ElementalEnemy, ElementalProjectile> onProjectileHit = new();
 
+    /// <summary>Raised once the mage's death move has begun (the camera and the falling model listen).</summary>
+    public WiredEvent onDeath = new();
+
     private SceneObject? idleAnim;
     private Vector3 lastHitPoint;
     private Vector3 backUpPosBeforeDeath;
@@ -75,6 +78,7 @@ public sealed class PlayerController : Component
     private Vector3 prevMousePos;
     private Quaternion steeringDestRot;
     private Action? enableShootingListener;
+    private List<bool> offeredAttacks = [];
 
     /// <summary>The nearest living enemy the last turn found.</summary>
     public ElementalEnemy? nearestEnemy { get; set; }
@@ -110,9 +114,17 @@ public sealed class PlayerController : Component
             Transform.Position = landing.Position;
         }
 
-        // A stored index from an older build with more spells falls back to the first spell.
+        // The level may offer only some spells. A stored index the level does not offer (or from an older
+        // build with more spells) falls back to the first offered spell, which is then stored instead.
+        var entry = level.Exists() ? level.lvlType : null;
+        offeredAttacks.Clear();
+        foreach (var spell in allowedAttacks)
+        {
+            offeredAttacks.Add(entry is null || (spell.Exists() && entry.Offers(spell.Name)));
+        }
+
         int stored = AppData.lastUsedAttack;
-        SetAttackType((uint)stored < (uint)allowedAttacks.Count ? stored : 0, isForced: true);
+        SetAttackType(IsOffered(stored) ? stored : Math.Max(0, offeredAttacks.IndexOf(true)), isForced: true);
 
         var icons = new List<Platform.UI.UiSprite?>(allowedAttacks.Count);
         foreach (var spell in allowedAttacks)
@@ -121,7 +133,11 @@ public sealed class PlayerController : Component
         }
 
         GameManager.Instance?.uiManager?.InitElementsUI(icons);
+        GameManager.Instance?.uiManager?.OfferElements(offeredAttacks);
     }
+
+    /// <summary>True when the spell at <paramref name="index"/> is one this level offers.</summary>
+    public bool IsOffered(int index) => (uint)index < (uint)allowedAttacks.Count && (index >= offeredAttacks.Count || offeredAttacks[index]);
 
     public void StartTheGame()
     {
@@ -160,7 +176,7 @@ public sealed class PlayerController : Component
             {
                 LookAtEnemy();
             }
-            else if (currentProjectile is IContinuousSpell { canSteer: true } && currentProjectile.IsContinuous)
+            else if (currentProjectile is ContinuousElementalProjectile { canSteer: true })
             {
                 if (pointer.WentDown)
                 {
@@ -305,8 +321,9 @@ public sealed class PlayerController : Component
             return;
         }
 
-        // A button past the spell list is an authoring slip: ignore it rather than break the cast cycle.
-        if ((uint)index >= (uint)allowedAttacks.Count)
+        // A button past the spell list is an authoring slip, and a spell the level leaves out cannot be
+        // picked: ignore both rather than break the cast cycle.
+        if (!IsOffered(index))
         {
             return;
         }
@@ -350,7 +367,7 @@ public sealed class PlayerController : Component
     {
         playerAnimator?.ResetTrigger(Constants.PlayerGoToIdleTrigger);
         canShoot = false;
-        if (currentProjectile.Exists() && currentProjectile.IsContinuous)
+        if (currentProjectile is ContinuousElementalProjectile && currentProjectile.Exists())
         {
             OnContinousCastEndEvent.AddListener(enableShootingListener ??= EnableShooting);
         }
@@ -379,13 +396,9 @@ public sealed class PlayerController : Component
         spell.OnStartEvent.AddListener(onProjectileShoot.Invoke);
         spell.OnHitEvent.AddListener(enemy => onProjectileHit.Invoke(enemy, spell));
 
-        if (spell.IsContinuous)
+        if (spell is ContinuousElementalProjectile stream)
         {
-            if (spell is IContinuousSpell stream)
-            {
-                OnContinousCastEndEvent.AddListener(stream.Stop);
-            }
-
+            OnContinousCastEndEvent.AddListener(stream.Stop);
             canLookAt = false;
         }
         else
@@ -478,6 +491,7 @@ public sealed class PlayerController : Component
 
         HapticFeedbackController.Instance?.MakeHapticFeedback(2);
         PlayerDeathAnim();
+        onDeath.Invoke();
         GameManager.Instance?.GameOver();
     }
 

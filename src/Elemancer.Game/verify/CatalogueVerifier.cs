@@ -124,11 +124,15 @@ public static class CatalogueVerifier
             v.Layout,
             Joined(v.Combinations),
             v.Hazards.Count == 0 ? "-" : string.Join(',', v.Hazards),
-            v.Spells.Count == 0 ? "-" : string.Join(',', v.Spells),
+            v.Spells.Count == 0 ? "-" : string.Join(',', v.Spells.Select(Short)),
             $"{v.Wins}/{v.Runs.Count}",
             string.Create(CultureInfo.InvariantCulture, $"{v.MedianSeconds:0.0}s"));
 
         private static string Joined(IEnumerable<string> names) => string.Join('+', names);
+
+        // "FireballProjectile" reads as "Fireball": every spell template ends the same way.
+        private static string Short(string spell) =>
+            spell.Length > "Projectile".Length && spell.EndsWith("Projectile", StringComparison.Ordinal) ? spell[..^"Projectile".Length] : spell;
 
         private string Line(string index, string name, string layout, string combinations, string hazards, string spells, string wins, string median)
         {

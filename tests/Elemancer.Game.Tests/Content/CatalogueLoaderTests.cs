@@ -1,5 +1,4 @@
 using Elemancer.Game.Content;
-using Elemancer.Game.Enemies;
 using Elemancer.Platform.Core;
 
 namespace Elemancer.Game.Tests.Content;
@@ -17,12 +16,8 @@ public sealed class CatalogueLoaderTests
         }
         """;
 
-    private static readonly Lazy<ContentLibrary> Library = new(() =>
-    {
-        var library = new ContentLibrary();
-        WorldContent.AddTo(library, SceneObject.CreateTemplate("TutorialEnemy").Add<FireEnemy>());
-        return library;
-    });
+    // The game's own content: layouts with the fire enemy on the tutorial island, the spells and the enemy types.
+    private static readonly Lazy<ContentLibrary> Library = new(() => ContentBuilder.Build());
 
     // A combination with nobody in it: no spawn point, no enemy of its own.
     private static readonly SceneObject Nobody = MakeEmptyCombination();
@@ -30,13 +25,54 @@ public sealed class CatalogueLoaderTests
     private static SceneObject? Find(string name) => name == Nobody.Name ? Nobody : Library.Value.Find(name);
 
     private static Elemancer.Game.Flow.LevelData Parse(string json, List<string>? warnings = null) =>
-        LevelCatalogueLoader.Parse(json, "levels.json", Find, Library.Value.PaletteCount, [.. Library.Value.Surroundings.Select(s => s.Name)], warnings);
+        LevelCatalogueLoader.Parse(json, "levels.json", Find, Library.Value.PaletteCount, Library.Value.GameData.enemyTypeTemplates, [.. Library.Value.Surroundings.Select(s => s.Name)], warnings);
 
     private static SceneObject MakeEmptyCombination()
     {
         var root = SceneObject.CreateTemplate("Nobody");
         root.Add<Elemancer.Game.Flow.CombinationController>();
         return root;
+    }
+
+    private static string WithSpells(string spells, string layout = "TwinIslands", string combinations = "\"Solo\", \"Solo\"") =>
+        $$"""{ "layouts": ["{{layout}}"], "combinations": ["Solo", "TutorialSolo"], "levels": [ { "layout": "{{layout}}", "combinations": [{{combinations}}], "spells": {{spells}} } ] }""";
+
+    [Fact]
+    public void SpellOffer_IsKeptByName_AndLeftOutMeansEverySpell()
+    {
+        var data = Parse(WithSpells("""["WaterProjectile", "AirProjectile", "FireballProjectile"]"""));
+        var entry = data.levels[0];
+
+        Assert.Equal(["WaterProjectile", "AirProjectile", "FireballProjectile"], entry.spells);
+        Assert.True(entry.Offers("AirProjectile"));
+        Assert.False(entry.Offers("EarthProjectile"));
+        Assert.Null(Parse(Good).levels[0].spells);
+        Assert.True(Parse(Good).levels[0].Offers("EarthProjectile"));
+    }
+
+    [Theory]
+    [InlineData("\"FireballProjectile\"", "levels[0].spells: must be a list of spell names")]
+    [InlineData("[]", "levels[0].spells: must offer at least one spell")]
+    [InlineData("[7]", "levels[0].spells[0]: must be a spell name")]
+    [InlineData("[\"FireballProjectile\", \"Nowhere\"]", "levels[0].spells[1]: no template is named \"Nowhere\"")]
+    [InlineData("[\"Solo\"]", "levels[0].spells[0]: template \"Solo\" is not a spell")]
+    [InlineData("[\"AirProjectile\", \"AirProjectile\"]", "levels[0].spells[1]: \"AirProjectile\" is offered twice")]
+    [InlineData("[\"FireballProjectile\", \"WaterProjectile\"]", "levels[0].spells: \"WaterEnemy\" blocks every spell offered, so the level could not be won")]
+    public void BrokenSpellOffer_StopsWithTheEntryAndTheField(string spells, string expected)
+    {
+        var error = Assert.Throws<CatalogueException>(() => Parse(WithSpells(spells)));
+        Assert.StartsWith("levels.json: " + expected, error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void SpellOffer_MustBeatTheTutorialIslandsOwnEnemy_EvenWhenNoTypeIsDrawn()
+    {
+        // The tutorial island's fire enemy shields against fire and air alike.
+        string json = WithSpells("""["AirProjectile", "FireballProjectile", "AirStreamProjectile"]""", "TutorialIslands", "\"TutorialSolo\", \"Solo\"");
+
+        var error = Assert.Throws<CatalogueException>(() => LevelCatalogueLoader.Parse(json, "levels.json", Library.Value.Find, Library.Value.PaletteCount, enemyTypes: []));
+
+        Assert.Equal("levels.json: levels[0].spells: \"FireEnemy\" blocks every spell offered, so the level could not be won", error.Message);
     }
 
     [Fact]
@@ -124,5 +160,66 @@ public sealed class CatalogueLoaderTests
         var path = Path.Combine(Path.GetTempPath(), "elemancer-no-such-" + Guid.NewGuid().ToString("N"), "levels.json");
         var error = Assert.Throws<CatalogueException>(() => Library.Value.LoadCatalogue(path));
         Assert.Contains(path, error.Message, StringComparison.Ordinal);
+    }
+
+    public static TheoryData<string, string, string> OversizedCatalogues() => new()
+    {
+        { "a name past the length cap", $$"""{ "layouts": ["{{new string('T', 5000)}}"], "combinations": ["Solo"], "levels": [] }""", "levels.json: layouts[0]: \"TTTT" },
+        { "more entries than the cap", $$"""{ "layouts": ["TwinIslands"], "combinations": ["Solo"], "levels": [{{string.Join(",", Enumerable.Repeat("""{ "layout": "TwinIslands", "combinations": ["Solo", "Solo"] }""", LevelCatalogueLoader.MaxEntries + 1))}}] }""", "levels.json: levels: holds 10001 entries; at most 10000" },
+        { "more templates than the cap", $$"""{ "layouts": [{{string.Join(",", Enumerable.Repeat("\"TwinIslands\"", LevelCatalogueLoader.MaxTemplates + 1))}}], "combinations": ["Solo"], "levels": [] }""", "levels.json: layouts: names 1001 templates; at most 1000" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OversizedCatalogues))]
+    public void OversizedCatalogue_IsRefusedWithTheFileAndField(string what, string json, string expectedStart)
+    {
+        var error = Assert.Throws<CatalogueException>(() => Parse(json));
+        Assert.True(error.Message.StartsWith(expectedStart, StringComparison.Ordinal), $"{what}: {error.Message[..Math.Min(200, error.Message.Length)]}");
+        Assert.True(error.Message.Length < 400, $"{what}: the message should be short, was {error.Message.Length} characters");
+    }
+
+    [Theory]
+    [InlineData("\\u001b[2J\\u001b]0;owned\\u0007Trio", "\"\\u001b[2J\\u001b]0;owned\\u0007Trio\"")]
+    [InlineData("left\u202Eright", "\"left\\u202eright\"")]
+    [InlineData("quote\\\" and back\\\\slash", "\"quote\\\" and back\\\\slash\"")]
+    public void NamesInMessages_AreEscaped_SoTheyCannotDriveTheTerminal(string jsonName, string shown)
+    {
+        var json = $$"""{ "layouts": ["TwinIslands"], "combinations": ["Solo"], "levels": [ { "layout": "TwinIslands", "combinations": ["Solo", "{{jsonName}}"] } ] }""";
+
+        var error = Assert.Throws<CatalogueException>(() => Parse(json));
+
+        Assert.Equal($"levels.json: levels[0].combinations[1]: {shown} is not in the combinations list", error.Message);
+        Assert.DoesNotContain(error.Message, c => char.IsControl(c) || c == '\u202e');
+    }
+
+    [Fact]
+    public void HugeOrEndlessFile_IsRefusedBeforeItIsRead_WithTheFileInTheMessage()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "elemancer-catalogue-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            var huge = Path.Combine(folder, "levels.json");
+            using (var stream = File.Create(huge))
+            {
+                stream.Write("{ \"levels\": \""u8);
+                stream.SetLength(LevelCatalogueLoader.MaxFileBytes * 4L);
+            }
+
+            var error = Assert.Throws<CatalogueException>(() => Library.Value.LoadCatalogue(huge));
+            Assert.StartsWith($"{huge}: (file): is larger than {LevelCatalogueLoader.MaxFileBytes} bytes", error.Message, StringComparison.Ordinal);
+
+            if (OperatingSystem.IsLinux())
+            {
+                var endless = Path.Combine(folder, "endless.json");
+                File.CreateSymbolicLink(endless, "/dev/zero");
+                error = Assert.Throws<CatalogueException>(() => Library.Value.LoadCatalogue(endless));
+                Assert.Equal($"{endless}: cannot be read: it is a device, not a file", error.Message);
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 }

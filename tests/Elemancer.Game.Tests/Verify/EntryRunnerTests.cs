@@ -14,8 +14,9 @@ public sealed class EntryRunnerTests
         Assert.Empty(run.Errors);
         Assert.Empty(run.Hazards);
 
-        // The tutorial's fire enemy shields against the fireball: the bot has to switch to the air blast.
-        Assert.Contains("AirProjectile", run.SpellsCast);
+        // The tutorial's fire enemy shields against the fireball: the bot has to switch to another spell.
+        Assert.NotEmpty(run.SpellsCast);
+        Assert.Contains(run.SpellsCast, s => s != "FireballProjectile");
         Assert.InRange(run.GameSeconds, 1, 60);
         Assert.True(run.Frames > run.GameSeconds * 60, "the frames before the start and after the end are not counted");
     }
