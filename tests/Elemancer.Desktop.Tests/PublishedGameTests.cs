@@ -44,7 +44,7 @@ public sealed class PublishedGameTests : IDisposable
         };
         (code, output) = Run(Path.Combine(game, "Elemancer.Desktop"), ["--autoplay", "1", "--headless", "--seed", "1"], bare);
         Assert.True(code == 0, $"the published game failed ({code}):\n{output}");
-        Assert.Matches(@"(?m)^level 1 level_tutorial win \d+\.\ds$", output);
+        Assert.Matches(@"(?m)^LEVEL 1 win \d+\.\ds$", output);
         Assert.Contains("autoplay: played=1 won=1 lost=0", output, StringComparison.Ordinal);
 
         var share = Path.Combine(folder, "share");
