@@ -48,6 +48,7 @@ public static class GameScene
         var tutorial = new SceneObject("TutorialController").Add<TutorialController>();
         tutorial.uiArrowTran = spellArrow;
         tutorial.enemyArrowTran = enemyArrow;
+        TutorialHintUi.Build(ui, tutorial, library.Spells);
         SoundsSetup.BuildDeviceServices();
     }
 
