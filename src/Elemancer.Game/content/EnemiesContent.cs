@@ -1,7 +1,6 @@
 using System.Numerics;
 using Elemancer.Game.Enemies;
 using Elemancer.Game.Flow;
-using Elemancer.Game.Spells;
 using Elemancer.Platform.Animation;
 using Elemancer.Platform.Core;
 using Elemancer.Platform.Mathematics;
@@ -14,8 +13,8 @@ namespace Elemancer.Game.Content;
 
 /// <summary>
 /// The four enemy templates. One body plan (capsule body, sphere head, stubby arms, big eyes) told apart by
-/// colour, a silhouette feature and an idle effect. Fire and water enemies block the fireball; air and earth
-/// enemies block the air blast, so the spell has to fit the enemy.
+/// colour, a silhouette feature and an idle effect. What each one blocks and what wets it is the
+/// <see cref="ElementTable"/>, so the spell has to fit the enemy.
 /// </summary>
 public static class EnemiesContent
 {
@@ -30,10 +29,10 @@ public static class EnemiesContent
     {
         var graph = EnemiesAnimation.BuildGraph();
         return new EnemyTemplates(
-            Make<FireEnemy>(graph, Element.Fire, blocks: [spells.Fireball], wets: []),
-            Make<WaterEnemy>(graph, Element.Water, blocks: [spells.Fireball], wets: []),
-            Make<AirEnemy>(graph, Element.Air, blocks: [spells.Air], wets: []),
-            Make<EarthEnemy>(graph, Element.Earth, blocks: [spells.Air], wets: []));
+            Make<FireEnemy>(graph, Element.Fire, spells),
+            Make<WaterEnemy>(graph, Element.Water, spells),
+            Make<AirEnemy>(graph, Element.Air, spells),
+            Make<EarthEnemy>(graph, Element.Earth, spells));
     }
 
     /// <summary>Builds the enemies into <paramref name="library"/> and makes them the types combinations draw from.</summary>
@@ -69,7 +68,7 @@ public static class EnemiesContent
         _ => new(ColorRgba.FromBytes(124, 84, 52), ColorRgba.FromBytes(104, 150, 60), ColorRgba.FromBytes(130, 125, 115), Rgba(170, 140, 100, 200), Rgba(120, 100, 70, 80), Rgba(255, 190, 60, 170), Rgba(255, 220, 120, 110), 0.2f),
     };
 
-    private static T Make<T>(AnimationStateGraph graph, Element element, ElementalProjectile[] blocks, ElementalProjectile[] wets)
+    private static T Make<T>(AnimationStateGraph graph, Element element, SpellTemplates spells)
         where T : ElementalEnemy, new()
     {
         var look = LookOf(element);
@@ -136,8 +135,8 @@ public static class EnemiesContent
         enemy.defenceParticle = shield;
         enemy.shieldDome = dome;
         enemy.wetnessParticle = drips;
-        enemy.blockableList = [.. blocks];
-        enemy.wettableList = [.. wets];
+        enemy.blockableList = [.. ElementTable.Blocks(typeof(T), spells)];
+        enemy.wettableList = [.. ElementTable.Wets(typeof(T), spells)];
         return enemy;
     }
 

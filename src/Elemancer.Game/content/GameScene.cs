@@ -29,6 +29,7 @@ public static class GameScene
         var scenes = new SceneObject("SceneManager").Add<SceneManager>();
         scenes.levelData = catalogue;
         scenes.levelSorroundings = [.. library.Surroundings];
+        scenes.levelEnvImages = WorldPictures.Of(library.Surroundings);
         var levelParent = new SceneObject("Level");
         scenes.levelParent = levelParent.Transform;
 
@@ -43,8 +44,10 @@ public static class GameScene
         game.player = mage;
 
         var ui = GameUi.Build(engine, Math.Max(1, library.SpellCount), out var spellArrow, out var enemyArrow);
+        GameUiWidgets.AddTo(ui, catalogue.environmentChangeInteval, StartHints.For(library.GameData.enemyTypeTemplates));
         ui.SceneObject.Add<SpellKeys>();
         var rig = CameraRigBuilder.Build(mage.Transform, firstPerson);
+        ViewDressing.PinSun(rig.CamObject ?? rig.Transform);
         CameraRigBuilder.FlyOnStart(rig, ui.StartGamebtn);
         CameraRigBuilder.HoldOnDeath(rig, mage);
         PauseMenuUi.Build(ui, rig.Get<CameraViewSwitch>());
@@ -55,6 +58,7 @@ public static class GameScene
         tutorial.enemyArrowTran = enemyArrow;
         TutorialHintUi.Build(ui, tutorial, library.Spells);
         SoundsSetup.BuildDeviceServices();
+        ConnectivityPanels.Build();
     }
 
     private static PlayerController BuildMage(ContentLibrary library, GameSetup setup)

@@ -138,10 +138,9 @@ public static class GameUi
         var hint = UiFactory.Label(UiFactory.Rect(panel, "TapHint", new(0.5f, 0f), new(0f, 560f), new(800f, 80f)), "TAP TO PLAY", 60f);
         hint.Opacity = 0.9f;
 
-        // The finger tip is the pivot: the hand presses on the start button as it pulses.
+        // The finger tip is the pivot: the hand's path over the start button is laid by the finger.
         var hand = UiFactory.Rect(panel, "TapHand", new(0.5f, 0f), new(190f, 330f), new(220f, 220f), new Vector2(0.33f, 0.97f));
         UiFactory.Image(hand, UiIcons.Hand).TakesPointerHits = false;
-        hand.SceneObject.Add<UiPulse>();
 
         var settings = UiFactory.Rect(panel, "Settings", new(0f, 1f), new(36f, -340f), new(300f, 240f), new Vector2(0f, 1f));
         UiFactory.Panel(settings, Track, 40f);

@@ -108,9 +108,9 @@ public static class Sounds
     public static AudioClip Theme => ThemeClip.Value;
 
     /// <summary>Every clip, for checks and for loading them onto the sound card up front.</summary>
-    public static IReadOnlyList<AudioClip> All => [FireCast, WaterCast, AirCast, EarthCast, Explosion, Block, Win, Lose, Theme];
+    public static IReadOnlyList<AudioClip> All => [FireCast, WaterCast, AirCast, EarthCast, Explosion, Block, Win, Lose, Theme, .. SpellSounds.All];
 
-    private static AudioClip Make(string name, float seconds, float peak, Action<float[]> compose)
+    internal static AudioClip Make(string name, float seconds, float peak, Action<float[]> compose)
     {
         var buffer = SoundSynth.Silence(seconds, Rate);
         compose(buffer);

@@ -28,7 +28,14 @@ public static class TutorialHintUi
         hint.label = label;
         if (spells is not null)
         {
-            hint.spellWords = [(spells.Fireball, "fire"), (spells.Air, "wind")];
+            // Players name a spell by its element: the air spells are "wind".
+            foreach (var (group, word) in new[] { (spells.Fire, "fire"), (spells.Water, "water"), (spells.Wind, "wind"), (spells.Earth, "earth") })
+            {
+                foreach (var spell in group)
+                {
+                    hint.spellWords.Add((spell, word));
+                }
+            }
         }
 
         return hint;

@@ -220,7 +220,7 @@ public class ElementalEnemy : Component
         {
             OpenShield();
             shieldDome?.ShowBlock(spell);
-            if (!spell.IsContinuous)
+            if (spell is not ContinuousElementalProjectile)
             {
                 CallLater(nameof(CloseShield), shieldParticlePauseDelay + 0.1f);
             }
@@ -233,7 +233,7 @@ public class ElementalEnemy : Component
             SetWet(true);
         }
 
-        GetDamage(spell.damage, spell.recoveryTime, spell.useForceOnDeath, spell.enemyDamageClip, spell.killAfterRecovery, true, !spell.IsContinuous);
+        GetDamage(spell.damage, spell.recoveryTime, spell.useForceOnDeath, spell.enemyDamageClip, spell.killAfterRecovery, true, spell is not ContinuousElementalProjectile);
     }
 
     /// <summary>A stream left the enemy or stopped.</summary>

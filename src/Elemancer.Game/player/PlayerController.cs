@@ -174,7 +174,7 @@ public sealed class PlayerController : Component
             {
                 LookAtEnemy();
             }
-            else if (currentProjectile is IContinuousSpell { canSteer: true } && currentProjectile.IsContinuous)
+            else if (currentProjectile is ContinuousElementalProjectile { canSteer: true })
             {
                 if (pointer.WentDown)
                 {
@@ -364,7 +364,7 @@ public sealed class PlayerController : Component
     {
         playerAnimator?.ResetTrigger(Constants.PlayerGoToIdleTrigger);
         canShoot = false;
-        if (currentProjectile.Exists() && currentProjectile.IsContinuous)
+        if (currentProjectile is ContinuousElementalProjectile && currentProjectile.Exists())
         {
             OnContinousCastEndEvent.AddListener(enableShootingListener ??= EnableShooting);
         }
@@ -393,13 +393,9 @@ public sealed class PlayerController : Component
         spell.OnStartEvent.AddListener(onProjectileShoot.Invoke);
         spell.OnHitEvent.AddListener(enemy => onProjectileHit.Invoke(enemy, spell));
 
-        if (spell.IsContinuous)
+        if (spell is ContinuousElementalProjectile stream)
         {
-            if (spell is IContinuousSpell stream)
-            {
-                OnContinousCastEndEvent.AddListener(stream.Stop);
-            }
-
+            OnContinousCastEndEvent.AddListener(stream.Stop);
             canLookAt = false;
         }
         else
