@@ -170,22 +170,8 @@ public static class GameUi
         scoreText.Alignment = UiTextAlign.Right;
         ui.scoreText = scoreText;
 
-        // 200-unit buttons with one grown to 250; a long row shrinks as a whole to stay on screen.
-        const float spacing = 36f;
-        float rowWidth = 250f + ((count - 1) * (200f + spacing));
-        var row = UiFactory.Rect(panel, "SpellButtons", new(0.5f, 0f), new(0f, 210f), new(rowWidth + 40f, 280f));
-        var layout = row.SceneObject.Add<UiRowLayout>();
-        layout.Spacing = spacing;
-        float scale = float.Min(1f, 1010f / (rowWidth + 40f));
-        row.Transform.LocalScale = new Vector3(scale, scale, 1f);
-
-        var buttons = new UiButton[count];
-        for (int i = 0; i < count; i++)
-        {
-            buttons[i] = SpellButton(row.Transform, i);
-        }
-
-        ui.ElementsSelectBtns = buttons;
+        // 200-unit buttons with one grown to 250, wrapped into two rows where one would not fit the window.
+        ui.ElementsSelectBtns = [.. SpellButtonRows.Build(panel, count, SpellButton).Buttons];
     }
 
     private static UiButton SpellButton(Transform row, int index)

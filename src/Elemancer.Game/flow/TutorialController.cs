@@ -119,9 +119,11 @@ public sealed class TutorialController : Component
         if (changed && currentTarget.Exists())
         {
             allowedAttacks.Clear();
-            foreach (var spell in player.allowedAttacks)
+            for (int i = 0; i < player.allowedAttacks.Count; i++)
             {
-                if (!currentTarget.blockableList.Contains(spell))
+                // Only a button the level shows can be pointed at.
+                var spell = player.allowedAttacks[i];
+                if (player.IsOffered(i) && !currentTarget.blockableList.Contains(spell))
                 {
                     allowedAttacks.Add(spell);
                 }

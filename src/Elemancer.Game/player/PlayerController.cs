@@ -78,6 +78,7 @@ public sealed class PlayerController : Component
     private Vector3 prevMousePos;
     private Quaternion steeringDestRot;
     private Action? enableShootingListener;
+    private List<bool> offeredAttacks = [];
 
     /// <summary>The nearest living enemy the last turn found.</summary>
     public ElementalEnemy? nearestEnemy { get; set; }
@@ -124,9 +125,17 @@ public sealed class PlayerController : Component
             Transform.Position = landing.Position;
         }
 
-        // A stored index from an older build with more spells falls back to the first spell.
+        // The level may offer only some spells. A stored index the level does not offer (or from an older
+        // build with more spells) falls back to the first offered spell, which is then stored instead.
+        var entry = level.Exists() ? level.lvlType : null;
+        offeredAttacks.Clear();
+        foreach (var spell in allowedAttacks)
+        {
+            offeredAttacks.Add(entry is null || (spell.Exists() && entry.Offers(spell.Name)));
+        }
+
         int stored = AppData.lastUsedAttack;
-        SetAttackType((uint)stored < (uint)allowedAttacks.Count ? stored : 0, isForced: true);
+        SetAttackType(IsOffered(stored) ? stored : Math.Max(0, offeredAttacks.IndexOf(true)), isForced: true);
 
         var icons = new List<Platform.UI.UiSprite?>(allowedAttacks.Count);
         foreach (var spell in allowedAttacks)
@@ -135,7 +144,11 @@ public sealed class PlayerController : Component
         }
 
         GameManager.Instance?.uiManager?.InitElementsUI(icons);
+        GameManager.Instance?.uiManager?.OfferElements(offeredAttacks);
     }
+
+    /// <summary>True when the spell at <paramref name="index"/> is one this level offers.</summary>
+    public bool IsOffered(int index) => (uint)index < (uint)allowedAttacks.Count && (index >= offeredAttacks.Count || offeredAttacks[index]);
 
     public void StartTheGame()
     {
@@ -319,8 +332,9 @@ public sealed class PlayerController : Component
             return;
         }
 
-        // A button past the spell list is an authoring slip: ignore it rather than break the cast cycle.
-        if ((uint)index >= (uint)allowedAttacks.Count)
+        // A button past the spell list is an authoring slip, and a spell the level leaves out cannot be
+        // picked: ignore both rather than break the cast cycle.
+        if (!IsOffered(index))
         {
             return;
         }
