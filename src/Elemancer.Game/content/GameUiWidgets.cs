@@ -32,6 +32,12 @@ public static class GameUiWidgets
         .Ring(new(0.5f, 0.5f), 0.38f, 0.5f, Vector4.One)
         .Done();
 
+    private static readonly UiSprite Spark = UiSprite.Build("KillSpark")
+        .Polygon(Gold, new(0.5f, 1f), new(0.62f, 0.5f), new(0.5f, 0f), new(0.38f, 0.5f))
+        .Polygon(Gold, new(0f, 0.5f), new(0.5f, 0.62f), new(1f, 0.5f), new(0.5f, 0.38f))
+        .Circle(new(0.5f, 0.5f), 0.1f, Vector4.One)
+        .Done();
+
     private static readonly Lazy<SceneObject> CoinTemplate = new(BuildCoinTemplate);
 
     /// <param name="environmentInterval">Levels per world: one marker each on the strip.</param>
@@ -68,6 +74,13 @@ public static class GameUiWidgets
             var line = UiFactory.Label(UiFactory.Rect(card, "WinScore", new(0.5f, 0.5f), new(0f, -110f), new(800f, 90f)), "SCORE 0", 70f);
             line.Color = new Vector4(1f, 0.95f, 0.8f, 1f);
             rewards.winScoreText = line;
+
+            // Round the foe picture: the circle layout places each spark as it comes.
+            var icon = card.Find("KillIcon")?.SceneObject.Get<UiRect>();
+            var ring = UiFactory.Rect(card, "KillRing", new(0.5f, 0.5f), icon?.AnchoredPosition ?? Vector2.Zero, new(260f, 260f));
+            ring.SceneObject.Add<CircleLayout>().distanceFromPivot = 122f;
+            rewards.killRing = ring.Transform;
+            rewards.killSpark = Spark;
         }
     }
 
