@@ -45,5 +45,5 @@ public sealed class ContentLibrary
     public SceneObject? Find(string name) => templates.GetValueOrDefault(name);
 
     /// <summary>Reads and checks the level catalogue against these templates.</summary>
-    public LevelData LoadCatalogue(string path) => LevelCatalogueLoader.Load(path, Find, PaletteCount);
+    public LevelData LoadCatalogue(string path) => LevelCatalogueLoader.Load(path, Find, PaletteCount, GameData.enemyTypeTemplates);
 }

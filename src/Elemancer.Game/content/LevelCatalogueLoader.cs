@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using Elemancer.Game.Enemies;
 using Elemancer.Game.Flow;
 using Elemancer.Platform.Core;
 using Elemancer.Platform.Diagnostics;
@@ -15,12 +16,13 @@ namespace Elemancer.Game.Content;
 /// <code>
 /// { "environmentChangeInteval": 10,
 ///   "layouts": ["TutorialIsland", ...], "combinations": ["Pair", ...],
-///   "levels": [ { "layout": "TutorialIsland", "combinations": ["Pair", "Trio"], "palette": 0, "surroundings": 0 } ] }
+///   "levels": [ { "layout": "TutorialIsland", "combinations": ["Pair", "Trio"], "palette": 0, "surroundings": 0,
+///                 "spells": ["FireballProjectile", "WaterProjectile"] } ] }
 /// </code>
 /// A catalogue is small: past <see cref="MaxFileBytes"/>, <see cref="MaxEntries"/> levels or names longer
 /// than <see cref="MaxNameLength"/> the file is refused, and names are shown back escaped and cut short.
 /// </summary>
-public static class LevelCatalogueLoader
+public static partial class LevelCatalogueLoader
 {
     /// <summary>Thousands of levels fit in a fraction of this.</summary>
     public const int MaxFileBytes = 4 * 1024 * 1024;
@@ -35,7 +37,8 @@ public static class LevelCatalogueLoader
     /// <summary>Loads and checks the catalogue at <paramref name="path"/>.</summary>
     /// <param name="findTemplate">Looks a template up by name (null when there is none).</param>
     /// <param name="paletteCount">Number of palettes; an entry's palette must be below it.</param>
-    public static LevelData Load(string path, Func<string, SceneObject?> findTemplate, int paletteCount)
+    /// <param name="enemyTypes">The enemy types combinations draw from, which a level's spells must be able to beat.</param>
+    public static LevelData Load(string path, Func<string, SceneObject?> findTemplate, int paletteCount, IReadOnlyList<ElementalEnemy>? enemyTypes = null)
     {
         string text;
         try
@@ -51,7 +54,7 @@ public static class LevelCatalogueLoader
             throw new CatalogueException($"{path}: is not UTF-8 text", ex);
         }
 
-        return Parse(text, path, findTemplate, paletteCount);
+        return Parse(text, path, findTemplate, paletteCount, enemyTypes);
     }
 
     // A pipe or a device at the path would block the start or never end; a huge file would exhaust memory.
@@ -87,7 +90,7 @@ public static class LevelCatalogueLoader
         return strict.GetString(buffer, start, filled - start);
     }
 
-    public static LevelData Parse(string json, string fileName, Func<string, SceneObject?> findTemplate, int paletteCount)
+    public static LevelData Parse(string json, string fileName, Func<string, SceneObject?> findTemplate, int paletteCount, IReadOnlyList<ElementalEnemy>? enemyTypes = null)
     {
         JsonDocument document;
         try
@@ -169,6 +172,7 @@ public static class LevelCatalogueLoader
             foreach (var entry in levels.EnumerateArray())
             {
                 var level = ReadEntry(entry, $"levels[{index}]", fileName, layoutNames, comboNames, segmentCounts, paletteCount);
+                level.spells = ReadSpells(entry, $"levels[{index}]", fileName, findTemplate, data.levelPlatforms[level.levelPattern], enemyTypes);
                 var tutorial = tutorialSegments[level.levelPattern];
                 for (int s = 0; s < level.combinations.Count; s++)
                 {

@@ -1,6 +1,4 @@
 using Elemancer.Game.Content;
-using Elemancer.Game.Enemies;
-using Elemancer.Platform.Core;
 
 namespace Elemancer.Game.Tests.Content;
 
@@ -17,15 +15,52 @@ public sealed class CatalogueLoaderTests
         }
         """;
 
-    private static readonly Lazy<ContentLibrary> Library = new(() =>
-    {
-        var library = new ContentLibrary();
-        WorldContent.AddTo(library, SceneObject.CreateTemplate("TutorialEnemy").Add<FireEnemy>());
-        return library;
-    });
+    // The game's own content: layouts with the fire enemy on the tutorial island, the spells and the enemy types.
+    private static readonly Lazy<ContentLibrary> Library = new(() => ContentBuilder.Build());
 
     private static Elemancer.Game.Flow.LevelData Parse(string json) =>
-        LevelCatalogueLoader.Parse(json, "levels.json", Library.Value.Find, Library.Value.PaletteCount);
+        LevelCatalogueLoader.Parse(json, "levels.json", Library.Value.Find, Library.Value.PaletteCount, Library.Value.GameData.enemyTypeTemplates);
+
+    private static string WithSpells(string spells, string layout = "TwinIslands", string combinations = "\"Solo\", \"Solo\"") =>
+        $$"""{ "layouts": ["{{layout}}"], "combinations": ["Solo", "TutorialSolo"], "levels": [ { "layout": "{{layout}}", "combinations": [{{combinations}}], "spells": {{spells}} } ] }""";
+
+    [Fact]
+    public void SpellOffer_IsKeptByName_AndLeftOutMeansEverySpell()
+    {
+        var data = Parse(WithSpells("""["WaterProjectile", "AirProjectile", "FireballProjectile"]"""));
+        var entry = data.levels[0];
+
+        Assert.Equal(["WaterProjectile", "AirProjectile", "FireballProjectile"], entry.spells);
+        Assert.True(entry.Offers("AirProjectile"));
+        Assert.False(entry.Offers("EarthProjectile"));
+        Assert.Null(Parse(Good).levels[0].spells);
+        Assert.True(Parse(Good).levels[0].Offers("EarthProjectile"));
+    }
+
+    [Theory]
+    [InlineData("\"FireballProjectile\"", "levels[0].spells: must be a list of spell names")]
+    [InlineData("[]", "levels[0].spells: must offer at least one spell")]
+    [InlineData("[7]", "levels[0].spells[0]: must be a spell name")]
+    [InlineData("[\"FireballProjectile\", \"Nowhere\"]", "levels[0].spells[1]: no template is named \"Nowhere\"")]
+    [InlineData("[\"Solo\"]", "levels[0].spells[0]: template \"Solo\" is not a spell")]
+    [InlineData("[\"AirProjectile\", \"AirProjectile\"]", "levels[0].spells[1]: \"AirProjectile\" is offered twice")]
+    [InlineData("[\"FireballProjectile\", \"WaterProjectile\"]", "levels[0].spells: \"WaterEnemy\" blocks every spell offered, so the level could not be won")]
+    public void BrokenSpellOffer_StopsWithTheEntryAndTheField(string spells, string expected)
+    {
+        var error = Assert.Throws<CatalogueException>(() => Parse(WithSpells(spells)));
+        Assert.StartsWith("levels.json: " + expected, error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void SpellOffer_MustBeatTheTutorialIslandsOwnEnemy_EvenWhenNoTypeIsDrawn()
+    {
+        // The tutorial island's fire enemy shields against fire and air alike.
+        string json = WithSpells("""["AirProjectile", "FireballProjectile", "AirStreamProjectile"]""", "TutorialIslands", "\"TutorialSolo\", \"Solo\"");
+
+        var error = Assert.Throws<CatalogueException>(() => LevelCatalogueLoader.Parse(json, "levels.json", Library.Value.Find, Library.Value.PaletteCount, enemyTypes: []));
+
+        Assert.Equal("levels.json: levels[0].spells: \"FireEnemy\" blocks every spell offered, so the level could not be won", error.Message);
+    }
 
     [Fact]
     public void GoodCatalogue_TurnsNamesIntoIndices()
