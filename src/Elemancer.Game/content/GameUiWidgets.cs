@@ -54,14 +54,7 @@ public static class GameUiWidgets
         AddHandPath(start);
         AddHints(start, hints);
         AddLicenceLink(start);
-        foreach (var (panel, name) in new[] { (canvas, "TopBar"), (start, "Settings"), (inGame, "Score") })
-        {
-            var row = panel.Find(name);
-            if (row is not null)
-            {
-                row.SceneObject.Add<ChangeUiElementYIfNotch>().Yoffset = NotchOffset;
-            }
-        }
+        ShiftForNotch(canvas.Find("TopBar"), start.Find("Settings"), inGame.Find("Score"));
 
         var rewards = ui.SceneObject.Add<RunRewards>();
         rewards.plusPoints = AddPointsPop(inGame);
@@ -81,6 +74,19 @@ public static class GameUiWidgets
             ring.SceneObject.Add<CircleLayout>().distanceFromPivot = 122f;
             rewards.killRing = ring.Transform;
             rewards.killSpark = Spark;
+        }
+    }
+
+    /// <summary>Moves each of <paramref name="rows"/> (pieces along the top edge) below a notch, on screens that have one.</summary>
+    public static void ShiftForNotch(params Transform?[] rows)
+    {
+        ArgumentNullException.ThrowIfNull(rows);
+        foreach (var row in rows)
+        {
+            if (row is not null)
+            {
+                row.SceneObject.Add<ChangeUiElementYIfNotch>().Yoffset = NotchOffset;
+            }
         }
     }
 
@@ -165,10 +171,10 @@ public static class GameUiWidgets
         button.Clicked.AddAuthored(link, static l => l.OnBtnClick());
     }
 
-    /// <summary>The "+N" label under the progress bar, drifting up as it fades.</summary>
+    /// <summary>The "+N" label under the top rows (and the tutorial's line), drifting up as it fades.</summary>
     private static PlusPointsManager AddPointsPop(Transform inGame)
     {
-        var pivot = UiFactory.Rect(inGame, "PointsPivot", new(0.5f, 1f), new(0f, -440f), new(10f, 10f));
+        var pivot = UiFactory.Rect(inGame, "PointsPivot", new(0.5f, 1f), new(0f, -570f), new(10f, 10f));
         var text = UiFactory.Rect(pivot.Transform, "PointsText", new(0.5f, 0.5f), Vector2.Zero, new(520f, 190f));
         var label = UiFactory.Label(text, "+1", 170f, Gold);
         var end = UiFactory.Rect(pivot.Transform, "PointsEnd", new(0.5f, 0.5f), new(0f, 150f), new(10f, 10f));

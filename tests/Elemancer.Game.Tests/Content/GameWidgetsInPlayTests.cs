@@ -220,6 +220,12 @@ public sealed class GameWidgetsInPlayTests : IDisposable
 
         Assert.Equal(expectedShift, host.Engine.FindObject("TopBar")!.Get<UiRect>()!.AnchoredPosition.Y);
         Assert.Equal(-340f + expectedShift, host.Engine.FindObject("Settings")!.Get<UiRect>()!.AnchoredPosition.Y);
+
+        // The pause button comes up with the run, and moves then.
+        Ui.StartGamebtn!.Click();
+        host.Step(2);
+        Assert.Equal(-130f + expectedShift, Find<PauseMenu>().pauseButton!.Get<UiRect>()!.AnchoredPosition.Y);
+        Assert.Equal(-260f + expectedShift, host.Engine.FindObject("Score")!.Get<UiRect>()!.AnchoredPosition.Y);
     }
 
     [Fact]
