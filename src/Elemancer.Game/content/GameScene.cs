@@ -50,13 +50,14 @@ public static class GameScene
         ViewDressing.PinSun(rig.CamObject ?? rig.Transform);
         CameraRigBuilder.FlyOnStart(rig, ui.StartGamebtn);
         CameraRigBuilder.HoldOnDeath(rig, mage);
-        PauseMenuUi.Build(ui, rig.Get<CameraViewSwitch>());
+        var pause = PauseMenuUi.Build(ui, rig.Get<CameraViewSwitch>());
         var palettes = new SceneObject("PalleteManager").Add<PalleteManager>();
         SurroundingsSets.SetUp(palettes, SurroundingsMaterials.Shared);
         var tutorial = new SceneObject("TutorialController").Add<TutorialController>();
         tutorial.uiArrowTran = spellArrow;
         tutorial.enemyArrowTran = enemyArrow;
         TutorialHintUi.Build(ui, tutorial, library.Spells);
+        GameUiWidgets.ShiftForNotch(pause.pauseButton?.Transform, ui.inGamePanel?.Transform.Find(TutorialHintUi.LabelName));
         SoundsSetup.BuildDeviceServices();
         ConnectivityPanels.Build();
     }
