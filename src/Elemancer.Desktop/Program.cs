@@ -8,6 +8,7 @@ using Elemancer.Game.Soak;
 using Elemancer.Platform.Core;
 using Elemancer.Platform.Diagnostics;
 using Elemancer.Platform.Hosting;
+using Elemancer.Platform.Network;
 
 namespace Elemancer.Desktop;
 
@@ -34,6 +35,11 @@ public static class Program
         ThrowAwayFolder.SweepStale();
 
         var setup = new GameSetup { FirstPerson = options.FirstPerson };
+        if (options.Verify)
+        {
+            return VerifyCommand.Run(options, setup);
+        }
+
         if (options.ReplayPath is not null)
         {
             return Replay(options.ReplayPath);
@@ -78,7 +84,12 @@ public static class Program
             engine.Settings.SetInt(Constants.LevelIndexPrefsTag, level - 1);
         }
 
-        engine.Screen.SetSize(options.Width, options.Height);
+        engine.Screen.SetSize(options.Width, options.Height, options.SafeAreaFor(options.Width, options.Height));
+        if (options.HasPlayer)
+        {
+            engine.SetService<IUrlOpener>(new BrowserUrlOpener(engine.Log.Warning));
+        }
+
         using var recording = options.RecordPath is null ? null : RunRecording.ToFile(options.RecordPath, setup, 1f / 60f);
         recording?.Started(engine);
         if (!TryStart(engine, setup))

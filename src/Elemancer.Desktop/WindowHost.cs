@@ -4,6 +4,7 @@ using Elemancer.Desktop.Audio;
 using Elemancer.Desktop.Drawing;
 using Elemancer.Desktop.Hosting;
 using Elemancer.Desktop.Ui;
+using Elemancer.Game.UI;
 using Elemancer.Platform.Core;
 using Elemancer.Platform.Input;
 using Elemancer.Platform.Rendering;
@@ -85,6 +86,7 @@ internal sealed unsafe class WindowHost
         }
 
         SetExitKey(KeyboardKey.Null);
+        GameIcon.ApplyToWindow();
         if (options.Fullscreen)
         {
             ToggleFullscreenAtMonitorSize();
@@ -179,7 +181,7 @@ internal sealed unsafe class WindowHost
     {
         int w = Math.Max(1, GetRenderWidth());
         int h = Math.Max(1, GetRenderHeight());
-        engine.Screen.SetSize(w, h);
+        engine.Screen.SetSize(w, h, options.SafeAreaFor(w, h));
         int refresh = GetMonitorRefreshRate(GetCurrentMonitor());
         if (refresh > 0)
         {
@@ -293,7 +295,8 @@ internal sealed unsafe class WindowHost
             DrawPicture(painter, w, h);
         }
 
-        if (keys.Paused)
+        // The game shows its own pause menu; scenes without one (the demo) get a plain word.
+        if (keys.Paused && engine.FindFirst<PauseMenu>() is null)
         {
             DrawRectangle(0, 0, w, h, new Color(10, 14, 30, 120));
             const string text = "Paused - Esc to resume";

@@ -38,7 +38,7 @@ public static class Combinations
         Make(TutorialSolo, One, randomise: false, tutorial: true),
     ];
 
-    private static SceneObject Make(string name, Vector3[] spawns, bool randomise, bool tutorial = false)
+    internal static SceneObject Make(string name, Vector3[] spawns, bool randomise, bool tutorial = false)
     {
         var root = SceneObject.CreateTemplate(name);
         var combination = tutorial ? root.Add<TutorialCombinationController>() : root.Add<CombinationController>();

@@ -16,12 +16,27 @@ public static class WorldContent
             library.Add(layout);
         }
 
+        foreach (var layout in ShapedLayouts.Build(materials))
+        {
+            library.Add(layout);
+        }
+
         foreach (var combination in Combinations.Build())
         {
             library.Add(combination);
         }
 
+        foreach (var combination in Formations.Build())
+        {
+            library.Add(combination);
+        }
+
         library.Surroundings.AddRange(SurroundingsSets.Build(materials));
+        foreach (var set in library.Surroundings)
+        {
+            LevelDressing.AddTo(set);
+        }
+
         library.PaletteCount = SurroundingsSets.Palletes().Count;
     }
 }

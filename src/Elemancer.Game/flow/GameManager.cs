@@ -4,6 +4,7 @@ using Elemancer.Game.UI;
 using Elemancer.Game.World;
 using Elemancer.Platform.Core;
 using Elemancer.Platform.Diagnostics;
+using Elemancer.Platform.Events;
 using Elemancer.Platform.Timing;
 
 namespace Elemancer.Game.Flow;
@@ -25,6 +26,9 @@ public sealed class GameManager : Component
     public PlayerController? player;
     public GameData? gameData;
     public bool isTutorial;
+
+    /// <summary>Raised by a retry or next-level click just before the scene is rebuilt; resettable objects listen here.</summary>
+    public WiredEvent onGameRestart = new();
 
     // Game time is kept in double; a float copy of it would lose milliseconds in a long session.
     private double levelStartTime;
@@ -129,7 +133,11 @@ public sealed class GameManager : Component
 
     public void MoveToTheNextSegment(Transform pos, Transform pos1, Action onComplete) => player?.TravelToNextSegment(pos, pos1, onComplete);
 
-    internal void RestartTheGame() => _sceneManager?.ReloadScene();
+    internal void RestartTheGame()
+    {
+        onGameRestart.Invoke();
+        _sceneManager?.ReloadScene();
+    }
 
     public void GameOver()
     {

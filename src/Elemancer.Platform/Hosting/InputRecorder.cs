@@ -22,6 +22,7 @@ public sealed class InputRecorder : IDisposable
     private readonly float usualSeconds;
     private int lastWidth;
     private int lastHeight;
+    private Vector4 lastSafeArea;
     private int quietFrames;
     private bool ended;
 
@@ -36,10 +37,11 @@ public sealed class InputRecorder : IDisposable
         keys = HostKeys.Of(engine);
         lastWidth = engine.Screen.Width;
         lastHeight = engine.Screen.Height;
+        lastSafeArea = engine.Screen.SafeArea;
         writer.WriteLine(InputRecordingFormat.Header);
         writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"seed {engine.Seed}"));
         writer.WriteLine("frame " + InputRecordingFormat.Number(usualSeconds));
-        writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"screen {lastWidth} {lastHeight}"));
+        writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"screen {lastWidth} {lastHeight} ") + string.Join(' ', InputRecordingFormat.Number(lastSafeArea.X), InputRecordingFormat.Number(lastSafeArea.Y), InputRecordingFormat.Number(lastSafeArea.Z), InputRecordingFormat.Number(lastSafeArea.W)));
         foreach (var (key, value) in tags ?? [])
         {
             writer.WriteLine($"tag {key} {value}");
@@ -95,7 +97,8 @@ public sealed class InputRecorder : IDisposable
         Frames++;
         int w = engine.Screen.Width;
         int h = engine.Screen.Height;
-        bool screenChanged = w != lastWidth || h != lastHeight;
+        var safe = engine.Screen.SafeArea;
+        bool screenChanged = w != lastWidth || h != lastHeight || safe != lastSafeArea;
         bool usual = BitConverter.SingleToInt32Bits(seconds) == BitConverter.SingleToInt32Bits(usualSeconds);
         if (usual && !screenChanged && frame.Inputs.Count == 0)
         {
@@ -107,12 +110,14 @@ public sealed class InputRecorder : IDisposable
         frame.Seconds = seconds;
         frame.ScreenWidth = w;
         frame.ScreenHeight = h;
+        frame.SafeArea = safe;
         line.Clear();
         InputRecordingFormat.WriteFrame(line, frame, usualSeconds, screenChanged);
         writer.WriteLine(line);
         frame.Inputs.Clear();
         lastWidth = w;
         lastHeight = h;
+        lastSafeArea = safe;
     }
 
     private void FlushQuiet()

@@ -11,7 +11,7 @@ namespace Elemancer.Platform.Hosting;
 /// elemancer-recording 1
 /// seed 42
 /// frame 0.016666668           the usual frame length
-/// screen 540 960              the screen size at the start
+/// screen 540 960 0 0 540 960  the screen size and safe area at the start
 /// tag first-person false      facts of the game that ran (any number)
 /// settings BASE64             every stored setting at the start, in the settings file's text
 /// frames
@@ -20,7 +20,8 @@ namespace Elemancer.Platform.Hosting;
 /// end 121
 /// result KEY VALUE            what the run came to (written once it ended)
 /// </code>
-/// Inputs: p/m/r X Y (press, move, release), k N (number key), z 1/0 (pause, resume), s W H (screen size).
+/// Inputs: p/m/r X Y (press, move, release), k N (number key), z 1/0 (pause, resume), s W H X Y SW SH
+/// (screen size and safe area).
 /// Numbers are written so they read back bit for bit.
 /// </summary>
 internal static class InputRecordingFormat
@@ -41,6 +42,8 @@ internal static class InputRecordingFormat
         if (screenChanged)
         {
             line.Append(" s ").Append(frame.ScreenWidth.ToString(CultureInfo.InvariantCulture)).Append(' ').Append(frame.ScreenHeight.ToString(CultureInfo.InvariantCulture));
+            var a = frame.SafeArea;
+            line.Append(' ').Append(Number(a.X)).Append(' ').Append(Number(a.Y)).Append(' ').Append(Number(a.Z)).Append(' ').Append(Number(a.W));
         }
 
         foreach (var input in frame.Inputs)
@@ -75,7 +78,7 @@ internal static class InputRecordingFormat
         while (i < tokens.Length)
         {
             string kind = tokens[i];
-            int needs = kind is "p" or "m" or "r" or "s" ? 2 : kind is "k" or "z" ? 1 : -1;
+            int needs = kind is "p" or "m" or "r" ? 2 : kind is "s" ? 6 : kind is "k" or "z" ? 1 : -1;
             if (needs < 0 || i + needs >= tokens.Length)
             {
                 throw Bad(line, $"\"{Short(kind)}\" is not an input, or it is cut short");
@@ -86,6 +89,7 @@ internal static class InputRecordingFormat
                 case "s":
                     frame.ScreenWidth = ReadInt(tokens[i + 1], line);
                     frame.ScreenHeight = ReadInt(tokens[i + 2], line);
+                    frame.SafeArea = new Vector4(ReadFloat(tokens[i + 3], line), ReadFloat(tokens[i + 4], line), ReadFloat(tokens[i + 5], line), ReadFloat(tokens[i + 6], line));
                     break;
                 case "k":
                     frame.Inputs.Add(new RecordedInput(RecordedInputKind.NumberKey, Vector2.Zero, ReadInt(tokens[i + 1], line)));

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using System.Text;
 using Elemancer.Platform.Core;
 using Elemancer.Platform.Input;
@@ -46,9 +47,19 @@ public sealed class InputReplay : IDisposable
                     UsualSeconds = InputRecordingFormat.ReadFloat(rest, lineNumber);
                     break;
                 case "screen":
-                    var (w, h) = Split(rest);
-                    ScreenWidth = InputRecordingFormat.ReadInt(w, lineNumber);
-                    ScreenHeight = InputRecordingFormat.ReadInt(h, lineNumber);
+                    var numbers = rest.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                    if (numbers.Length != 6)
+                    {
+                        throw InputRecordingFormat.Bad(lineNumber, "the screen needs its size and safe area");
+                    }
+
+                    ScreenWidth = InputRecordingFormat.ReadInt(numbers[0], lineNumber);
+                    ScreenHeight = InputRecordingFormat.ReadInt(numbers[1], lineNumber);
+                    SafeArea = new Vector4(
+                        InputRecordingFormat.ReadFloat(numbers[2], lineNumber),
+                        InputRecordingFormat.ReadFloat(numbers[3], lineNumber),
+                        InputRecordingFormat.ReadFloat(numbers[4], lineNumber),
+                        InputRecordingFormat.ReadFloat(numbers[5], lineNumber));
                     break;
                 case "tag":
                     var (name, value) = Split(rest);
@@ -72,6 +83,7 @@ public sealed class InputReplay : IDisposable
 
         frame.ScreenWidth = ScreenWidth;
         frame.ScreenHeight = ScreenHeight;
+        frame.SafeArea = SafeArea;
     }
 
     public int Seed { get; }
@@ -81,6 +93,8 @@ public sealed class InputReplay : IDisposable
     public int ScreenWidth { get; } = 540;
 
     public int ScreenHeight { get; } = 960;
+
+    public Vector4 SafeArea { get; } = new(0, 0, 540, 960);
 
     /// <summary>Every stored setting at the start of the recorded run, in the settings file's text.</summary>
     public string Settings { get; } = string.Empty;
@@ -104,7 +118,7 @@ public sealed class InputReplay : IDisposable
             throw new FormatException("the recording's settings do not read cleanly");
         }
 
-        engine.Screen.SetSize(ScreenWidth, ScreenHeight);
+        engine.Screen.SetSize(ScreenWidth, ScreenHeight, SafeArea);
     }
 
     /// <summary>Plays the next frame into <paramref name="engine"/>; false once the recording is over.</summary>
@@ -117,7 +131,7 @@ public sealed class InputReplay : IDisposable
         }
 
         Played++;
-        engine.Screen.SetSize(frame.ScreenWidth, frame.ScreenHeight);
+        engine.Screen.SetSize(frame.ScreenWidth, frame.ScreenHeight, frame.SafeArea);
         var keys = HostKeys.Of(engine);
         foreach (var input in frame.Inputs)
         {

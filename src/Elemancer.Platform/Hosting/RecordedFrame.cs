@@ -9,5 +9,8 @@ public sealed class RecordedFrame
 
     public int ScreenHeight { get; set; }
 
+    /// <summary>The safe area (x, y from the bottom left, width, height).</summary>
+    public System.Numerics.Vector4 SafeArea { get; set; }
+
     public List<RecordedInput> Inputs { get; } = [];
 }
