@@ -46,6 +46,9 @@ public class ElementalEnemy : Component
 
     private const string DamageSlot = "Damage";
 
+    // What an enemy can stand on: anything solid but bodies (its own and others', living or dead) and the interface.
+    private const int NotBodies = ~((1 << Constants.Enemylayer) | (1 << Constants.DeadEnemyLayer) | (1 << Constants.PlayerLayer) | (1 << Constants.IgnoreRaycastlayer) | (1 << Constants.UIlayer));
+
     private static readonly List<PhysicsBody> RagdollBodies = [];
 
     private List<Type> blockableListTypes = [];
@@ -113,7 +116,13 @@ public class ElementalEnemy : Component
         var player = PlayerPosition();
         var d = player - Transform.Position;
         d = d.LengthSquared() > 0f ? Vector3.Normalize(d) : Vector3.Zero;
-        if (rb is not null)
+        if (rb is not null && !StandsOnSomething())
+        {
+            // Off the ground (pushed over the edge, thrown, lifted): walking on would press it against the
+            // island's side, where it would hang for ever; it falls instead.
+            walkVelocity = Vector3.Zero;
+        }
+        else if (rb is not null)
         {
             walkVelocity = new Vector3(d.X * currentSpeed, 0f, d.Z * currentSpeed);
             rb.Velocity = new Vector3(walkVelocity.X, rb.Velocity.Y, walkVelocity.Z);
@@ -399,6 +408,22 @@ public class ElementalEnemy : Component
         currentSpeed = GameRandom.Range(range.X, range.Y);
         isEnabled = true;
         StartMoving();
+    }
+
+    // Something solid under the feet: a sphere a little narrower than the body, cast down from the hips to
+    // a little below the feet (a step or a seam between two ground pieces still carries it).
+    private bool StandsOnSomething()
+    {
+        const float Radius = 0.3f;
+        const float From = 0.6f;
+        const float Below = 0.3f;
+        var physics = Engine.TryGetSystem<PhysicsWorld>();
+        if (physics is null)
+        {
+            return true;
+        }
+
+        return physics.CastSphere(Transform.Position + new Vector3(0f, From, 0f), Radius, -Vector3.UnitY, out _, From - Radius + Below, NotBodies, TriggerHits.Ignore);
     }
 
     private Vector3 PlayerPosition()

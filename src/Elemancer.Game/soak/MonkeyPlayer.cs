@@ -155,10 +155,19 @@ public sealed class MonkeyPlayer
             return null;
         }
 
-        var rect = clickables[random.Range(0, clickables.Count)].Get<UiRect>()!;
+        // Buttons that end a level early are pressed now and then, not at every chance, so levels are also played out.
+        var pick = clickables[random.Range(0, clickables.Count)];
+        if (IsEarlyEnd(pick) && random.Value < 0.9f)
+        {
+            pick = clickables[random.Range(0, clickables.Count)];
+        }
+
+        var rect = pick.Get<UiRect>()!;
         clickables.Clear();
         return rect.ScreenCenter;
     }
+
+    private static bool IsEarlyEnd(UiClickable button) => button.SceneObject.Name is "PauseButton" or "RestartButton" or "QuitButton";
 
     private static Vector2? RightSpellButton(ElementalEnemy enemy)
     {

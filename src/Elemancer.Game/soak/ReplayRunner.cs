@@ -32,6 +32,7 @@ public static class ReplayRunner
 
         string outcome;
         string hash;
+        long leftAt = -1;
         SoakChecks checks;
         using (var host = new HeadlessHost(new EngineOptions { Seed = replay.Seed }, replay.UsualSeconds))
         {
@@ -39,11 +40,19 @@ public static class ReplayRunner
             replay.Prepare(engine);
             GameBootstrap.Start(engine, setup);
             checks = new SoakChecks(engine);
+            var rules = replay.Tags.GetValueOrDefault(RunRecording.SoakTag) == "true" ? new SoakRules(engine, checks) : null;
             var tally = new RunTally();
             while (replay.StepNext(engine))
             {
-                tally.AfterFrame();
+                // The order of the soak runner's own: checks, its rules, then the recording's tally and fingerprint.
                 checks.AfterFrame();
+                rules?.AfterFrame();
+                tally.AfterFrame();
+                if (replay.Checkpoint is { } expected && leftAt < 0 && GameStateHash.Of(engine) != expected)
+                {
+                    leftAt = replay.Played;
+                    output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"replay: the state after frame {leftAt} differs from the recording's; the replay went its own way there"));
+                }
             }
 
             outcome = tally.Outcome(engine);

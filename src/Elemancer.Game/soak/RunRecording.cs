@@ -18,11 +18,18 @@ public sealed class RunRecording : IRunObserver, IDisposable
     public const string FirstPersonTag = "first-person";
     public const string CatalogueTag = "catalogue";
 
+    /// <summary>Set on a soak's recording: its replay keeps to the soak's own rules (<see cref="SoakRules"/>).</summary>
+    public const string SoakTag = "soak";
+
+    /// <summary>Frames between two fingerprints of the state (ten seconds at 60 frames a second).</summary>
+    public const int CheckpointFrames = 600;
+
     private readonly TextWriter writer;
     private readonly GameSetup setup;
     private readonly float frameSeconds;
     private readonly RunTally tally = new();
     private InputRecorder? recorder;
+    private Engine? engine;
 
     public RunRecording(TextWriter writer, GameSetup setup, float frameSeconds)
     {
@@ -30,6 +37,9 @@ public sealed class RunRecording : IRunObserver, IDisposable
         this.setup = setup;
         this.frameSeconds = frameSeconds;
     }
+
+    /// <summary>Extra facts for the header, set before <see cref="Started"/>.</summary>
+    public Dictionary<string, string> Tags { get; } = new(StringComparer.Ordinal);
 
     /// <summary>Extra results written at the end (the soak's findings).</summary>
     public Dictionary<string, string> ExtraResults { get; } = new(StringComparer.Ordinal);
@@ -67,14 +77,23 @@ public sealed class RunRecording : IRunObserver, IDisposable
 
     public void Started(Engine engine)
     {
-        recorder = new InputRecorder(engine, writer, frameSeconds, new Dictionary<string, string>
+        this.engine = engine;
+        var tags = new Dictionary<string, string>(Tags, StringComparer.Ordinal)
         {
             [FirstPersonTag] = setup.FirstPerson ? "true" : "false",
             [CatalogueTag] = CatalogueFingerprint(setup),
-        });
+        };
+        recorder = new InputRecorder(engine, writer, frameSeconds, tags);
     }
 
-    public void AfterFrame() => tally.AfterFrame();
+    public void AfterFrame()
+    {
+        tally.AfterFrame();
+        if (recorder is not null && engine is not null && recorder.Frames % CheckpointFrames == 0)
+        {
+            recorder.Checkpoint(GameStateHash.Of(engine));
+        }
+    }
 
     public void Finished(Engine engine)
     {

@@ -15,9 +15,6 @@ public static class SoakRunner
 {
     public const float FrameSeconds = 1f / 60f;
 
-    /// <summary>A level still running after this much game time is a stall of its own (nothing in the game takes so long).</summary>
-    public const float LevelTimeLimit = 600f;
-
     // The heap is first weighed here, once start-up caches and the JIT have settled.
     private const int HeapStartLevel = 10;
 
@@ -26,25 +23,27 @@ public static class SoakRunner
     /// <param name="replayPath">Where a failing run's replay goes.</param>
     /// <param name="keepReplay">Keep the replay even when the run is clean.</param>
     /// <param name="startLevel">1-based level to start from; null starts at the first.</param>
-    public static SoakResult Run(int levels, int seed, GameSetup setup, TextWriter output, string replayPath, bool keepReplay = false, int? startLevel = null)
+    /// <param name="prepare">Runs once the engine exists, before the game is built (tests plant faults here).</param>
+    public static SoakResult Run(int levels, int seed, GameSetup setup, TextWriter output, string replayPath, bool keepReplay = false, int? startLevel = null, Action<Engine>? prepare = null)
     {
         ArgumentNullException.ThrowIfNull(setup);
         ArgumentNullException.ThrowIfNull(output);
         using var scratch = ThrowAwayFolder.Create("host");
         string recordingPath = scratch.Sub("soak.recording");
         long heapStart = 0;
-        long heapEnd = 0;
+        long heapEnd;
+        int escaped = 0;
+        var faults = new List<string>();
         SoakChecks checks;
-        List<string> exceptions = [];
         using (var host = new HeadlessHost(new EngineOptions { Seed = seed }, FrameSeconds))
         {
             var engine = host.Engine;
             engine.Log.Attach(
                 entry =>
                 {
-                    if (exceptions.Count < FaultsShown && entry.Message.Contains("Exception", StringComparison.Ordinal))
+                    if (faults.Count < FaultsShown && entry.Message.Contains("Exception", StringComparison.Ordinal))
                     {
-                        exceptions.Add("exception: " + FirstLine(entry.Message));
+                        faults.Add("exception: " + FirstLine(entry.Message));
                     }
                 },
                 LogLevel.Error);
@@ -54,21 +53,22 @@ public static class SoakRunner
                 engine.Settings.SetInt(Constants.LevelIndexPrefsTag, level - 1);
             }
 
+            prepare?.Invoke(engine);
             using var recording = RunRecording.ToFile(recordingPath, setup, FrameSeconds);
+            recording.Tags[RunRecording.SoakTag] = "true";
             recording.Started(engine);
             GameBootstrap.Start(engine, setup);
             checks = new SoakChecks(engine);
-            checks.LevelEnded = level =>
+            checks.LevelEnded = ended =>
             {
-                if (level == Math.Min(HeapStartLevel, levels) || heapStart == 0)
+                if (ended == Math.Min(HeapStartLevel, levels))
                 {
                     heapStart = Heap();
                 }
             };
-            var monkey = new MonkeyPlayer(engine, unchecked(seed * 31 + 17));
-            double levelStarted = engine.Time.Time;
-            int levelsSeen = 0;
-            while (checks.Levels < levels && !engine.QuitRequested)
+            var monkey = new MonkeyPlayer(engine, unchecked((seed * 31) + 17));
+            var rules = new SoakRules(engine, checks);
+            while (checks.Levels < levels)
             {
                 monkey.BeforeFrame();
                 try
@@ -78,46 +78,26 @@ public static class SoakRunner
                 catch (Exception ex)
                 {
                     // The engine guards every hook; what escapes it ends the soak.
-                    exceptions.Add("exception escaped the frame: " + ex.GetType().Name + ": " + ex.Message);
+                    escaped++;
+                    faults.Add("exception escaped the frame: " + ex.GetType().Name + ": " + ex.Message);
                     break;
                 }
 
-                recording.AfterFrame();
                 checks.AfterFrame();
-                if (checks.Levels != levelsSeen)
-                {
-                    levelsSeen = checks.Levels;
-                    levelStarted = engine.Time.Time;
-                }
-                else if (engine.Time.Time - levelStarted > LevelTimeLimit)
-                {
-                    checks.Faults.Add($"stall: LEVEL {SceneManager.Instance?.loadedLevelIndex + 1L} did not end within {LevelTimeLimit:0} s of game time");
-                    checks.CountStall();
-                    levelStarted = engine.Time.Time;
-                    GameManager.Instance?.RestartTheGame();
-                }
+                rules.AfterFrame();
+                recording.AfterFrame();
             }
 
             heapEnd = Heap();
-            recording.ExtraResults["soak"] = $"levels={checks.Levels} exceptions={checks.Exceptions + EscapedCount(exceptions)} stalls={checks.Stalls} census_faults={checks.CensusFaults}";
+            recording.ExtraResults["soak"] = $"levels={checks.Levels} exceptions={checks.Exceptions + escaped} stalls={checks.Stalls} census_faults={checks.CensusFaults}";
             recording.Finished(engine);
             checks.Dispose();
         }
 
-        var result = new SoakResult
-        {
-            Levels = checks.Levels,
-            Exceptions = checks.Exceptions + EscapedCount(exceptions),
-            Stalls = checks.Stalls,
-            CensusFaults = checks.CensusFaults,
-            HeapStartBytes = heapStart,
-            HeapEndBytes = heapEnd,
-            Faults = [.. exceptions, .. checks.Faults.Take(FaultsShown)],
-            ReplayPath = null,
-        };
-
+        faults.AddRange(checks.Faults.Take(FaultsShown));
+        var clean = checks.Clean && escaped == 0;
         string? kept = null;
-        if (!result.Clean || keepReplay)
+        if (!clean || keepReplay)
         {
             var folder = Path.GetDirectoryName(Path.GetFullPath(replayPath));
             if (!string.IsNullOrEmpty(folder))
@@ -129,28 +109,29 @@ public static class SoakRunner
             kept = replayPath;
         }
 
-        foreach (var fault in result.Faults)
+        var result = new SoakResult
+        {
+            Levels = checks.Levels,
+            Exceptions = checks.Exceptions + escaped,
+            Stalls = checks.Stalls,
+            CensusFaults = checks.CensusFaults,
+            HeapStartBytes = heapStart,
+            HeapEndBytes = heapEnd,
+            Faults = faults,
+            ReplayPath = kept,
+        };
+        foreach (var fault in faults)
         {
             output.WriteLine(fault);
         }
 
-        if (kept is not null && !result.Clean)
+        if (kept is not null && !clean)
         {
             output.WriteLine($"soak: the run's replay is in {kept} (play it again with --replay {kept})");
         }
 
         output.WriteLine(result.Line);
-        return new SoakResult
-        {
-            Levels = result.Levels,
-            Exceptions = result.Exceptions,
-            Stalls = result.Stalls,
-            CensusFaults = result.CensusFaults,
-            HeapStartBytes = result.HeapStartBytes,
-            HeapEndBytes = result.HeapEndBytes,
-            Faults = result.Faults,
-            ReplayPath = kept,
-        };
+        return result;
     }
 
     /// <summary>The managed heap after a full, compacting collection.</summary>
@@ -161,8 +142,6 @@ public static class SoakRunner
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
         return GC.GetTotalMemory(forceFullCollection: true);
     }
-
-    private static int EscapedCount(List<string> lines) => lines.Count(l => l.StartsWith("exception escaped", StringComparison.Ordinal));
 
     private static string FirstLine(string message)
     {

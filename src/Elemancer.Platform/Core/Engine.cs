@@ -313,6 +313,9 @@ public sealed class Engine : IDisposable
         SetScene(obj, PersistentScene);
     }
 
+    /// <summary>Forgets a request to exit (a soak plays on, as a player who starts the game again would).</summary>
+    public void ForgetQuit() => QuitRequested = false;
+
     /// <summary>Asks the host to close the application after this frame.</summary>
     public void Quit()
     {

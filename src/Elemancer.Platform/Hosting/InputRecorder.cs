@@ -58,6 +58,21 @@ public sealed class InputRecorder : IDisposable
     /// <summary>Frames written so far.</summary>
     public long Frames { get; private set; }
 
+    /// <summary>
+    /// Notes a fingerprint of the state after the frame just stepped (<c>c TEXT</c>); a replay compares its
+    /// own there and can say at which frame it left the recorded run.
+    /// </summary>
+    public void Checkpoint(string fingerprint)
+    {
+        if (ended)
+        {
+            return;
+        }
+
+        FlushQuiet();
+        writer.WriteLine("c " + fingerprint);
+    }
+
     /// <summary>Ends the frames and writes what the run came to (<c>result KEY VALUE</c> lines), once.</summary>
     public void End(IEnumerable<KeyValuePair<string, string>> results)
     {

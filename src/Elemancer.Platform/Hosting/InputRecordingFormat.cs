@@ -16,7 +16,8 @@ namespace Elemancer.Platform.Hosting;
 /// settings BASE64             every stored setting at the start, in the settings file's text
 /// frames
 /// n 120                       120 frames of the usual length, screen unchanged, no input
-/// f = p 270 480 s 800 600     one frame: "=" the usual length (or a length), then its inputs and a new screen size
+/// f = p 270 480               one frame: "=" the usual length (or a length), then its inputs (and a new screen)
+/// c 5e1f09a2c4d3b7e8          a fingerprint of the state after the frame before it
 /// end 121
 /// result KEY VALUE            what the run came to (written once it ended)
 /// </code>

@@ -18,6 +18,7 @@ public sealed class InputReplay : IDisposable
     private readonly RecordedFrame frame = new();
     private int lineNumber;
     private int quietLeft;
+    private string? peekedLine;
     private bool finished;
 
     public InputReplay(TextReader reader)
@@ -109,6 +110,9 @@ public sealed class InputReplay : IDisposable
 
     public long Played { get; private set; }
 
+    /// <summary>The recorded fingerprint of the state after the frame just played, when there is one.</summary>
+    public string? Checkpoint { get; private set; }
+
     /// <summary>Gives a fresh engine (made with <see cref="Seed"/>) the recorded start: settings and screen size.</summary>
     public void Prepare(Engine engine)
     {
@@ -131,6 +135,13 @@ public sealed class InputReplay : IDisposable
         }
 
         Played++;
+        Checkpoint = null;
+        if (quietLeft == 0 && PeekLine() is { } peeked && peeked.StartsWith("c ", StringComparison.Ordinal))
+        {
+            Checkpoint = peeked[2..];
+            peekedLine = null;
+        }
+
         engine.Screen.SetSize(frame.ScreenWidth, frame.ScreenHeight, frame.SafeArea);
         var keys = HostKeys.Of(engine);
         foreach (var input in frame.Inputs)
@@ -186,6 +197,9 @@ public sealed class InputReplay : IDisposable
             case "f":
                 InputRecordingFormat.ReadFrame(tokens, lineNumber, UsualSeconds, frame);
                 return true;
+            case "c":
+                // A fingerprint after a frame already played (a replay that read past it did not look).
+                return ReadFrame();
             case "end":
                 finished = true;
                 RecordedFrames = tokens.Length == 2 ? long.Parse(tokens[1], CultureInfo.InvariantCulture) : -1;
@@ -211,8 +225,25 @@ public sealed class InputReplay : IDisposable
 
     private string? Next()
     {
+        if (peekedLine is { } line)
+        {
+            peekedLine = null;
+            return line;
+        }
+
         lineNumber++;
         return reader.ReadLine();
+    }
+
+    private string? PeekLine()
+    {
+        if (peekedLine is null)
+        {
+            lineNumber++;
+            peekedLine = reader.ReadLine();
+        }
+
+        return peekedLine;
     }
 
     private static (string Key, string Value) Split(string text)
