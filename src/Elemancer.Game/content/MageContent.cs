@@ -148,8 +148,9 @@ public static class MageContent
     /// </summary>
     private static BlendShapesAnimator BuildGlider(SceneObject model, Material cloth)
     {
+        // High on the back: opened, the wings ride above the hat, so from behind the head stays in view.
         var mount = new SceneObject("GliderMount", model.Transform);
-        mount.Transform.LocalPosition = new Vector3(0.3f, 0.35f, -0.32f);
+        mount.Transform.LocalPosition = new Vector3(0.3f, 1.02f, -0.32f);
         var wings = new SceneObject("Glider", mount.Transform);
 
         const float Span = 1.3f;
