@@ -24,6 +24,8 @@ public sealed class CatalogueLoaderTests
         return library;
     });
 
+    private static readonly Lazy<ContentLibrary> GameContent = new(() => ContentBuilder.Build());
+
     private static Elemancer.Game.Flow.LevelData Parse(string json) =>
         LevelCatalogueLoader.Parse(json, "levels.json", Library.Value.Find, Library.Value.PaletteCount);
 
@@ -44,7 +46,7 @@ public sealed class CatalogueLoaderTests
     public void ShippedCatalogue_LoadsAgainstTheGamesContent()
     {
         var path = Path.Combine(AppContext.BaseDirectory, "assets", "levels.json");
-        var data = Library.Value.LoadCatalogue(path);
+        var data = GameContent.Value.LoadCatalogue(path);
         Assert.True(data.levels.Count >= 8);
         Assert.Equal(0, data.levels[0].levelPattern);
         Assert.NotNull(data.levelPlatforms[0].FindInDescendants<Elemancer.Game.Flow.TutorialSegmentController>());

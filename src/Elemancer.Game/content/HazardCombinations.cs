@@ -1,0 +1,38 @@
+using System.Numerics;
+using Elemancer.Platform.Core;
+
+namespace Elemancer.Game.Content;
+
+/// <summary>
+/// Combinations that bring hazards with them, in the combination's frame (+z toward the mage): a live
+/// wire across the enemies' way, so it arms when their segment starts, or barrels right behind them.
+/// </summary>
+public static class HazardCombinations
+{
+    public const string PairWire = "PairWire";
+    public const string TrioWire = "TrioWire";
+    public const string TrioBarrel = "TrioBarrel";
+    public const string QuartetBarrels = "QuartetBarrels";
+
+    /// <summary>In front of the front row, where the enemies walk through it on their way to the mage.</summary>
+    public static readonly Vector3 WireAcrossTheWay = new(0f, 0f, 1.7f);
+
+    /// <summary>Every hazard-carrying combination, built with <paramref name="hazards"/>.</summary>
+    public static SceneObject[] Build(HazardsContent hazards)
+    {
+        ArgumentNullException.ThrowIfNull(hazards);
+        return
+        [
+            With(hazards, Combinations.Make(PairWire, Combinations.Two, randomise: true), new HazardSpot(HazardKind.Wire, WireAcrossTheWay)),
+            With(hazards, Combinations.Make(TrioWire, Combinations.Three, randomise: true), new HazardSpot(HazardKind.WireShockingAll, WireAcrossTheWay)),
+            With(hazards, Combinations.Make(TrioBarrel, Combinations.Three, randomise: true), new HazardSpot(HazardKind.Barrel, new Vector3(0f, 0f, -1.1f))),
+            With(hazards, Combinations.Make(QuartetBarrels, Combinations.Four, randomise: false), new HazardSpot(HazardKind.Barrel, new Vector3(-1.4f, 0f, -1.7f)), new HazardSpot(HazardKind.Barrel, new Vector3(1.4f, 0f, -1.7f))),
+        ];
+    }
+
+    private static SceneObject With(HazardsContent hazards, SceneObject combination, params HazardSpot[] spots)
+    {
+        hazards.PlaceAll(combination.Transform, spots);
+        return combination;
+    }
+}
