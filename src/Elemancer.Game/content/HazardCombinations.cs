@@ -5,7 +5,7 @@ namespace Elemancer.Game.Content;
 
 /// <summary>
 /// Combinations that bring hazards with them, in the combination's frame (+z toward the mage): a live
-/// wire across the enemies' way, so it arms when their segment starts, or barrels right behind them.
+/// wire across the enemies' way, so it arms when their segment starts, or barrels among them, a step in front of the enemies at the side, so the mage can hit them.
 /// </summary>
 public static class HazardCombinations
 {
@@ -25,8 +25,8 @@ public static class HazardCombinations
         [
             With(hazards, Combinations.Make(PairWire, Combinations.Two, randomise: true), new HazardSpot(HazardKind.Wire, WireAcrossTheWay)),
             With(hazards, Combinations.Make(TrioWire, Combinations.Three, randomise: true), new HazardSpot(HazardKind.WireShockingAll, WireAcrossTheWay)),
-            With(hazards, Combinations.Make(TrioBarrel, Combinations.Three, randomise: true), new HazardSpot(HazardKind.Barrel, new Vector3(0f, 0f, -1.1f))),
-            With(hazards, Combinations.Make(QuartetBarrels, Combinations.Four, randomise: false), new HazardSpot(HazardKind.Barrel, new Vector3(-1.4f, 0f, -1.7f)), new HazardSpot(HazardKind.Barrel, new Vector3(1.4f, 0f, -1.7f))),
+            With(hazards, Combinations.Make(TrioBarrel, Combinations.Three, randomise: true), new HazardSpot(HazardKind.Barrel, new Vector3(2.6f, 0f, 0.9f))),
+            With(hazards, Combinations.Make(QuartetBarrels, Combinations.Four, randomise: false), new HazardSpot(HazardKind.Barrel, new Vector3(-2.9f, 0f, 0.8f)), new HazardSpot(HazardKind.Barrel, new Vector3(2.9f, 0f, 0.8f))),
         ];
     }
 

@@ -27,7 +27,7 @@ public sealed class HazardsContent
     public const float CoilTipHeight = 2.35f;
 
     /// <summary>Height the hanging platform's underside hangs at above the ground.</summary>
-    public const float PlatformHangHeight = 3.4f;
+    public const float PlatformHangHeight = 2.4f;
 
     private static readonly ColorRgba MetalColor = ColorRgba.FromBytes(70, 76, 92);
     private static readonly ColorRgba CopperColor = ColorRgba.FromBytes(214, 128, 62);
@@ -258,7 +258,7 @@ public sealed class HazardsContent
         barrel.explosionParticle = blast;
         barrel.rb = rb;
         barrel.explodeOnAnyProjectile = false;
-        barrel.radius = 3.2f;
+        barrel.radius = 3.5f;
         barrel.power = 11f;
         barrel.onProjectileHitThrowForce = 4f;
         barrel.activationAttacks = [.. barrelKinds];
@@ -279,7 +279,7 @@ public sealed class HazardsContent
     private SceneObject HangingPlatform(Transform parent)
     {
         const float PoleX = 2.75f;
-        const float PoleHeight = 5.2f;
+        const float PoleHeight = 4.2f;
         var root = new SceneObject("HangingPlatform", parent);
 
         var platformObject = new SceneObject("Platform", root.Transform);
@@ -287,14 +287,14 @@ public sealed class HazardsContent
         var platformRb = platformObject.Add<PhysicsBody>();
         platformRb.Kinematic = true;
         platformRb.Mass = 6f;
-        platformObject.Add(new Collider(ColliderShape.Box(3.06f, 0.16f, 1.92f)));
+        platformObject.Add(new Collider(ColliderShape.Box(3.06f, 0.16f, 2.88f)));
         var platform = platformObject.Add<FallingPlatform>();
         var shreds = new List<PhysicsBody>();
-        for (int row = 0; row < 2; row++)
+        for (int row = 0; row < 3; row++)
         {
             for (int column = 0; column < 3; column++)
             {
-                var plank = Part(platformObject, $"Plank {row}{column}", new Vector3((column - 1) * 1.02f, 0f, (row - 0.5f) * 0.96f), PlankMesh, Wood);
+                var plank = Part(platformObject, $"Plank {row}{column}", new Vector3((column - 1) * 1.02f, 0f, (row - 1) * 0.96f), PlankMesh, Wood);
                 plank.Transform.LocalRotation = Rotations.FromEuler(0f, (column + row) % 2 == 0 ? 0f : 180f, 0f);
                 var body = plank.Add<PhysicsBody>();
                 body.Kinematic = true;
@@ -305,7 +305,7 @@ public sealed class HazardsContent
 
         platform.shreds = [.. shreds];
         platform.enableShreds = true;
-        var dust = Burst(Child(platformObject, "Dust", new Vector3(0f, -0.1f, 0f)), 50, 1.1f, 3.5f, 0.45f, Rgba(200, 180, 150, 220), Rgba(150, 130, 110, 0), EmitterShape.Box(new Vector3(3f, 0.1f, 1.9f)), gravity: 0.2f);
+        var dust = Burst(Child(platformObject, "Dust", new Vector3(0f, -0.1f, 0f)), 50, 1.1f, 3.5f, 0.45f, Rgba(200, 180, 150, 220), Rgba(150, 130, 110, 0), EmitterShape.Box(new Vector3(3f, 0.1f, 2.8f)), gravity: 0.2f);
         platform.OnHit.AddAuthored(dust, static d => d.Play(withChildren: true));
 
         var ropes = new SceneObject("Ropes", root.Transform);
@@ -329,7 +329,7 @@ public sealed class HazardsContent
             for (int end = -1; end <= 1; end += 2)
             {
                 var corner = new SceneObject("RopeEnd", platformObject.Transform);
-                corner.Transform.LocalPosition = new Vector3(side * 1.45f, 0.1f, end * 0.85f);
+                corner.Transform.LocalPosition = new Vector3(side * 1.45f, 0.1f, end * 1.3f);
                 var rope = Line(ropes, $"Rope {side} {end}", LightningMaterial, 0.12f, ColorRgba.FromBytes(170, 235, 255));
                 var electric = rope.Add<Electric>();
                 electric.transformPointA = top.Transform;
@@ -412,7 +412,7 @@ public sealed class HazardsContent
     private static SceneObject BuildArcTemplate(Material lightning)
     {
         var root = SceneObject.CreateTemplate(ArcTemplateName);
-        var line = Line(root, "Line", lightning, 0.42f, ColorRgba.White);
+        var line = Line(root, "Line", lightning, 0.55f, ColorRgba.White);
         line.Add<Electric>().setRandomness = true;
         return root;
     }
@@ -464,10 +464,10 @@ public sealed class HazardsContent
             int k = Math.Min((int)x, knots.Length - 2);
             float y = knots[k] + ((knots[k + 1] - knots[k]) * (x - k));
             float d = float.Abs(v - y);
-            float core = d < 0.06f ? 1f : 0f;
-            float glow = float.Exp(-d * 9f);
-            float a = float.Clamp(core + (glow * 0.85f), 0f, 1f);
-            var c = ColorRgba.Lerp(ColorRgba.FromBytes(80, 170, 255), ColorRgba.White, float.Clamp(core + (glow * 0.4f), 0f, 1f));
+            float core = float.Clamp((0.11f - d) / 0.04f, 0f, 1f);
+            float glow = float.Exp(-d * 6f);
+            float a = float.Clamp(core + glow, 0f, 1f);
+            var c = ColorRgba.Lerp(ColorRgba.FromBytes(90, 190, 255), ColorRgba.White, float.Clamp(core + (glow * 0.5f), 0f, 1f));
             return c.WithAlpha(a);
         });
     }
@@ -506,9 +506,9 @@ public sealed class HazardsContent
     {
         var parts = new MeshParts();
         parts.Append(MeshBuilder.Cylinder(0.3f, 0.2f, 10, MetalColor), Matrix4x4.CreateTranslation(0f, 0.1f, 0f));
-        parts.Append(MeshBuilder.Cylinder(0.13f, 5.2f, 8, MetalColor), Matrix4x4.CreateTranslation(0f, 2.6f, 0f));
-        parts.Append(MeshBuilder.Box(new Vector3(0.5f, 0.12f, 0.5f), CopperColor), Matrix4x4.CreateTranslation(0f, 5.1f, 0f));
-        parts.Append(MeshBuilder.Sphere(0.14f, 5, 8, ColorRgba.FromBytes(150, 230, 255)), Matrix4x4.CreateTranslation(0f, 5.25f, 0f));
+        parts.Append(MeshBuilder.Cylinder(0.13f, 4.2f, 8, MetalColor), Matrix4x4.CreateTranslation(0f, 2.1f, 0f));
+        parts.Append(MeshBuilder.Box(new Vector3(0.5f, 0.12f, 0.5f), CopperColor), Matrix4x4.CreateTranslation(0f, 4.1f, 0f));
+        parts.Append(MeshBuilder.Sphere(0.14f, 5, 8, ColorRgba.FromBytes(150, 230, 255)), Matrix4x4.CreateTranslation(0f, 4.25f, 0f));
         return parts.Build("pole");
     }
 
