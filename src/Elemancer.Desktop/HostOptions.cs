@@ -22,6 +22,8 @@ internal sealed class HostOptions
           --hidden               draw without showing the window (tests)
           --no-msaa              turn multisampling off
           --first-person         play from the mage's eyes instead of from behind
+          --safe-area TOP,BOTTOM pretend a notch: pixels at the top and bottom outside the safe area
+          --verbose              also print debug lines (the game's own, raylib's, the sound system's)
           --help                 this text
         """;
 
@@ -46,6 +48,15 @@ internal sealed class HostOptions
     public bool FirstPerson { get; private set; }
 
     public bool ShowHelp { get; private set; }
+
+    /// <summary>Pixels at the top and bottom of the window that a pretend notch keeps out of the safe area.</summary>
+    public (int Top, int Bottom) SafeAreaInsets { get; private set; }
+
+    /// <summary>A player sits at the window: no bot, no screenshot, no hidden test window (only then may a link start a browser).</summary>
+    public bool HasPlayer => Autoplay is null && ScreenshotPath is null && !Hidden;
+
+    /// <summary>Print debug lines at the console too.</summary>
+    public bool Verbose { get; private set; }
 
     public bool Demo { get; private set; }
 
@@ -171,6 +182,19 @@ internal sealed class HostOptions
                 case "--first-person":
                     options.FirstPerson = true;
                     break;
+                case "--safe-area":
+                    {
+                        var parts = Value()?.Split(',');
+                        if (parts is not { Length: 2 } || !TryInt(parts[0], 0, out int top) || !TryInt(parts[1], 0, out int bottom) || top > 4096 || bottom > 4096)
+                        {
+                            error = "--safe-area needs TOP,BOTTOM in pixels, each from 0 to 4096, e.g. 44,34";
+                            return null;
+                        }
+
+                        options.SafeAreaInsets = (top, bottom);
+                        break;
+                    }
+
                 case "--demo":
                     options.Demo = true;
                     break;
@@ -185,6 +209,9 @@ internal sealed class HostOptions
                     }
 
                     options.Autoplay = autoplay;
+                    break;
+                case "--verbose":
+                    options.Verbose = true;
                     break;
                 case "--help":
                 case "-h":
@@ -202,7 +229,22 @@ internal sealed class HostOptions
             return null;
         }
 
+        if (options.Headless && options.ScreenshotPath is not null)
+        {
+            error = "--screenshot needs a window; it cannot go with --headless";
+            return null;
+        }
+
         return options;
+    }
+
+    /// <summary>The safe area of a <paramref name="width"/> × <paramref name="height"/> window: x, y from the bottom left, width, height.</summary>
+    public Vector4 SafeAreaFor(int width, int height)
+    {
+        // A notch never eats the whole window: keep at least one row.
+        int bottom = Math.Min(SafeAreaInsets.Bottom, height - 1);
+        int top = Math.Min(SafeAreaInsets.Top, height - 1 - bottom);
+        return new Vector4(0, bottom, width, height - bottom - top);
     }
 
     private static bool TryInt(string? text, int min, out int value) =>

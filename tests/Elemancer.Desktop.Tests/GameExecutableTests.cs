@@ -30,7 +30,7 @@ public sealed class GameExecutableTests : IDisposable
         var (code, output, error) = Run("--autoplay", "1", "--headless", "--seed", "1");
 
         Assert.True(code == 0, $"exit {code}: {error}");
-        Assert.Matches(@"(?m)^level 1 level_tutorial (win|lose) \d+\.\ds$", output);
+        Assert.Matches(@"(?m)^LEVEL 1 (win|lose) \d+\.\ds$", output);
         Assert.Matches(@"(?m)^autoplay: played=1 won=[01] lost=[01]$", output);
     }
 

@@ -39,6 +39,8 @@ public sealed class HostOptionsTests
     [InlineData("--frames", "-1", "--frames")]
     [InlineData("--click", "1;2", "--click")]
     [InlineData("--seed", "", "--seed")]
+    [InlineData("--safe-area", "44", "--safe-area")]
+    [InlineData("--safe-area", "44,-1", "--safe-area")]
     [InlineData("--bogus", "", "unknown option --bogus")]
     public void Parse_NamesTheBadOption(string option, string value, string expected)
     {
@@ -49,6 +51,28 @@ public sealed class HostOptionsTests
         Assert.Null(options);
         Assert.Contains(expected, error, StringComparison.Ordinal);
     }
+
+    [Theory]
+    [InlineData(null, 540, 960, "0 0 540 960")]
+    [InlineData("44,34", 540, 960, "0 34 540 882")]
+    [InlineData("44,0", 540, 960, "0 0 540 916")]
+    [InlineData("900,900", 540, 960, "0 900 540 1")] // never less than a row
+    public void SafeArea_LeavesOutThePretendNotch(string? insets, int width, int height, string expected)
+    {
+        var options = HostOptions.Parse(insets is null ? [] : ["--safe-area", insets], out var error)!;
+
+        Assert.Null(error);
+        var area = options.SafeAreaFor(width, height);
+        Assert.Equal(expected, $"{area.X} {area.Y} {area.Z} {area.W}");
+    }
+
+    [Theory]
+    [InlineData(new string[0], true)]
+    [InlineData(new[] { "--autoplay", "2" }, false)]
+    [InlineData(new[] { "--screenshot", "x.png" }, false)]
+    [InlineData(new[] { "--hidden" }, false)]
+    public void OnlyARunWithAPlayer_MayStartABrowser(string[] args, bool hasPlayer) =>
+        Assert.Equal(hasPlayer, HostOptions.Parse(args, out _)!.HasPlayer);
 
     [Fact]
     public void Executable_RejectsABadOption_WithUsageAndExitCodeTwo()
@@ -61,5 +85,16 @@ public sealed class HostOptionsTests
         Assert.Equal(2, process.ExitCode);
         Assert.Contains("--size", error, StringComparison.Ordinal);
         Assert.Contains("usage:", error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Parse_TakesTheVerboseSwitch_AndTheHighestLevelNumber()
+    {
+        var options = HostOptions.Parse(["--verbose", "--level", "2147483647"], out var error)!;
+
+        Assert.Null(error);
+        Assert.True(options.Verbose);
+        Assert.Equal(int.MaxValue, options.Level);
+        Assert.False(HostOptions.Parse([], out _)!.Verbose);
     }
 }

@@ -320,7 +320,7 @@ internal sealed unsafe class WorldPainter : IDisposable
             var tint = outline.OutlineColor;
             foreach (var m in outlineMeshes)
             {
-                if (m.IsVisible && m.Mesh is { } mesh)
+                if (m.IsVisible && m.TakesOutline && m.Mesh is { } mesh)
                 {
                     AddOutline(mesh, meshes.For(mesh), m.Transform.LocalToWorldMatrix, outline.OutlineWidth, tint);
                     any = true;
@@ -329,7 +329,7 @@ internal sealed unsafe class WorldPainter : IDisposable
 
             foreach (var b in outlineBent)
             {
-                if (b.IsVisible && b.SharedMesh is { } mesh)
+                if (b.IsVisible && b.TakesOutline && b.SharedMesh is { } mesh)
                 {
                     AddOutline(mesh, meshes.For(b), b.Transform.LocalToWorldMatrix, outline.OutlineWidth, tint);
                     any = true;

@@ -29,7 +29,6 @@ public sealed class AutoplayBot
     private double runStarted;
     private double nextActionAt;
     private int runLevelNumber;
-    private string runLevelName = string.Empty;
 
     public AutoplayBot(Engine engine, int levelsToPlay, TextWriter output)
     {
@@ -74,7 +73,6 @@ public sealed class AutoplayBot
                 {
                     var scenes = SceneManager.Instance!;
                     runLevelNumber = scenes.loadedLevelIndex + 1;
-                    runLevelName = scenes.currentLevelName;
                     runStarted = now;
                     Tap(ui.StartGamebtn!);
                     Enter(BotPhase.Playing, now);
@@ -96,7 +94,7 @@ public sealed class AutoplayBot
                         Lost++;
                     }
 
-                    output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"level {runLevelNumber} {runLevelName} {(won ? "win" : "lose")} {now - runStarted:0.0}s"));
+                    output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"LEVEL {runLevelNumber} {(won ? "win" : "lose")} {now - runStarted:0.0}s"));
                     Enter(won ? BotPhase.AfterWin : BotPhase.AfterLoss, now);
                     break;
                 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Elemancer.Game.Player;
 using Elemancer.Platform.Core;
 using Elemancer.Platform.Mathematics;
 using Elemancer.Platform.UI;
@@ -14,8 +15,14 @@ public static class CameraRigBuilder
     /// <summary>Seconds of each fly between poses.</summary>
     public const float PoseDuration = 1.1f;
 
-    /// <summary>The play pose behind and above the mage (third person).</summary>
-    public static readonly Vector3 ThirdPersonPlay = new(0f, 4.4f, -7f);
+    /// <summary>
+    /// The play pose above and behind the mage's right shoulder (third person): the mage sits low and to the
+    /// left, so a spell's flight from the hand to an enemy ahead is never behind the hat.
+    /// </summary>
+    public static readonly Vector3 ThirdPersonPlay = new(1.5f, 5f, -6.4f);
+
+    /// <summary>Where the third-person play pose looks: ahead along the segment, a little left of the mage's line.</summary>
+    public static readonly Vector3 ThirdPersonAim = new(-0.2f, 0.6f, 6f);
 
     /// <summary>The play pose at the mage's eyes (first person).</summary>
     public static readonly Vector3 FirstPersonPlay = new(0f, 1.7f, 0.15f);
@@ -40,7 +47,7 @@ public static class CameraRigBuilder
         var start = Pose(rigObject, "Start pose", StartPose, new Vector3(0f, 0f, 9f) - StartPose);
         var play = firstPerson
             ? Pose(rigObject, "Play pose", FirstPersonPlay, new Vector3(0f, -0.18f, 1f))
-            : Pose(rigObject, "Play pose", ThirdPersonPlay, new Vector3(0f, 0.5f, 5.5f) - ThirdPersonPlay);
+            : Pose(rigObject, "Play pose", ThirdPersonPlay, ThirdPersonAim - ThirdPersonPlay);
         var finish = Pose(rigObject, "Finish pose", FinishPose, chest - FinishPose);
 
         var cameraObject = new SceneObject("Main Camera", rigObject.Transform);
@@ -66,6 +73,20 @@ public static class CameraRigBuilder
     {
         ArgumentNullException.ThrowIfNull(rig);
         startButton?.Clicked.AddAuthored(rig, static r => r.StartGame(null));
+    }
+
+    /// <summary>
+    /// From behind, the camera stops following when the mage dies, so the fall is watched from where play was
+    /// seen; from the eyes it keeps riding the root and tips back to the sky with it.
+    /// </summary>
+    public static void HoldOnDeath(SmoothCameraController rig, PlayerController mage)
+    {
+        ArgumentNullException.ThrowIfNull(rig);
+        ArgumentNullException.ThrowIfNull(mage);
+        if (!mage.IsFirstPerson)
+        {
+            mage.onDeath.AddAuthored(rig, static r => r.IsEnabled = false);
+        }
     }
 
     private static Transform Pose(SceneObject rig, string name, Vector3 local, Vector3 lookDirection)

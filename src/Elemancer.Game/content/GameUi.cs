@@ -152,10 +152,9 @@ public static class GameUi
         var hint = UiFactory.Label(UiFactory.Rect(panel, "TapHint", new(0.5f, 0f), new(0f, 560f), new(800f, 80f)), "TAP TO PLAY", 60f);
         hint.Opacity = 0.9f;
 
-        // The finger tip is the pivot: the hand presses on the start button as it pulses.
+        // The finger tip is the pivot: the hand's path over the start button is laid by the finger.
         var hand = UiFactory.Rect(panel, "TapHand", new(0.5f, 0f), new(190f, 330f), new(220f, 220f), new Vector2(0.33f, 0.97f));
         UiFactory.Image(hand, UiIcons.Hand).TakesPointerHits = false;
-        hand.SceneObject.Add<UiPulse>();
 
         var settings = UiFactory.Rect(panel, "Settings", new(0f, 1f), new(36f, -340f), new(300f, 240f), new Vector2(0f, 1f));
         UiFactory.Panel(settings, Track, 40f);
@@ -174,6 +173,9 @@ public static class GameUi
 
     private static void BuildInGamePanel(UI_Manager ui, Transform panel, int count)
     {
+        // First child: the words over enemies stay under every control.
+        UiFactory.Fill(panel, "BlockedCues").SceneObject.Add<BlockedCue>();
+
         var score = UiFactory.Rect(panel, "Score", new(0f, 1f), new(36f, -260f), new(270f, 96f), new Vector2(0f, 0.5f));
         UiFactory.Panel(score, Track, 48f).TakesPointerHits = false;
         UiFactory.Image(UiFactory.Rect(score.Transform, "StarIcon", new(0f, 0.5f), new(50f, 0f), new(80f, 80f)), Star).TakesPointerHits = false;
@@ -216,8 +218,7 @@ public static class GameUi
 
     private static void BuildWinPanel(UI_Manager ui, Transform panel)
     {
-        UiFactory.Panel(UiFactory.Fill(panel, "Backdrop"), new Vector4(0f, 0f, 0.05f, 0.45f), 0f);
-        UiFactory.Fill(panel, "Confetti").SceneObject.Add<UiConfetti>();
+        var backdrop = UiFactory.Panel(UiFactory.Fill(panel, "Backdrop"), new Vector4(0f, 0f, 0.05f, 0.45f), 0f);
         var card = CardRect(panel, "WinCard");
         ui.levelPassedTxt = UiFactory.Label(UiFactory.Rect(card, "LevelPassed", new(0.5f, 1f), new(0f, -150f), new(880f, 130f)), "LEVEL 1 COMPLETED", 88f);
         UiFactory.Image(UiFactory.Rect(card, "KillIcon", new(0.5f, 0.5f), new(-150f, 60f), new(190f, 190f)), Foe);
@@ -227,17 +228,22 @@ public static class GameUi
         var next = UiFactory.Rect(card, "NextButton", new(0.5f, 0f), new(0f, 170f), new(620f, 200f));
         ui.NextLevelbtn = UiFactory.Button(next, Green, "NEXT", 100f);
         Outline(next);
+        EndPanelEntrance.Add(card, backdrop, EndPanelEntrance.WinDelay);
+
+        // After the card, so the paper rains in front of it.
+        UiFactory.Fill(panel, "Confetti").SceneObject.Add<UiConfetti>();
     }
 
     private static void BuildGameOverPanel(UI_Manager ui, Transform panel)
     {
-        UiFactory.Panel(UiFactory.Fill(panel, "Backdrop"), new Vector4(0.05f, 0f, 0f, 0.5f), 0f);
+        var backdrop = UiFactory.Panel(UiFactory.Fill(panel, "Backdrop"), new Vector4(0.05f, 0f, 0f, 0.5f), 0f);
         var card = CardRect(panel, "GameOverCard");
         ui.gameOverTxt = UiFactory.Label(UiFactory.Rect(card, "GameOverText", new(0.5f, 1f), new(0f, -150f), new(880f, 130f)), "LEVEL 1 FAILED", 96f);
         ui.gameOverEmoji = UiFactory.Image(UiFactory.Rect(card, "Emoji", new(0.5f, 0.5f), new(0f, 50f), new(330f, 330f)), UiIcons.EmojiSad);
         var retry = UiFactory.Rect(card, "RetryButton", new(0.5f, 0f), new(0f, 170f), new(620f, 200f));
         ui.RetryGamebtn = UiFactory.Button(retry, Orange, "RETRY", 100f);
         Outline(retry);
+        EndPanelEntrance.Add(card, backdrop, EndPanelEntrance.LossDelay);
     }
 
     private static Transform CardRect(Transform panel, string name)

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Elemancer.Game.Enemies;
 using Elemancer.Game.Flow;
-using Elemancer.Game.World;
 using Elemancer.Platform.Core;
 using Elemancer.Platform.Mathematics;
 using Elemancer.Platform.Particles;
@@ -111,7 +110,7 @@ public static class Layouts
 
             if (i == islandOffsets.Length - 1)
             {
-                AddFinishArea(materials, piece.Transform, segment.landingPos.LocalPosition);
+                AddFinishArea(materials, piece.Transform);
             }
         }
 
@@ -149,11 +148,8 @@ public static class Layouts
         return point.Transform;
     }
 
-    /// <summary>
-    /// An arch over the far edge of the last island, with confetti that waits to be shown: the mage's arrival
-    /// at the last landing point sets it off.
-    /// </summary>
-    private static FinishController AddFinishArea(SurroundingsMaterials materials, Transform island, Vector3 landing)
+    /// <summary>An arch over the far edge of the last island, with confetti that waits to be shown: the win sets it off.</summary>
+    private static FinishController AddFinishArea(SurroundingsMaterials materials, Transform island)
     {
         var area = new SceneObject("Finish", island);
         area.Tag = Constants.FinishTag;
@@ -187,12 +183,8 @@ public static class Layouts
         var finish = area.Add<FinishController>();
         finish.Confettis = confetti;
 
-        var arrival = new SceneObject("Finish arrival", island) { Layer = Constants.IgnoreRaycastlayer };
-        arrival.Transform.LocalPosition = landing;
-        arrival.Add(new Collider(ColliderShape.Box(2.4f, 3f, 2.4f), isTrigger: true) { Offset = new Vector3(0f, 1.5f, 0f) });
-        var entry = arrival.Add<AreaEntryTrigger>();
-        entry.watchedTag = Constants.PlayerTag;
-        entry.onEntered.AddAuthored(finish, static f => f.OnFinishEntered());
+        // The mage reaches the last landing before that island's fight: the confetti waits for the win itself.
+        area.Add<WinCelebrationTrigger>().onWon.AddAuthored(finish, static f => f.OnFinishEntered());
         return finish;
     }
 

@@ -1,6 +1,9 @@
+using System.Text;
 using System.Text.Json;
 using Elemancer.Game.Flow;
 using Elemancer.Platform.Core;
+using Elemancer.Platform.Diagnostics;
+using Elemancer.Platform.Storage;
 
 namespace Elemancer.Game.Content;
 
@@ -14,9 +17,21 @@ namespace Elemancer.Game.Content;
 ///   "layouts": ["TutorialIsland", ...], "combinations": ["Pair", ...],
 ///   "levels": [ { "layout": "TutorialIsland", "combinations": ["Pair", "Trio"], "palette": 0, "surroundings": 0 } ] }
 /// </code>
+/// A catalogue is small: past <see cref="MaxFileBytes"/>, <see cref="MaxEntries"/> levels or names longer
+/// than <see cref="MaxNameLength"/> the file is refused, and names are shown back escaped and cut short.
 /// </summary>
 public static class LevelCatalogueLoader
 {
+    /// <summary>Thousands of levels fit in a fraction of this.</summary>
+    public const int MaxFileBytes = 4 * 1024 * 1024;
+
+    public const int MaxEntries = 10_000;
+
+    /// <summary>Most layouts, and most combinations, one catalogue may list.</summary>
+    public const int MaxTemplates = 1_000;
+
+    public const int MaxNameLength = 100;
+
     /// <summary>Loads and checks the catalogue at <paramref name="path"/>.</summary>
     /// <param name="findTemplate">Looks a template up by name (null when there is none).</param>
     /// <param name="paletteCount">Number of palettes; an entry's palette must be below it.</param>
@@ -25,14 +40,51 @@ public static class LevelCatalogueLoader
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = ReadCapped(path);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             throw new CatalogueException($"{path}: cannot be read: {ex.Message}", ex);
         }
+        catch (DecoderFallbackException ex)
+        {
+            throw new CatalogueException($"{path}: is not UTF-8 text", ex);
+        }
 
         return Parse(text, path, findTemplate, paletteCount);
+    }
+
+    // A pipe or a device at the path would block the start or never end; a huge file would exhaust memory.
+    private static string ReadCapped(string path)
+    {
+        var kind = FileKinds.Of(path);
+        if (kind == FileKind.Missing)
+        {
+            throw new FileNotFoundException("there is no such file", path);
+        }
+
+        if (!FileKinds.IsReadable(kind))
+        {
+            throw new IOException($"it is {FileKinds.Describe(kind)}, not a file");
+        }
+
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        var buffer = new byte[MaxFileBytes + 1];
+        int filled = 0;
+        int n;
+        while (filled < buffer.Length && (n = stream.Read(buffer, filled, buffer.Length - filled)) > 0)
+        {
+            filled += n;
+        }
+
+        if (filled > MaxFileBytes)
+        {
+            throw new CatalogueException($"{path}: (file): is larger than {MaxFileBytes} bytes; a catalogue is far smaller");
+        }
+
+        var strict = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+        int start = filled >= 3 && buffer[0] == 0xEF && buffer[1] == 0xBB && buffer[2] == 0xBF ? 3 : 0;
+        return strict.GetString(buffer, start, filled - start);
     }
 
     public static LevelData Parse(string json, string fileName, Func<string, SceneObject?> findTemplate, int paletteCount)
@@ -44,7 +96,7 @@ public static class LevelCatalogueLoader
         }
         catch (JsonException ex)
         {
-            throw new CatalogueException($"{fileName}: not valid JSON (line {ex.LineNumber + 1}): {ex.Message}", ex);
+            throw new CatalogueException($"{fileName}: not valid JSON (line {ex.LineNumber + 1}): {SafeText.Printable(ex.Message, 200)}", ex);
         }
 
         using (document)
@@ -70,7 +122,7 @@ public static class LevelCatalogueLoader
                 var level = template.Get<Level>();
                 if (level is null)
                 {
-                    throw Fail(fileName, $"layouts[{i}]", $"template \"{layoutNames[i]}\" has no Level on its root");
+                    throw Fail(fileName, $"layouts[{i}]", $"template {SafeText.Quote(layoutNames[i])} has no Level on its root");
                 }
 
                 var segments = new List<SegmentController>();
@@ -80,7 +132,7 @@ public static class LevelCatalogueLoader
                 tutorialSegments.Add(playable.Select(s => s is TutorialSegmentController).ToArray());
                 if (active == 0)
                 {
-                    throw Fail(fileName, $"layouts[{i}]", $"template \"{layoutNames[i]}\" has no segment");
+                    throw Fail(fileName, $"layouts[{i}]", $"template {SafeText.Quote(layoutNames[i])} has no segment");
                 }
 
                 segmentCounts.Add(active);
@@ -95,7 +147,7 @@ public static class LevelCatalogueLoader
                 var combination = template.Get<CombinationController>();
                 if (combination is null)
                 {
-                    throw Fail(fileName, $"combinations[{i}]", $"template \"{comboNames[i]}\" has no CombinationController on its root");
+                    throw Fail(fileName, $"combinations[{i}]", $"template {SafeText.Quote(comboNames[i])} has no CombinationController on its root");
                 }
 
                 tutorialCombos.Add(combination is TutorialCombinationController);
@@ -108,6 +160,11 @@ public static class LevelCatalogueLoader
                 throw Fail(fileName, "levels", "must be a list of level entries");
             }
 
+            if (levels.GetArrayLength() > MaxEntries)
+            {
+                throw Fail(fileName, "levels", $"holds {levels.GetArrayLength()} entries; at most {MaxEntries} are read");
+            }
+
             int index = 0;
             foreach (var entry in levels.EnumerateArray())
             {
@@ -117,7 +174,7 @@ public static class LevelCatalogueLoader
                 {
                     if (tutorial[s] && !tutorialCombos[level.combinations[s]])
                     {
-                        throw Fail(fileName, $"levels[{index}].combinations[{s}]", $"segment {s} of \"{layoutNames[level.levelPattern]}\" is a tutorial segment and needs a tutorial combination, not \"{comboNames[level.combinations[s]]}\"");
+                        throw Fail(fileName, $"levels[{index}].combinations[{s}]", $"segment {s} of {SafeText.Quote(layoutNames[level.levelPattern])} is a tutorial segment and needs a tutorial combination, not {SafeText.Quote(comboNames[level.combinations[s]])}");
                     }
                 }
 
@@ -150,7 +207,7 @@ public static class LevelCatalogueLoader
         result.levelPattern = layouts.IndexOf(layout.GetString()!);
         if (result.levelPattern < 0)
         {
-            throw Fail(file, $"{where}.layout", $"\"{layout.GetString()}\" is not in the layouts list");
+            throw Fail(file, $"{where}.layout", $"{SafeText.Quote(layout.GetString())} is not in the layouts list");
         }
 
         if (!entry.TryGetProperty("combinations", out var list) || list.ValueKind != JsonValueKind.Array)
@@ -164,7 +221,7 @@ public static class LevelCatalogueLoader
             int found = item.ValueKind == JsonValueKind.String ? combos.IndexOf(item.GetString()!) : -1;
             if (found < 0)
             {
-                throw Fail(file, $"{where}.combinations[{n}]", $"{item.GetRawText()} is not in the combinations list");
+                throw Fail(file, $"{where}.combinations[{n}]", $"{(item.ValueKind == JsonValueKind.String ? SafeText.Quote(item.GetString()) : SafeText.Printable(item.GetRawText()))} is not in the combinations list");
             }
 
             result.combinations.Add(found);
@@ -174,7 +231,7 @@ public static class LevelCatalogueLoader
         int needed = segmentCounts[result.levelPattern];
         if (result.combinations.Count != needed)
         {
-            throw Fail(file, $"{where}.combinations", $"layout \"{layouts[result.levelPattern]}\" has {needed} segments but {result.combinations.Count} combinations are given");
+            throw Fail(file, $"{where}.combinations", $"layout {SafeText.Quote(layouts[result.levelPattern])} has {needed} segments but {result.combinations.Count} combinations are given");
         }
 
         if (entry.TryGetProperty("palette", out var palette))
@@ -201,6 +258,11 @@ public static class LevelCatalogueLoader
             throw Fail(file, field, "must be a list of template names");
         }
 
+        if (array.GetArrayLength() > MaxTemplates)
+        {
+            throw Fail(file, field, $"names {array.GetArrayLength()} templates; at most {MaxTemplates} are read");
+        }
+
         var names = new List<string>();
         int i = 0;
         foreach (var item in array.EnumerateArray())
@@ -208,6 +270,11 @@ public static class LevelCatalogueLoader
             if (item.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(item.GetString()))
             {
                 throw Fail(file, $"{field}[{i}]", "must be a template name");
+            }
+
+            if (item.GetString()!.Length > MaxNameLength)
+            {
+                throw Fail(file, $"{field}[{i}]", $"{SafeText.Quote(item.GetString())} is longer than {MaxNameLength} characters; no template has such a name");
             }
 
             names.Add(item.GetString()!);
@@ -223,13 +290,13 @@ public static class LevelCatalogueLoader
     }
 
     private static SceneObject Resolve(Func<string, SceneObject?> findTemplate, string name, string file, string where) =>
-        findTemplate(name) ?? throw Fail(file, where, $"no template is named \"{name}\"");
+        findTemplate(name) ?? throw Fail(file, where, $"no template is named {SafeText.Quote(name)}");
 
     private static int ReadInt(JsonElement value, string file, string where, int min)
     {
         if (value.ValueKind != JsonValueKind.Number || !value.TryGetInt32(out int n))
         {
-            throw Fail(file, where, $"must be a whole number, not {value.GetRawText()}");
+            throw Fail(file, where, $"must be a whole number, not {SafeText.Printable(value.GetRawText())}");
         }
 
         if (n < min)

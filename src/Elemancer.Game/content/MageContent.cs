@@ -134,6 +134,10 @@ public static class MageContent
         player.playerAnimOverride = overrides;
         player.gliderAnimator = glider;
         player.lookAtSmoothing = 6f;
+
+        var fall = root.Add<MageDeathFall>();
+        fall.model = model.Transform;
+        player.onDeath.AddAuthored(fall, static f => f.Play());
         return player;
     }
 

@@ -28,6 +28,11 @@ public static class WorldContent
         }
 
         library.Surroundings.AddRange(SurroundingsSets.Build(materials));
+        foreach (var set in library.Surroundings)
+        {
+            LevelDressing.AddTo(set);
+        }
+
         library.PaletteCount = SurroundingsSets.Palletes().Count;
     }
 }

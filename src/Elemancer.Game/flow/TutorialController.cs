@@ -23,6 +23,9 @@ public sealed class TutorialController : Component
     private ElementalEnemy? currentTarget;
     private ElementalProjectile? selectedProjectile;
 
+    // The spell button the spell-button arrow points at, so the arrow stays on it when the row or the window changes.
+    private UiRect? pointedButton;
+
     /// <summary>True once the tutorial's routine has been started in this scene.</summary>
     public bool started { get; private set; }
 
@@ -40,7 +43,11 @@ public sealed class TutorialController : Component
 
     public void ShowEnemyArrowAt(Vector3 position) => Show(enemyArrowTran, position);
 
-    public void HideUIArrow() => uiArrowTran?.SceneObject.SetActive(false);
+    public void HideUIArrow()
+    {
+        pointedButton = null;
+        uiArrowTran?.SceneObject.SetActive(false);
+    }
 
     public void HideEnemyArrow() => enemyArrowTran?.SceneObject.SetActive(false);
 
@@ -73,10 +80,29 @@ public sealed class TutorialController : Component
     private void TutorialUpdate()
     {
         var game = GameManager.Instance;
-        if (!game.Exists() || !game.gameIsAvtive || !game.player.Exists())
+        if (!game.Exists())
         {
             return;
         }
+
+        if (!game.gameIsAvtive)
+        {
+            // A finished run has nothing left to point at: no arrow on the win or game-over screen.
+            if (game.gameWon || game.gameLose)
+            {
+                HideUIArrow();
+                HideEnemyArrow();
+            }
+
+            return;
+        }
+
+        if (!game.player.Exists())
+        {
+            return;
+        }
+
+        KeepUIArrowOnItsButton();
 
         var player = game.player;
         bool changed = player.nearestEnemy != currentTarget || player.currentProjectile != selectedProjectile;
@@ -138,6 +164,23 @@ public sealed class TutorialController : Component
         {
             var centre = rect.ScreenCenter;
             ShowUIArrowAt(new Vector3(centre.X, centre.Y, 0f));
+            pointedButton = rect;
+        }
+    }
+
+    // Buttons move when the row resizes its selected button or the window changes shape; the arrow goes with them.
+    private void KeepUIArrowOnItsButton()
+    {
+        if (!UiArrowShown || !pointedButton.Exists())
+        {
+            return;
+        }
+
+        var centre = pointedButton.ScreenCenter;
+        var at = uiArrowTran!.Transform.Position;
+        if (float.Abs(at.X - centre.X) > 0.01f || float.Abs(at.Y - centre.Y) > 0.01f)
+        {
+            uiArrowTran.Transform.Position = new Vector3(centre.X, centre.Y, 0f);
         }
     }
 }

@@ -66,6 +66,9 @@ public sealed class PlayerController : Component
     public WiredEvent onProjectileShoot = new();
     public WiredEvent<ElementalEnemy, ElementalProjectile> onProjectileHit = new();
 
+    /// <summary>Raised once the mage's death move has begun (the camera and the falling model listen).</summary>
+    public WiredEvent onDeath = new();
+
     private SceneObject? idleAnim;
     private Vector3 lastHitPoint;
     private Vector3 backUpPosBeforeDeath;
@@ -160,7 +163,7 @@ public sealed class PlayerController : Component
             {
                 LookAtEnemy();
             }
-            else if (currentProjectile is IContinuousSpell { canSteer: true } && currentProjectile.IsContinuous)
+            else if (currentProjectile is ContinuousElementalProjectile { canSteer: true })
             {
                 if (pointer.WentDown)
                 {
@@ -350,7 +353,7 @@ public sealed class PlayerController : Component
     {
         playerAnimator?.ResetTrigger(Constants.PlayerGoToIdleTrigger);
         canShoot = false;
-        if (currentProjectile.Exists() && currentProjectile.IsContinuous)
+        if (currentProjectile is ContinuousElementalProjectile && currentProjectile.Exists())
         {
             OnContinousCastEndEvent.AddListener(enableShootingListener ??= EnableShooting);
         }
@@ -379,13 +382,9 @@ public sealed class PlayerController : Component
         spell.OnStartEvent.AddListener(onProjectileShoot.Invoke);
         spell.OnHitEvent.AddListener(enemy => onProjectileHit.Invoke(enemy, spell));
 
-        if (spell.IsContinuous)
+        if (spell is ContinuousElementalProjectile stream)
         {
-            if (spell is IContinuousSpell stream)
-            {
-                OnContinousCastEndEvent.AddListener(stream.Stop);
-            }
-
+            OnContinousCastEndEvent.AddListener(stream.Stop);
             canLookAt = false;
         }
         else
@@ -478,6 +477,7 @@ public sealed class PlayerController : Component
 
         HapticFeedbackController.Instance?.MakeHapticFeedback(2);
         PlayerDeathAnim();
+        onDeath.Invoke();
         GameManager.Instance?.GameOver();
     }
 

@@ -79,4 +79,65 @@ public sealed class CatalogueLoaderTests
         var error = Assert.Throws<CatalogueException>(() => Library.Value.LoadCatalogue(path));
         Assert.Contains(path, error.Message, StringComparison.Ordinal);
     }
+
+    public static TheoryData<string, string, string> OversizedCatalogues() => new()
+    {
+        { "a name past the length cap", $$"""{ "layouts": ["{{new string('T', 5000)}}"], "combinations": ["Solo"], "levels": [] }""", "levels.json: layouts[0]: \"TTTT" },
+        { "more entries than the cap", $$"""{ "layouts": ["TwinIslands"], "combinations": ["Solo"], "levels": [{{string.Join(",", Enumerable.Repeat("""{ "layout": "TwinIslands", "combinations": ["Solo", "Solo"] }""", LevelCatalogueLoader.MaxEntries + 1))}}] }""", "levels.json: levels: holds 10001 entries; at most 10000" },
+        { "more templates than the cap", $$"""{ "layouts": [{{string.Join(",", Enumerable.Repeat("\"TwinIslands\"", LevelCatalogueLoader.MaxTemplates + 1))}}], "combinations": ["Solo"], "levels": [] }""", "levels.json: layouts: names 1001 templates; at most 1000" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OversizedCatalogues))]
+    public void OversizedCatalogue_IsRefusedWithTheFileAndField(string what, string json, string expectedStart)
+    {
+        var error = Assert.Throws<CatalogueException>(() => Parse(json));
+        Assert.True(error.Message.StartsWith(expectedStart, StringComparison.Ordinal), $"{what}: {error.Message[..Math.Min(200, error.Message.Length)]}");
+        Assert.True(error.Message.Length < 400, $"{what}: the message should be short, was {error.Message.Length} characters");
+    }
+
+    [Theory]
+    [InlineData("\\u001b[2J\\u001b]0;owned\\u0007Trio", "\"\\u001b[2J\\u001b]0;owned\\u0007Trio\"")]
+    [InlineData("left\u202Eright", "\"left\\u202eright\"")]
+    [InlineData("quote\\\" and back\\\\slash", "\"quote\\\" and back\\\\slash\"")]
+    public void NamesInMessages_AreEscaped_SoTheyCannotDriveTheTerminal(string jsonName, string shown)
+    {
+        var json = $$"""{ "layouts": ["TwinIslands"], "combinations": ["Solo"], "levels": [ { "layout": "TwinIslands", "combinations": ["Solo", "{{jsonName}}"] } ] }""";
+
+        var error = Assert.Throws<CatalogueException>(() => Parse(json));
+
+        Assert.Equal($"levels.json: levels[0].combinations[1]: {shown} is not in the combinations list", error.Message);
+        Assert.DoesNotContain(error.Message, c => char.IsControl(c) || c == '\u202e');
+    }
+
+    [Fact]
+    public void HugeOrEndlessFile_IsRefusedBeforeItIsRead_WithTheFileInTheMessage()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "elemancer-catalogue-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            var huge = Path.Combine(folder, "levels.json");
+            using (var stream = File.Create(huge))
+            {
+                stream.Write("{ \"levels\": \""u8);
+                stream.SetLength(LevelCatalogueLoader.MaxFileBytes * 4L);
+            }
+
+            var error = Assert.Throws<CatalogueException>(() => Library.Value.LoadCatalogue(huge));
+            Assert.StartsWith($"{huge}: (file): is larger than {LevelCatalogueLoader.MaxFileBytes} bytes", error.Message, StringComparison.Ordinal);
+
+            if (OperatingSystem.IsLinux())
+            {
+                var endless = Path.Combine(folder, "endless.json");
+                File.CreateSymbolicLink(endless, "/dev/zero");
+                error = Assert.Throws<CatalogueException>(() => Library.Value.LoadCatalogue(endless));
+                Assert.Equal($"{endless}: cannot be read: it is a device, not a file", error.Message);
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
 }

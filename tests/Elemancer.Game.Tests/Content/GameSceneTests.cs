@@ -105,7 +105,7 @@ public sealed class GameSceneTests
         Assert.Equal(1, game.player!.currentAttackIndex);
         Elemancer.Platform.Input.HostKeys.Of(host.Engine).ReportNumberKey(9);
         host.Step();
-        Assert.Equal(1, game.player.currentAttackIndex);
+        Assert.Equal(8, game.player.currentAttackIndex);
     }
 
     [Fact]

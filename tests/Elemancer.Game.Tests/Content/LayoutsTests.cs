@@ -115,7 +115,7 @@ public sealed class LayoutsTests
     }
 
     [Fact]
-    public void FinishArea_ShowsItsConfetti_WhenTheMageArrivesAtTheLastLanding_AndNotForOthers()
+    public void FinishArea_HoldsItsConfettiHidden_UnderTheLastIsland()
     {
         using var host = new HeadlessHost();
         var level = SceneObject.Instantiate(All[2]);
@@ -125,26 +125,55 @@ public sealed class LayoutsTests
         Assert.False(confetti.ActiveSelf);
         Assert.NotNull(confetti.FindInDescendants<ParticleSystem>(includeInactive: true));
         Assert.Same(last.FindInAncestors<PlatformHolder>()!.Transform, finish.Transform.Parent);
-
-        var stranger = Mover("Enemy", Constants.EnemyTag, last.landingPos!.Position + new Vector3(0f, 1f, -6f));
-        var mage = Mover("Mage", Constants.PlayerTag, last.landingPos.Position + new Vector3(0f, 1f, -6f));
-        stranger.Velocity = new Vector3(0f, 0f, 6f);
-        host.StepSeconds(1.2f);
-        Assert.False(confetti.ActiveSelf);
-
-        mage.Velocity = new Vector3(0f, 0f, 6f);
-        host.StepSeconds(1.2f);
-        Assert.True(confetti.ActiveInHierarchy);
     }
 
-    private static PhysicsBody Mover(string name, string tag, Vector3 at)
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void FinishConfetti_FliesForAWinOnly_NotWhenTheMageLandsOnTheLastIsland(bool won)
     {
-        var obj = new SceneObject(name) { Tag = tag };
-        obj.Transform.Position = at;
-        obj.Add(new Collider(ColliderShape.Sphere(0.4f)));
-        var body = obj.Add<PhysicsBody>();
-        body.Kinematic = true;
-        return body;
+        using var host = new HeadlessHost();
+        host.Engine.Screen.SetSize(540, 960);
+        GameBootstrap.Start(host.Engine, new GameSetup { AssetsDirectory = Path.Combine(AppContext.BaseDirectory, "assets") });
+        host.Step();
+        var game = GameManager.Instance!;
+        game.StartTheGame();
+        var level = SceneManager.Instance!.currentLevel!;
+        var confetti = level.FindInDescendants<FinishController>(includeInactive: true)!.Confettis!;
+        int last = level.levelSegments.Count - 1;
+        while (level.currentSegmentId < last)
+        {
+            int at = level.currentSegmentId;
+            KillAll(level.levelSegments[at]);
+            Assert.True(host.StepUntil(() => level.currentSegmentId > at, 3f));
+        }
+
+        // Landed on the last island with its enemies still standing: nothing is won yet.
+        Assert.True(host.StepUntil(() => game.player!.canShoot, 10f));
+        host.StepSeconds(0.5f);
+        Assert.False(confetti.ActiveSelf);
+
+        if (won)
+        {
+            KillAll(level.levelSegments[last]);
+            Assert.True(host.StepUntil(() => game.gameWon, 3f));
+            host.Step(2);
+            Assert.True(confetti.ActiveInHierarchy);
+        }
+        else
+        {
+            game.GameOver();
+            host.StepSeconds(2f);
+            Assert.False(confetti.ActiveSelf);
+        }
+    }
+
+    private static void KillAll(SegmentController segment)
+    {
+        foreach (var enemy in segment.currentCombination!.enemies)
+        {
+            enemy.Die();
+        }
     }
 
     private static List<SegmentController> Segments(SceneObject layout)

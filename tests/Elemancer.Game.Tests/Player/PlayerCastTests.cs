@@ -153,7 +153,7 @@ public sealed class PlayerCastTests
 
     [Theory]
     [InlineData(1, 1)]
-    [InlineData(7, 0)]
+    [InlineData(9, 0)]
     [InlineData(-3, 0)]
     public void Load_SelectsTheStoredSpell_FallingBackToTheFirstOutsideTheList(int stored, int selected)
     {
