@@ -14,8 +14,11 @@ public static class HazardCombinations
     public const string TrioBarrel = "TrioBarrel";
     public const string QuartetBarrels = "QuartetBarrels";
 
-    /// <summary>In front of the front row, where the enemies walk through it on their way to the mage.</summary>
-    public static readonly Vector3 WireAcrossTheWay = new(0f, 0f, 1.7f);
+    /// <summary>
+    /// Across the enemies' way, nearer the mage than them: they reach it a few seconds after their segment starts,
+    /// time enough for the mage, who lands after they set off, to wet them first.
+    /// </summary>
+    public static readonly Vector3 WireAcrossTheWay = new(0f, 0f, 3.6f);
 
     /// <summary>Every hazard-carrying combination, built with <paramref name="hazards"/>.</summary>
     public static SceneObject[] Build(HazardsContent hazards)

@@ -62,10 +62,11 @@ public sealed class HazardsContent
     public HazardsContent(SpellTemplates spells)
     {
         ArgumentNullException.ThrowIfNull(spells);
-        // Lightning answers fire and wind; the barrel and the ropes only burn. Any hit on a wet enemy runs down a wire.
-        coilKinds = [spells.Fireball, spells.Air];
-        barrelKinds = [spells.Fireball];
-        poleKinds = [spells.Fireball];
+        // Lightning answers fire and wind; the barrel only burns; the ropes burn or are knocked loose by rocks.
+        // Any spell that hits a wet enemy runs down a wire.
+        coilKinds = [.. spells.Fire, .. spells.Wind];
+        barrelKinds = [.. spells.Fire];
+        poleKinds = [.. spells.Fire, .. spells.Earth];
         wireKinds = [.. spells.All];
         LightningMaterial = new Material("lightning", ColorRgba.FromBytes(200, 240, 255)) { Blend = MaterialBlend.Additive, Unlit = true, MainTexture = LightningTexture() };
         ArcTemplate = BuildArcTemplate(LightningMaterial);
