@@ -140,7 +140,7 @@ public static class Layouts
         volume.Add<SegmentPlatformTrigger>();
     }
 
-    private static Transform Point(SceneObject parent, string name, Vector3 local, Quaternion rotation)
+    internal static Transform Point(SceneObject parent, string name, Vector3 local, Quaternion rotation)
     {
         var point = new SceneObject(name, parent.Transform);
         point.Transform.LocalPosition = local;
@@ -149,7 +149,7 @@ public static class Layouts
     }
 
     /// <summary>An arch over the far edge of the last island, with confetti that waits to be shown: the win sets it off.</summary>
-    private static FinishController AddFinishArea(SurroundingsMaterials materials, Transform island)
+    internal static FinishController AddFinishArea(SurroundingsMaterials materials, Transform island)
     {
         var area = new SceneObject("Finish", island);
         area.Tag = Constants.FinishTag;

@@ -17,7 +17,17 @@ public static class WorldContent
             library.Add(layout);
         }
 
+        foreach (var layout in ShapedLayouts.Build(materials))
+        {
+            library.Add(layout);
+        }
+
         foreach (var combination in Combinations.Build())
+        {
+            library.Add(combination);
+        }
+
+        foreach (var combination in Formations.Build())
         {
             library.Add(combination);
         }
