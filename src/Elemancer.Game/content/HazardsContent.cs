@@ -2,6 +2,7 @@ using System.Numerics;
 using Elemancer.Game.Flow;
 using Elemancer.Game.Hazards;
 using Elemancer.Game.Spells;
+using Elemancer.Game.World;
 using Elemancer.Platform.Animation;
 using Elemancer.Platform.Core;
 using Elemancer.Platform.Mathematics;

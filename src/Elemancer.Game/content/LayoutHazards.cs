@@ -6,6 +6,7 @@ namespace Elemancer.Game.Content;
 /// Which hazards stand on which island of a layout, in the island's frame: the mage lands at z = −3.2 and
 /// the enemies stand round z = 2.2, so hazards beside them (|x| ≥ 2.4) stay out of the
 /// way the enemies walk. A layout named here gets its hazards when it is built; add a line to dress another.
+/// The tutorial keeps its islands bare, so its one lesson is the only thing going on.
 /// </summary>
 public static class LayoutHazards
 {
@@ -17,11 +18,6 @@ public static class LayoutHazards
 
     private static readonly Dictionary<string, HazardSpot[][]> ByLayout = new(StringComparer.Ordinal)
     {
-        [Layouts.TutorialIslands] =
-        [
-            [],
-            [new(HazardKind.Crate, new(2.7f, 0f, 0.2f), 20f)],
-        ],
         [Layouts.TwinIslands] =
         [
             [new(HazardKind.Crate, new(-2.6f, 0f, 0.1f), 10f)],

@@ -10,11 +10,11 @@ public sealed class LevelContentsTests
     {
         var level = SceneObject.CreateTemplate("Level");
         var island = new SceneObject("Island", level.Transform);
-        island.Add<Hazards.TestCoil>();
+        island.Add<Elemancer.Game.Hazards.TestCoil>();
         var hidden = new SceneObject("Hidden", island.Transform);
-        hidden.Add<Hazards.TestCoil>();
+        hidden.Add<Elemancer.Game.Hazards.TestCoil>();
         hidden.SetActive(false);
-        new SceneObject("Keg", level.Transform).Add<Hazards.TestBarrel>();
+        new SceneObject("Keg", level.Transform).Add<Elemancer.Game.Hazards.TestBarrel>();
         new SceneObject("Not a hazard", level.Transform).Add<Elemancer.Game.Flow.PlatformHolder>();
 
         Assert.Equal(["TestBarrel", "TestCoil*2"], LevelContents.Hazards(level));

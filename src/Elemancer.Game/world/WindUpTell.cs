@@ -1,9 +1,10 @@
 using System.Numerics;
+using Elemancer.Game.Hazards;
 using Elemancer.Platform.Core;
 using Elemancer.Platform.Physics;
 using Elemancer.Platform.Rendering;
 
-namespace Elemancer.Game.Hazards;
+namespace Elemancer.Game.World;
 
 /// <summary>
 /// Warns that a hazard is about to go off: when a spell that sets the hazard off enters this object's trigger
