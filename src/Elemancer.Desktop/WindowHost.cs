@@ -4,6 +4,7 @@ using Elemancer.Desktop.Audio;
 using Elemancer.Desktop.Drawing;
 using Elemancer.Desktop.Hosting;
 using Elemancer.Desktop.Ui;
+using Elemancer.Game.UI;
 using Elemancer.Platform.Core;
 using Elemancer.Platform.Input;
 using Elemancer.Platform.Rendering;
@@ -82,6 +83,7 @@ internal sealed unsafe class WindowHost
         }
 
         SetExitKey(KeyboardKey.Null);
+        GameIcon.ApplyToWindow();
         if (options.Fullscreen)
         {
             ToggleFullscreenAtMonitorSize();
@@ -289,7 +291,8 @@ internal sealed unsafe class WindowHost
             DrawPicture(painter, w, h);
         }
 
-        if (keys.Paused)
+        // The game shows its own pause menu; scenes without one (the demo) get a plain word.
+        if (keys.Paused && engine.FindFirst<PauseMenu>() is null)
         {
             DrawRectangle(0, 0, w, h, new Color(10, 14, 30, 120));
             const string text = "Paused - Esc to resume";

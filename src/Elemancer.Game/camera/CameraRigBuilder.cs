@@ -27,6 +27,9 @@ public static class CameraRigBuilder
     /// <summary>The play pose at the mage's eyes (first person).</summary>
     public static readonly Vector3 FirstPersonPlay = new(0f, 1.7f, 0.15f);
 
+    /// <summary>Where the eyes look: ahead and a little down at the island.</summary>
+    public static readonly Vector3 FirstPersonLook = new(0f, -0.18f, 1f);
+
     /// <summary>The start-screen pose: high above and behind, overlooking the island and the way on.</summary>
     public static readonly Vector3 StartPose = new(0f, 9.5f, -12f);
 
@@ -45,15 +48,21 @@ public static class CameraRigBuilder
 
         var chest = new Vector3(0f, 1.2f, 0f);
         var start = Pose(rigObject, "Start pose", StartPose, new Vector3(0f, 0f, 9f) - StartPose);
-        var play = firstPerson
-            ? Pose(rigObject, "Play pose", FirstPersonPlay, new Vector3(0f, -0.18f, 1f))
-            : Pose(rigObject, "Play pose", ThirdPersonPlay, ThirdPersonAim - ThirdPersonPlay);
+        var play = Pose(rigObject, "Play pose", ThirdPersonPlay, ThirdPersonAim - ThirdPersonPlay);
         var finish = Pose(rigObject, "Finish pose", FinishPose, chest - FinishPose);
+
+        var view = rigObject.Add<CameraViewSwitch>();
+        view.playPose = play;
+        view.thirdPersonPosition = ThirdPersonPlay;
+        view.thirdPersonAim = ThirdPersonAim;
+        view.firstPersonPosition = FirstPersonPlay;
+        view.firstPersonLook = FirstPersonLook;
+        view.Apply(firstPerson);
 
         var cameraObject = new SceneObject("Main Camera", rigObject.Transform);
         cameraObject.Transform.SetPositionAndRotation(play.Position, play.Rotation);
         var camera = cameraObject.Add<Platform.Rendering.Camera>();
-        camera.FieldOfView = firstPerson ? 70f : 60f;
+        camera.FieldOfView = firstPerson ? view.firstPersonFieldOfView : view.thirdPersonFieldOfView;
         camera.NearClipPlane = 0.15f;
         camera.FarClipPlane = 300f;
 
@@ -65,6 +74,7 @@ public static class CameraRigBuilder
         rig.DefaultPos = play;
         rig.FinishPosition = finish;
         rig.duration = PoseDuration;
+        view.rig = rig;
         return rig;
     }
 
@@ -83,9 +93,11 @@ public static class CameraRigBuilder
     {
         ArgumentNullException.ThrowIfNull(rig);
         ArgumentNullException.ThrowIfNull(mage);
-        if (!mage.IsFirstPerson)
+        var view = rig.Get<CameraViewSwitch>();
+        if (view is not null)
         {
-            mage.onDeath.AddAuthored(rig, static r => r.IsEnabled = false);
+            view.mage = mage;
+            mage.onDeath.AddAuthored(view, static v => v.OnMageDied());
         }
     }
 

@@ -34,20 +34,6 @@ public static class GameUi
         .Polygon(Rgb(0xFFD23F), new(0.38f, 1f), new(0.62f, 1f), new(0.5f, 0.88f))
         .Done();
 
-    private static readonly UiSprite Speaker = UiSprite.Build("Speaker")
-        .RoundedRect(new(0.1f, 0.36f), new(0.3f, 0.64f), 0.03f, Vector4.One)
-        .Polygon(Vector4.One, new(0.28f, 0.36f), new(0.52f, 0.14f), new(0.52f, 0.86f), new(0.28f, 0.64f))
-        .Ring(new(0.54f, 0.5f), 0.14f, 0.2f, Vector4.One, 45f, 135f)
-        .Ring(new(0.54f, 0.5f), 0.28f, 0.34f, Vector4.One, 40f, 140f)
-        .Done();
-
-    private static readonly UiSprite Vibrate = UiSprite.Build("Vibration")
-        .RoundedRect(new(0.32f, 0.1f), new(0.68f, 0.9f), 0.08f, Vector4.One)
-        .RoundedRect(new(0.37f, 0.22f), new(0.63f, 0.8f), 0.03f, Rgb(0x2B2238))
-        .Line(0.05f, Vector4.One, new(0.2f, 0.3f), new(0.12f, 0.4f), new(0.2f, 0.5f), new(0.12f, 0.6f), new(0.2f, 0.7f))
-        .Line(0.05f, Vector4.One, new(0.8f, 0.3f), new(0.88f, 0.4f), new(0.8f, 0.5f), new(0.88f, 0.6f), new(0.8f, 0.7f))
-        .Done();
-
     private static readonly UiSprite Star = StarSprite(new(0.5f, 0.46f), 0.5f, 0.21f, Rgb(0xFFD23F));
 
     /// <summary>A fallen foe for the kill counter: a round head with big eyes and a flame crest.</summary>
@@ -158,8 +144,9 @@ public static class GameUi
 
         var settings = UiFactory.Rect(panel, "Settings", new(0f, 1f), new(36f, -340f), new(300f, 240f), new Vector2(0f, 1f));
         UiFactory.Panel(settings, Track, 40f);
-        ui.soundCheckMark = SettingRow(settings.Transform, "Sound", Speaker, -60f);
-        ui.vibrationCheckMark = SettingRow(settings.Transform, "Vibration", Vibrate, -180f);
+        ui.soundCheckMark = SettingRow(settings.Transform, "Sound", SettingIcons.Speaker, -60f);
+        ToggleIcon.Add(ui.soundCheckMark, settings.Transform.Find("SoundIcon")!, SettingIcons.Speaker, SettingIcons.SpeakerMuted);
+        ui.vibrationCheckMark = SettingRow(settings.Transform, "Vibration", SettingIcons.Vibration, -180f);
         ui.soundCheckMark.ValueChanged.AddAuthored(ui, static (m, on) => m.ChangeSoundState(on));
         ui.vibrationCheckMark.ValueChanged.AddAuthored(ui, static (m, on) => m.ChangeVibrationState(on));
     }

@@ -37,7 +37,7 @@ public static class MageContent
     }
 
     /// <summary>Builds the mage with <paramref name="spells"/> as its spell buttons, in that order.</summary>
-    /// <param name="firstPerson">Play from the mage's eyes: the head and hat are left out so the camera sees past them.</param>
+    /// <param name="firstPerson">Start out playing from the mage's eyes (the view can change later).</param>
     public static PlayerController Build(IReadOnlyList<ElementalProjectile> spells, bool firstPerson = false)
     {
         ArgumentNullException.ThrowIfNull(spells);
@@ -65,21 +65,16 @@ public static class MageContent
         torso.Get<MeshRenderer>()!.CastsBlobShadow = true;
         var trimPart = Part(torso, "Trim", new Vector3(0f, -0.47f, 0f), MeshBuilder.Cylinder(0.41f, 0.08f, 14), trim);
         var collar = Part(torso, "Collar", new Vector3(0f, 0.5f, 0f), MeshBuilder.Cylinder(0.12f, 0.06f, 10), trim);
-        if (firstPerson)
-        {
-            // From the eyes only the arms and the staff are in view; the robe would fill the picture.
-            torso.Get<MeshRenderer>()!.Enabled = false;
-            trimPart.Get<MeshRenderer>()!.Enabled = false;
-            collar.Get<MeshRenderer>()!.Enabled = false;
-        }
-        else
-        {
-            var head = Part(torso, "Head", new Vector3(0f, 0.7f, 0f), MeshBuilder.Sphere(0.2f, 7, 12), skin);
-            Part(head, "Brim", new Vector3(0f, 0.12f, 0f), MeshBuilder.Cylinder(0.32f, 0.04f, 14), hatMaterial);
-            var hat = Part(head, "Hat", new Vector3(0f, 0.42f, -0.03f), MeshBuilder.Cone(0.22f, 0.6f, 12), hatMaterial);
-            hat.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -14f * (float.Pi / 180f));
-            Part(hat, "HatBand", new Vector3(0f, -0.24f, 0f), MeshBuilder.Cylinder(0.19f, 0.05f, 12), trim);
-        }
+        var head = Part(torso, "Head", new Vector3(0f, 0.7f, 0f), MeshBuilder.Sphere(0.2f, 7, 12), skin);
+        var brim = Part(head, "Brim", new Vector3(0f, 0.12f, 0f), MeshBuilder.Cylinder(0.32f, 0.04f, 14), hatMaterial);
+        var hat = Part(head, "Hat", new Vector3(0f, 0.42f, -0.03f), MeshBuilder.Cone(0.22f, 0.6f, 12), hatMaterial);
+        hat.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -14f * (float.Pi / 180f));
+        var band = Part(hat, "HatBand", new Vector3(0f, -0.24f, 0f), MeshBuilder.Cylinder(0.19f, 0.05f, 12), trim);
+
+        // From the eyes the robe and head would fill the picture; they go while the camera is there.
+        var clearance = root.Add<EyesClearance>();
+        clearance.eyes = head.Transform;
+        clearance.hiddenFromTheEyes = [.. new[] { torso, trimPart, collar, head, brim, hat, band }.Select(p => (Renderer)p.Get<MeshRenderer>()!)];
 
         // The throwing arm pivots at the shoulder; the hand at its end carries the cast and idle points.
         var armRight = new SceneObject(SpellsContent.CastArmPart, torso.Transform);

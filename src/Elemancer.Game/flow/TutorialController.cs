@@ -29,6 +29,12 @@ public sealed class TutorialController : Component
     /// <summary>True once the tutorial's routine has been started in this scene.</summary>
     public bool started { get; private set; }
 
+    /// <summary>The spell the spell-button arrow points at (null while it points at none).</summary>
+    public ElementalProjectile? SuggestedSpell { get; private set; }
+
+    /// <summary>The target the arrows were last worked out for.</summary>
+    public ElementalEnemy? CurrentTarget => currentTarget;
+
     public bool UiArrowShown => uiArrowTran.Exists() && uiArrowTran.SceneObject.ActiveSelf;
 
     public bool EnemyArrowShown => enemyArrowTran.Exists() && enemyArrowTran.SceneObject.ActiveSelf;
@@ -46,6 +52,7 @@ public sealed class TutorialController : Component
     public void HideUIArrow()
     {
         pointedButton = null;
+        SuggestedSpell = null;
         uiArrowTran?.SceneObject.SetActive(false);
     }
 
@@ -167,6 +174,7 @@ public sealed class TutorialController : Component
             var centre = rect.ScreenCenter;
             ShowUIArrowAt(new Vector3(centre.X, centre.Y, 0f));
             pointedButton = rect;
+            SuggestedSpell = allowedAttacks[0];
         }
     }
 

@@ -103,6 +103,17 @@ public sealed class PlayerController : Component
 
     public bool IsFirstPerson => isFirstPerson;
 
+    /// <summary>Plays from the eyes or from behind from now on: the attack slot takes the matching cast clip.</summary>
+    public void SetFirstPerson(bool firstPerson)
+    {
+        isFirstPerson = firstPerson;
+        if (playerAnimOverride is not null && currentProjectile.Exists())
+        {
+            playerAnimOverride[Constants.PlayerAnimatorShootAnimationNameForOverride] =
+                firstPerson ? currentProjectile.playerAttackAnim_FP : currentProjectile.playerAttackAnim_TP;
+        }
+    }
+
     /// <summary>Run-time listeners waiting for the end of a held stream.</summary>
     public int ContinuousCastEndListeners => OnContinousCastEndEvent.RuntimeCount;
 
@@ -464,7 +475,7 @@ public sealed class PlayerController : Component
         canShoot = false;
         playerAnimator?.SetTrigger(Constants.PlayerGoToIdleTrigger);
 
-        var travel = new Travel(this, pos1, onComplete);
+        var travel = new Travel(this, pos1, onComplete, gliding: !isFirstPerson);
         Tween.Move(Transform, pos.Position, LegSeconds(pos.Position)).OnComplete(travel.FirstLegDone);
     }
 
@@ -534,8 +545,11 @@ public sealed class PlayerController : Component
         return playerMoveSpeed > 0f ? distance / playerMoveSpeed : 0f;
     }
 
-    /// <summary>One glide's own state: each call of the travel keeps its second target and the caller's callback.</summary>
-    private sealed class Travel(PlayerController player, Transform pos1, Action? onComplete)
+    /// <summary>
+    /// One glide's own state: each call of the travel keeps its second target, the caller's callback and
+    /// whether it left with the glider open (the view may change on the way; the landing folds what the take-off opened).
+    /// </summary>
+    private sealed class Travel(PlayerController player, Transform pos1, Action? onComplete, bool gliding)
     {
         public void FirstLegDone()
         {
@@ -564,7 +578,7 @@ public sealed class PlayerController : Component
                 return;
             }
 
-            if (player.isFirstPerson)
+            if (!gliding)
             {
                 // There is no glider to fold from the eyes, but the mage must be able to cast again:
                 // leaving shooting off here would end every first-person run after its first glide.

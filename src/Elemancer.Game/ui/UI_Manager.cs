@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Elemancer.Game.Flow;
+using Elemancer.Game.Services;
 using Elemancer.Platform.Core;
 using Elemancer.Platform.Diagnostics;
 using Elemancer.Platform.Tweening;
@@ -201,7 +202,11 @@ public sealed class UI_Manager : Component
     public void OnNextLvlButtonClick() => GameManager.Instance?.RestartTheGame();
 
     /// <summary>Stores the sound switch: 1 for on, -1 for off.</summary>
-    public void ChangeSoundState(bool val) => AppData.Sound = val ? 1f : -1f;
+    public void ChangeSoundState(bool val)
+    {
+        AppData.Sound = val ? 1f : -1f;
+        SoundController.Instance?.FollowSoundSwitch();
+    }
 
     public void ChangeVibrationState(bool val) => AppData.Vibration = val;
 

@@ -107,4 +107,27 @@ public sealed class TutorialArrowTests
         var arrow = tutorial.uiArrowTran!.Transform.Position;
         Assert.True(Vector2.Distance(after, new Vector2(arrow.X, arrow.Y)) < 1f, $"arrow at {arrow}, button at {after}");
     }
+
+    [Fact]
+    public void HintLine_SaysWhyTheSpellIsBlocked_ThenToTap_AndGoesWithTheRun()
+    {
+        using var host = StartTutorialLevel();
+        var game = GameManager.Instance!;
+        var hint = game._tutorialController!.SceneObject.Get<Elemancer.Game.UI.TutorialHint>()!;
+        Assert.False(hint.Shown);
+
+        game.player!.SetAttackType(0, isForced: true);
+        game.StartTheGame();
+        host.Step(10);
+        Assert.True(hint.Shown);
+        Assert.Equal("Fire shields against fire: use water!", hint.label!.Text);
+
+        game.player.SetAttackType(2, isForced: true);
+        host.Step(3);
+        Assert.Equal("Water gets through: tap it!", hint.label.Text);
+
+        game.GameOver();
+        host.Step(2);
+        Assert.False(hint.Shown);
+    }
 }
