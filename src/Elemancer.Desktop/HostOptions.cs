@@ -22,6 +22,8 @@ internal sealed class HostOptions
           --hidden               draw without showing the window (tests)
           --no-msaa              turn multisampling off
           --first-person         play from the mage's eyes instead of from behind
+          --verify               play every catalogue entry headless with the bot, print a table, exit 1 unless all are won cleanly
+          --seeds K              with --verify: seeds per entry (default 3); --seed S is the first, --level N checks only entry N
           --safe-area TOP,BOTTOM pretend a notch: pixels at the top and bottom outside the safe area
           --verbose              also print debug lines (the game's own, raylib's, the sound system's)
           --help                 this text
@@ -64,6 +66,12 @@ internal sealed class HostOptions
     public int? Autoplay { get; private set; }
 
     public bool Headless { get; private set; }
+
+    /// <summary>Play the whole catalogue headless and report on every entry.</summary>
+    public bool Verify { get; private set; }
+
+    /// <summary>Seeds per entry for <see cref="Verify"/>; null when not given.</summary>
+    public int? Seeds { get; private set; }
 
     /// <summary>Scripted clicks: window pixel from the top left, and the frame the press happens.</summary>
     public List<(Vector2 Position, int Frame)> Clicks { get; } = [];
@@ -210,6 +218,18 @@ internal sealed class HostOptions
 
                     options.Autoplay = autoplay;
                     break;
+                case "--verify":
+                    options.Verify = true;
+                    break;
+                case "--seeds":
+                    if (!TryInt(Value(), 1, out int seeds) || seeds > 1000)
+                    {
+                        error = "--seeds needs a number of seeds from 1 to 1000";
+                        return null;
+                    }
+
+                    options.Seeds = seeds;
+                    break;
                 case "--verbose":
                     options.Verbose = true;
                     break;
@@ -221,6 +241,18 @@ internal sealed class HostOptions
                     error = $"unknown option {arg}";
                     return null;
             }
+        }
+
+        if (options.Seeds is not null && !options.Verify)
+        {
+            error = "--seeds only goes with --verify";
+            return null;
+        }
+
+        if (options.Verify && options.Autoplay is not null)
+        {
+            error = "--verify plays the catalogue itself; leave out --autoplay";
+            return null;
         }
 
         if (options.Headless && options.Autoplay is null)

@@ -33,6 +33,11 @@ public static class Program
         ThrowAwayFolder.SweepStale();
 
         var setup = new GameSetup { FirstPerson = options.FirstPerson };
+        if (options.Verify)
+        {
+            return VerifyCommand.Run(options, setup);
+        }
+
         if (options.Autoplay is int levels && options.Headless)
         {
             return RunHeadlessAutoplay(levels, options, setup);
@@ -91,6 +96,7 @@ public static class Program
         if (bot is not null)
         {
             Console.WriteLine(bot.Summary);
+            Console.WriteLine(bot.SpellsUsedLine);
         }
 
         return code;

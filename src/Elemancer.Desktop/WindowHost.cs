@@ -83,6 +83,7 @@ internal sealed unsafe class WindowHost
         }
 
         SetExitKey(KeyboardKey.Null);
+        GameIcon.ApplyToWindow();
         if (options.Fullscreen)
         {
             ToggleFullscreenAtMonitorSize();

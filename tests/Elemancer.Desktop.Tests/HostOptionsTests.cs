@@ -21,6 +21,27 @@ public sealed class HostOptionsTests
         Assert.True(options.Hidden && !options.Msaa && options.FirstPerson && options.Fullscreen);
     }
 
+    [Theory]
+    [InlineData(new[] { "--verify" }, true, null, null)]
+    [InlineData(new[] { "--verify", "--seeds", "5", "--seed", "9", "--level", "4" }, true, 5, null)]
+    [InlineData(new[] { "--verify", "--seeds", "0" }, false, null, "--seeds needs a number of seeds from 1 to 1000")]
+    [InlineData(new[] { "--verify", "--autoplay", "2" }, false, null, "leave out --autoplay")]
+    public void Parse_Verify_TakesItsSeeds(string[] args, bool parsed, int? seeds, string? expectedError)
+    {
+        var options = HostOptions.Parse(args, out var error);
+
+        Assert.Equal(parsed, options is not null);
+        if (options is not null)
+        {
+            Assert.True(options.Verify);
+            Assert.Equal(seeds, options.Seeds);
+        }
+        else
+        {
+            Assert.Contains(expectedError!, error, StringComparison.Ordinal);
+        }
+    }
+
     [Fact]
     public void Parse_KeepsThePortraitDefault_WithNoArguments()
     {
@@ -42,6 +63,7 @@ public sealed class HostOptionsTests
     [InlineData("--safe-area", "44", "--safe-area")]
     [InlineData("--safe-area", "44,-1", "--safe-area")]
     [InlineData("--bogus", "", "unknown option --bogus")]
+    [InlineData("--seeds", "3", "--seeds only goes with --verify")]
     public void Parse_NamesTheBadOption(string option, string value, string expected)
     {
         string[] args = value.Length == 0 ? [option] : [option, value];

@@ -50,7 +50,7 @@ public static class GameScene
         ViewDressing.PinSun(rig.CamObject ?? rig.Transform);
         CameraRigBuilder.FlyOnStart(rig, ui.StartGamebtn);
         CameraRigBuilder.HoldOnDeath(rig, mage);
-        PauseMenuUi.Build(ui, rig.Get<CameraViewSwitch>());
+        var pause = PauseMenuUi.Build(ui, rig.Get<CameraViewSwitch>());
         FirstPersonHandsContent.Build(rig.CamObject ?? rig.Transform, mage);
         var palettes = new SceneObject("PalleteManager").Add<PalleteManager>();
         SurroundingsSets.SetUp(palettes, SurroundingsMaterials.Shared);
@@ -58,6 +58,7 @@ public static class GameScene
         tutorial.uiArrowTran = spellArrow;
         tutorial.enemyArrowTran = enemyArrow;
         TutorialHintUi.Build(ui, tutorial, library.Spells);
+        GameUiWidgets.ShiftForNotch(pause.pauseButton?.Transform, ui.inGamePanel?.Transform.Find(TutorialHintUi.LabelName));
         SoundsSetup.BuildDeviceServices();
         ConnectivityPanels.Build();
     }

@@ -32,6 +32,12 @@ public static class GameUiWidgets
         .Ring(new(0.5f, 0.5f), 0.38f, 0.5f, Vector4.One)
         .Done();
 
+    private static readonly UiSprite Spark = UiSprite.Build("KillSpark")
+        .Polygon(Gold, new(0.5f, 1f), new(0.62f, 0.5f), new(0.5f, 0f), new(0.38f, 0.5f))
+        .Polygon(Gold, new(0f, 0.5f), new(0.5f, 0.62f), new(1f, 0.5f), new(0.5f, 0.38f))
+        .Circle(new(0.5f, 0.5f), 0.1f, Vector4.One)
+        .Done();
+
     private static readonly Lazy<SceneObject> CoinTemplate = new(BuildCoinTemplate);
 
     /// <param name="environmentInterval">Levels per world: one marker each on the strip.</param>
@@ -48,14 +54,7 @@ public static class GameUiWidgets
         AddHandPath(start);
         AddHints(start, hints);
         AddLicenceLink(start);
-        foreach (var (panel, name) in new[] { (canvas, "TopBar"), (start, "Settings"), (inGame, "Score") })
-        {
-            var row = panel.Find(name);
-            if (row is not null)
-            {
-                row.SceneObject.Add<ChangeUiElementYIfNotch>().Yoffset = NotchOffset;
-            }
-        }
+        ShiftForNotch(canvas.Find("TopBar"), start.Find("Settings"), inGame.Find("Score"));
 
         var rewards = ui.SceneObject.Add<RunRewards>();
         rewards.plusPoints = AddPointsPop(inGame);
@@ -68,6 +67,26 @@ public static class GameUiWidgets
             var line = UiFactory.Label(UiFactory.Rect(card, "WinScore", new(0.5f, 0.5f), new(0f, -110f), new(800f, 90f)), "SCORE 0", 70f);
             line.Color = new Vector4(1f, 0.95f, 0.8f, 1f);
             rewards.winScoreText = line;
+
+            // Round the foe picture: the circle layout places each spark as it comes.
+            var icon = card.Find("KillIcon")?.SceneObject.Get<UiRect>();
+            var ring = UiFactory.Rect(card, "KillRing", new(0.5f, 0.5f), icon?.AnchoredPosition ?? Vector2.Zero, new(260f, 260f));
+            ring.SceneObject.Add<CircleLayout>().distanceFromPivot = 122f;
+            rewards.killRing = ring.Transform;
+            rewards.killSpark = Spark;
+        }
+    }
+
+    /// <summary>Moves each of <paramref name="rows"/> (pieces along the top edge) below a notch, on screens that have one.</summary>
+    public static void ShiftForNotch(params Transform?[] rows)
+    {
+        ArgumentNullException.ThrowIfNull(rows);
+        foreach (var row in rows)
+        {
+            if (row is not null)
+            {
+                row.SceneObject.Add<ChangeUiElementYIfNotch>().Yoffset = NotchOffset;
+            }
         }
     }
 
@@ -152,10 +171,10 @@ public static class GameUiWidgets
         button.Clicked.AddAuthored(link, static l => l.OnBtnClick());
     }
 
-    /// <summary>The "+N" label under the progress bar, drifting up as it fades.</summary>
+    /// <summary>The "+N" label under the top rows (and the tutorial's line), drifting up as it fades.</summary>
     private static PlusPointsManager AddPointsPop(Transform inGame)
     {
-        var pivot = UiFactory.Rect(inGame, "PointsPivot", new(0.5f, 1f), new(0f, -440f), new(10f, 10f));
+        var pivot = UiFactory.Rect(inGame, "PointsPivot", new(0.5f, 1f), new(0f, -570f), new(10f, 10f));
         var text = UiFactory.Rect(pivot.Transform, "PointsText", new(0.5f, 0.5f), Vector2.Zero, new(520f, 190f));
         var label = UiFactory.Label(text, "+1", 170f, Gold);
         var end = UiFactory.Rect(pivot.Transform, "PointsEnd", new(0.5f, 0.5f), new(0f, 150f), new(10f, 10f));

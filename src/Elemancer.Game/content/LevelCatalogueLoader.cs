@@ -19,6 +19,11 @@ namespace Elemancer.Game.Content;
 ///   "levels": [ { "layout": "TutorialIsland", "combinations": ["Pair", "Trio"], "palette": 0, "surroundings": 0,
 ///                 "spells": ["FireballProjectile", "WaterProjectile"] } ] }
 /// </code>
+/// The surroundings set is named or numbered (a number wraps around the sets). What would break a level is
+/// an error: an unknown name, a combination too many or too few for the layout's segments, a combination
+/// with nobody in it, a spawn point off its island. What is only suspicious is a warning: a field the game
+/// does not know (a typo loses its value silently otherwise), a template no entry uses, a surroundings
+/// number past the last set.
 /// A catalogue is small: past <see cref="MaxFileBytes"/>, <see cref="MaxEntries"/> levels or names longer
 /// than <see cref="MaxNameLength"/> the file is refused, and names are shown back escaped and cut short.
 /// </summary>
@@ -34,11 +39,16 @@ public static partial class LevelCatalogueLoader
 
     public const int MaxNameLength = 100;
 
+    private static readonly string[] TopLevelFields = ["environmentChangeInteval", "layouts", "combinations", "levels"];
+    private static readonly string[] EntryFields = ["layout", "combinations", "palette", "surroundings", "spells"];
+
     /// <summary>Loads and checks the catalogue at <paramref name="path"/>.</summary>
     /// <param name="findTemplate">Looks a template up by name (null when there is none).</param>
     /// <param name="paletteCount">Number of palettes; an entry's palette must be below it.</param>
     /// <param name="enemyTypes">The enemy types combinations draw from, which a level's spells must be able to beat.</param>
-    public static LevelData Load(string path, Func<string, SceneObject?> findTemplate, int paletteCount, IReadOnlyList<ElementalEnemy>? enemyTypes = null)
+    /// <param name="surroundingsNames">The surroundings sets in index order; null leaves surroundings unchecked.</param>
+    /// <param name="warnings">Receives "file: field: problem" lines for what loads but looks wrong.</param>
+    public static LevelData Load(string path, Func<string, SceneObject?> findTemplate, int paletteCount, IReadOnlyList<ElementalEnemy>? enemyTypes = null, IReadOnlyList<string>? surroundingsNames = null, ICollection<string>? warnings = null)
     {
         string text;
         try
@@ -54,7 +64,7 @@ public static partial class LevelCatalogueLoader
             throw new CatalogueException($"{path}: is not UTF-8 text", ex);
         }
 
-        return Parse(text, path, findTemplate, paletteCount, enemyTypes);
+        return Parse(text, path, findTemplate, paletteCount, enemyTypes, surroundingsNames, warnings);
     }
 
     // A pipe or a device at the path would block the start or never end; a huge file would exhaust memory.
@@ -90,7 +100,7 @@ public static partial class LevelCatalogueLoader
         return strict.GetString(buffer, start, filled - start);
     }
 
-    public static LevelData Parse(string json, string fileName, Func<string, SceneObject?> findTemplate, int paletteCount, IReadOnlyList<ElementalEnemy>? enemyTypes = null)
+    public static LevelData Parse(string json, string fileName, Func<string, SceneObject?> findTemplate, int paletteCount, IReadOnlyList<ElementalEnemy>? enemyTypes = null, IReadOnlyList<string>? surroundingsNames = null, ICollection<string>? warnings = null)
     {
         JsonDocument document;
         try
@@ -111,14 +121,14 @@ public static partial class LevelCatalogueLoader
             }
 
             var data = new LevelData();
+            WarnUnknownFields(root, TopLevelFields, fileName, string.Empty, warnings);
             if (root.TryGetProperty("environmentChangeInteval", out var interval))
             {
                 data.environmentChangeInteval = ReadInt(interval, fileName, "environmentChangeInteval", min: 1);
             }
 
             var layoutNames = ReadNames(root, "layouts", fileName);
-            var segmentCounts = new List<int>();
-            var tutorialSegments = new List<bool[]>();
+            var layouts = new List<List<CatalogueGeometry.SegmentFacts>>();
             for (int i = 0; i < layoutNames.Count; i++)
             {
                 var template = Resolve(findTemplate, layoutNames[i], fileName, $"layouts[{i}]");
@@ -128,33 +138,27 @@ public static partial class LevelCatalogueLoader
                     throw Fail(fileName, $"layouts[{i}]", $"template {SafeText.Quote(layoutNames[i])} has no Level on its root");
                 }
 
-                var segments = new List<SegmentController>();
-                template.FindAllInDescendants(segments);
-                var playable = segments.Where(s => IsActiveInTemplate(s.SceneObject)).ToList();
-                int active = playable.Count;
-                tutorialSegments.Add(playable.Select(s => s is TutorialSegmentController).ToArray());
-                if (active == 0)
+                var segments = CatalogueGeometry.Segments(template);
+                if (segments.Count == 0)
                 {
                     throw Fail(fileName, $"layouts[{i}]", $"template {SafeText.Quote(layoutNames[i])} has no segment");
                 }
 
-                segmentCounts.Add(active);
+                layouts.Add(segments);
                 data.levelPlatforms.Add(template);
             }
 
             var comboNames = ReadNames(root, "combinations", fileName);
-            var tutorialCombos = new List<bool>();
+            var combos = new List<CatalogueGeometry.CombinationFacts>();
             for (int i = 0; i < comboNames.Count; i++)
             {
                 var template = Resolve(findTemplate, comboNames[i], fileName, $"combinations[{i}]");
-                var combination = template.Get<CombinationController>();
-                if (combination is null)
+                if (template.Get<CombinationController>() is null)
                 {
                     throw Fail(fileName, $"combinations[{i}]", $"template {SafeText.Quote(comboNames[i])} has no CombinationController on its root");
                 }
 
-                tutorialCombos.Add(combination is TutorialCombinationController);
-
+                combos.Add(CatalogueGeometry.Combination(template));
                 data.combinations.Add(template);
             }
 
@@ -171,17 +175,10 @@ public static partial class LevelCatalogueLoader
             int index = 0;
             foreach (var entry in levels.EnumerateArray())
             {
-                var level = ReadEntry(entry, $"levels[{index}]", fileName, layoutNames, comboNames, segmentCounts, paletteCount);
-                level.spells = ReadSpells(entry, $"levels[{index}]", fileName, findTemplate, data.levelPlatforms[level.levelPattern], enemyTypes);
-                var tutorial = tutorialSegments[level.levelPattern];
-                for (int s = 0; s < level.combinations.Count; s++)
-                {
-                    if (tutorial[s] && !tutorialCombos[level.combinations[s]])
-                    {
-                        throw Fail(fileName, $"levels[{index}].combinations[{s}]", $"segment {s} of {SafeText.Quote(layoutNames[level.levelPattern])} is a tutorial segment and needs a tutorial combination, not {SafeText.Quote(comboNames[level.combinations[s]])}");
-                    }
-                }
-
+                string where = $"levels[{index}]";
+                var level = ReadEntry(entry, where, fileName, layoutNames, comboNames, layouts, paletteCount, surroundingsNames, warnings);
+                level.spells = ReadSpells(entry, where, fileName, findTemplate, data.levelPlatforms[level.levelPattern], enemyTypes);
+                CheckSegments(level, where, fileName, layoutNames, comboNames, layouts[level.levelPattern], combos);
                 data.levels.Add(level);
                 index++;
             }
@@ -191,16 +188,19 @@ public static partial class LevelCatalogueLoader
                 throw Fail(fileName, "levels", "must hold at least one entry");
             }
 
+            WarnUnused(data, layoutNames, comboNames, fileName, warnings);
             return data;
         }
     }
 
-    private static LevelType ReadEntry(JsonElement entry, string where, string file, List<string> layouts, List<string> combos, List<int> segmentCounts, int paletteCount)
+    private static LevelType ReadEntry(JsonElement entry, string where, string file, List<string> layouts, List<string> combos, List<List<CatalogueGeometry.SegmentFacts>> segments, int paletteCount, IReadOnlyList<string>? surroundingsNames, ICollection<string>? warnings)
     {
         if (entry.ValueKind != JsonValueKind.Object)
         {
             throw Fail(file, where, "must be an object");
         }
+
+        WarnUnknownFields(entry, EntryFields, file, where + ".", warnings);
 
         var result = new LevelType();
         if (!entry.TryGetProperty("layout", out var layout) || layout.ValueKind != JsonValueKind.String)
@@ -232,8 +232,13 @@ public static partial class LevelCatalogueLoader
             n++;
         }
 
-        int needed = segmentCounts[result.levelPattern];
-        if (result.combinations.Count != needed)
+        int needed = segments[result.levelPattern].Count;
+        if (result.combinations.Count > needed)
+        {
+            throw Fail(file, $"{where}.combinations[{needed}]", $"layout {SafeText.Quote(layouts[result.levelPattern])} has {needed} segments, so there is no segment {needed} for {SafeText.Quote(combos[result.combinations[needed]])}");
+        }
+
+        if (result.combinations.Count < needed)
         {
             throw Fail(file, $"{where}.combinations", $"layout {SafeText.Quote(layouts[result.levelPattern])} has {needed} segments but {result.combinations.Count} combinations are given");
         }
@@ -249,10 +254,115 @@ public static partial class LevelCatalogueLoader
 
         if (entry.TryGetProperty("surroundings", out var surroundings))
         {
-            result.envID = ReadInt(surroundings, file, $"{where}.surroundings", min: 0);
+            result.envID = ReadSurroundings(surroundings, file, $"{where}.surroundings", surroundingsNames, warnings);
         }
 
         return result;
+    }
+
+    /// <summary>A surroundings set by name, or by number (which wraps around the sets, with a warning when it does).</summary>
+    private static int ReadSurroundings(JsonElement value, string file, string where, IReadOnlyList<string>? names, ICollection<string>? warnings)
+    {
+        if (value.ValueKind == JsonValueKind.String)
+        {
+            string name = value.GetString()!;
+            int found = names is null ? -1 : IndexOf(names, name);
+            if (found < 0)
+            {
+                string known = names is null || names.Count == 0 ? "none are known" : "the sets are " + string.Join(", ", names);
+                throw Fail(file, where, $"{SafeText.Quote(name)} is not a surroundings set ({known})");
+            }
+
+            return found;
+        }
+
+        int number = ReadInt(value, file, where, min: 0);
+        if (names is { Count: > 0 } && number >= names.Count)
+        {
+            warnings?.Add($"{file}: {where}: {number} is past the {names.Count} surroundings sets and wraps around to {names[number % names.Count]}");
+        }
+
+        return number;
+    }
+
+    /// <summary>Per segment: a tutorial segment needs a tutorial combination, and each combination must hold someone who stands on the island.</summary>
+    private static void CheckSegments(LevelType level, string where, string file, List<string> layouts, List<string> comboNames, List<CatalogueGeometry.SegmentFacts> segments, List<CatalogueGeometry.CombinationFacts> combos)
+    {
+        string layout = SafeText.Quote(layouts[level.levelPattern]);
+        for (int s = 0; s < level.combinations.Count; s++)
+        {
+            string field = $"{where}.combinations[{s}]";
+            string name = SafeText.Quote(comboNames[level.combinations[s]]);
+            var combination = combos[level.combinations[s]];
+            if (segments[s].Tutorial && !combination.Tutorial)
+            {
+                throw Fail(file, field, $"segment {s} of {layout} is a tutorial segment and needs a tutorial combination, not {name}");
+            }
+
+            if (combination.Empty)
+            {
+                throw Fail(file, field, $"{name} has an empty spawn list and no enemies of its own: segment {s} would have nobody to fight and never be passed");
+            }
+
+            int off = CatalogueGeometry.FirstSpawnOffGround(segments[s], combination);
+            if (off >= 0)
+            {
+                throw Fail(file, field, $"spawn point {off} of {name} is off the ground of segment {s} of {layout}: its enemy would fall from the sky");
+            }
+        }
+    }
+
+    private static void WarnUnknownFields(JsonElement obj, string[] known, string file, string prefix, ICollection<string>? warnings)
+    {
+        if (warnings is null)
+        {
+            return;
+        }
+
+        foreach (var property in obj.EnumerateObject())
+        {
+            if (Array.IndexOf(known, property.Name) < 0)
+            {
+                warnings.Add($"{file}: {prefix}{SafeText.Printable(property.Name, MaxNameLength)}: unknown field, ignored (known fields: {string.Join(", ", known)})");
+            }
+        }
+    }
+
+    private static void WarnUnused(LevelData data, List<string> layouts, List<string> combos, string file, ICollection<string>? warnings)
+    {
+        if (warnings is null)
+        {
+            return;
+        }
+
+        for (int i = 0; i < layouts.Count; i++)
+        {
+            if (!data.levels.Any(l => l.levelPattern == i))
+            {
+                warnings.Add($"{file}: layouts[{i}]: {SafeText.Quote(layouts[i])} is used by no entry");
+            }
+        }
+
+        for (int i = 0; i < combos.Count; i++)
+        {
+            if (!data.levels.Any(l => l.combinations.Contains(i)))
+            {
+                warnings.Add($"{file}: combinations[{i}]: {SafeText.Quote(combos[i])} is used by no entry");
+            }
+        }
+    }
+
+    private static int IndexOf(IReadOnlyList<string> names, string name)
+    {
+        for (int i = 0; i < names.Count; i++)
+        {
+            if (string.Equals(names[i], name, StringComparison.Ordinal))
+            {
+                return i;
+            }
+        }
+
+        return -1;
     }
 
     private static List<string> ReadNames(JsonElement root, string field, string file)
@@ -311,18 +421,7 @@ public static partial class LevelCatalogueLoader
         return n;
     }
 
-    private static bool IsActiveInTemplate(SceneObject obj)
-    {
-        for (var t = obj.Transform; t is not null; t = t.Parent)
-        {
-            if (!t.SceneObject.ActiveSelf)
-            {
-                return false;
-            }
-        }
-
-        return true;
-    }
+    private static bool IsActiveInTemplate(SceneObject obj) => CatalogueGeometry.IsActiveInTemplate(obj);
 
     private static CatalogueException Fail(string file, string where, string problem) => new($"{file}: {where}: {problem}");
 }

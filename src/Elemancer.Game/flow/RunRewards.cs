@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Elemancer.Game.Enemies;
@@ -5,6 +6,7 @@ using Elemancer.Game.UI;
 using Elemancer.Game.World;
 using Elemancer.Platform.Core;
 using Elemancer.Platform.Rendering;
+using Elemancer.Platform.Scheduling;
 using Elemancer.Platform.Tweening;
 using Elemancer.Platform.UI;
 
@@ -34,6 +36,15 @@ public sealed class RunRewards : Component
 
     /// <summary>The win screen's score line, counted up when the run is won.</summary>
     internal UiLabel? winScoreText;
+
+    /// <summary>A ring round the win screen's foe picture that gains a spark per kill while the kill counter counts.</summary>
+    internal Transform? killRing;
+
+    /// <summary>What each spark of the ring looks like.</summary>
+    internal UiSprite? killSpark;
+
+    /// <summary>Most sparks the ring takes, so a crowded level still reads as a ring.</summary>
+    internal int maxSparks = 12;
 
     private const float CountUpSeconds = 0.6f;
     private readonly HashSet<ElementalEnemy> paid = new(ReferenceEqualityComparer.Instance);
@@ -119,6 +130,24 @@ public sealed class RunRewards : Component
             ShowScore(0);
             Tween.Value(0, game.Score, CountUpSeconds, showScore, winScoreText);
             LaunchCoins(coinsPerWin, winScoreText.Get<UiRect>()?.ScreenCenter ?? Vector2.Zero);
+        }
+
+        var level = SceneManager.Instance?.currentLevel;
+        if (killRing.Exists() && level.Exists())
+        {
+            StartRoutine(FillKillRing(Math.Min(level.totalenemyCount, maxSparks)));
+        }
+    }
+
+    // In step with the win screen's kill counter, which counts up over half a second.
+    private IEnumerator FillKillRing(int sparks)
+    {
+        var wait = Wait.Seconds(0.5f / Math.Max(1, sparks));
+        for (int i = 0; i < sparks && killRing.Exists(); i++)
+        {
+            var spark = UiFactory.Rect(killRing, $"Spark{i}", new(0.5f, 0.5f), Vector2.Zero, new(58f, 58f));
+            UiFactory.Image(spark, killSpark, Vector4.One).TakesPointerHits = false;
+            yield return wait;
         }
     }
 

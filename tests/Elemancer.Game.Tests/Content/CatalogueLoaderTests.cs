@@ -1,4 +1,5 @@
 using Elemancer.Game.Content;
+using Elemancer.Platform.Core;
 
 namespace Elemancer.Game.Tests.Content;
 
@@ -18,8 +19,20 @@ public sealed class CatalogueLoaderTests
     // The game's own content: layouts with the fire enemy on the tutorial island, the spells and the enemy types.
     private static readonly Lazy<ContentLibrary> Library = new(() => ContentBuilder.Build());
 
-    private static Elemancer.Game.Flow.LevelData Parse(string json) =>
-        LevelCatalogueLoader.Parse(json, "levels.json", Library.Value.Find, Library.Value.PaletteCount, Library.Value.GameData.enemyTypeTemplates);
+    // A combination with nobody in it: no spawn point, no enemy of its own.
+    private static readonly SceneObject Nobody = MakeEmptyCombination();
+
+    private static SceneObject? Find(string name) => name == Nobody.Name ? Nobody : Library.Value.Find(name);
+
+    private static Elemancer.Game.Flow.LevelData Parse(string json, List<string>? warnings = null) =>
+        LevelCatalogueLoader.Parse(json, "levels.json", Find, Library.Value.PaletteCount, Library.Value.GameData.enemyTypeTemplates, [.. Library.Value.Surroundings.Select(s => s.Name)], warnings);
+
+    private static SceneObject MakeEmptyCombination()
+    {
+        var root = SceneObject.CreateTemplate("Nobody");
+        root.Add<Elemancer.Game.Flow.CombinationController>();
+        return root;
+    }
 
     private static string WithSpells(string spells, string layout = "TwinIslands", string combinations = "\"Solo\", \"Solo\"") =>
         $$"""{ "layouts": ["{{layout}}"], "combinations": ["Solo", "TutorialSolo"], "levels": [ { "layout": "{{layout}}", "combinations": [{{combinations}}], "spells": {{spells}} } ] }""";
@@ -76,11 +89,14 @@ public sealed class CatalogueLoaderTests
     }
 
     [Fact]
-    public void ShippedCatalogue_LoadsAgainstTheGamesContent()
+    public void ShippedCatalogue_LoadsAgainstTheGamesContent_WithNoWarnings()
     {
         var path = Path.Combine(AppContext.BaseDirectory, "assets", "levels.json");
-        var data = Library.Value.LoadCatalogue(path);
+        var warnings = new List<string>();
+        var data = Library.Value.LoadCatalogue(path, warnings);
+        Assert.Empty(warnings);
         Assert.True(data.levels.Count >= 8);
+        Assert.Equal(10, data.environmentChangeInteval);
         Assert.Equal(0, data.levels[0].levelPattern);
         Assert.NotNull(data.levelPlatforms[0].FindInDescendants<Elemancer.Game.Flow.TutorialSegmentController>());
     }
@@ -95,7 +111,12 @@ public sealed class CatalogueLoaderTests
     [InlineData("""{ "layouts": ["TwinIslands"], "combinations": ["Solo"], "levels": [ { "layout": "TutorialIslands", "combinations": ["Solo", "Solo"] } ] }""", "levels.json: levels[0].layout: \"TutorialIslands\" is not in the layouts list")]
     [InlineData("""{ "layouts": ["TwinIslands"], "combinations": ["Solo"], "levels": [ { "layout": "TwinIslands", "combinations": ["Solo"] } ] }""", "levels.json: levels[0].combinations: layout \"TwinIslands\" has 2 segments but 1 combinations are given")]
     [InlineData("""{ "layouts": ["TwinIslands"], "combinations": ["Solo"], "levels": [ { "layout": "TwinIslands", "combinations": ["Solo", "Trio"] } ] }""", "levels.json: levels[0].combinations[1]: \"Trio\" is not in the combinations list")]
-    [InlineData("""{ "layouts": ["TwinIslands"], "combinations": ["Solo"], "levels": [ { "layout": "TwinIslands", "combinations": ["Solo", "Solo"], "palette": 3 } ] }""", "levels.json: levels[0].palette: 3 is not below the number of palettes (3)")]
+    [InlineData("""{ "layouts": ["TwinIslands"], "combinations": ["Solo"], "levels": [ { "layout": "TwinIslands", "combinations": ["Solo", "Solo"], "palette": 4 } ] }""", "levels.json: levels[0].palette: 4 is not below the number of palettes (4)")]
+    [InlineData("""{ "layouts": ["TwinIslands"], "combinations": ["Solo"], "levels": [ { "layout": "TwinIslands", "combinations": ["Solo", "Solo", "Solo"] } ] }""", "levels.json: levels[0].combinations[2]: layout \"TwinIslands\" has 2 segments, so there is no segment 2 for \"Solo\"")]
+    [InlineData("""{ "layouts": ["TwinIslands"], "combinations": ["Solo", "Nobody"], "levels": [ { "layout": "TwinIslands", "combinations": ["Solo", "Nobody"] } ] }""", "levels.json: levels[0].combinations[1]: \"Nobody\" has an empty spawn list")]
+    [InlineData("""{ "layouts": ["NarrowBridge"], "combinations": ["Solo", "QuartetSame"], "levels": [ { "layout": "NarrowBridge", "combinations": ["Solo", "QuartetSame", "Solo"] } ] }""", "levels.json: levels[0].combinations[1]: spawn point 0 of \"QuartetSame\" is off the ground of segment 1 of \"NarrowBridge\"")]
+    [InlineData("""{ "layouts": ["TwinIslands"], "combinations": ["Solo"], "levels": [ { "layout": "TwinIslands", "combinations": ["Solo", "Solo"], "surroundings": "Moon" } ] }""", "levels.json: levels[0].surroundings: \"Moon\" is not a surroundings set (the sets are Meadow, Autumn, Snow, Dusk)")]
+    [InlineData("""{ "layouts": ["TwinIslands"], "combinations": ["Solo"], "levels": [ { "layout": "TwinIslands", "combinations": ["Solo", "Solo"], "surroundings": true } ] }""", "levels.json: levels[0].surroundings: must be a whole number")]
     [InlineData("""{ "layouts": ["TwinIslands"], "combinations": ["Solo"], "levels": [ { "layout": "TwinIslands", "combinations": ["Solo", "Solo"], "surroundings": -1 } ] }""", "levels.json: levels[0].surroundings: must be at least 0, not -1")]
     [InlineData("""{ "layouts": ["TwinIslands"], "combinations": ["Solo"], "levels": [ { "layout": "TwinIslands", "combinations": ["Solo", "Solo"], "palette": "blue" } ] }""", "levels.json: levels[0].palette: must be a whole number")]
     [InlineData("""{ "layouts": ["TutorialIslands"], "combinations": ["Solo"], "levels": [ { "layout": "TutorialIslands", "combinations": ["Solo", "Solo"] } ] }""", "levels.json: levels[0].combinations[0]: segment 0 of \"TutorialIslands\" is a tutorial segment")]
@@ -103,6 +124,34 @@ public sealed class CatalogueLoaderTests
     {
         var error = Assert.Throws<CatalogueException>(() => Parse(json));
         Assert.StartsWith(expectedStart, error.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("""{ "level": [], "layouts": ["TwinIslands"], "combinations": ["Solo"], "levels": [ { "layout": "TwinIslands", "combinations": ["Solo", "Solo"] } ] }""", "levels.json: level: unknown field, ignored")]
+    [InlineData("""{ "layouts": ["TwinIslands"], "combinations": ["Solo"], "levels": [ { "layout": "TwinIslands", "combinations": ["Solo", "Solo"], "surrounding": 2 } ] }""", "levels.json: levels[0].surrounding: unknown field, ignored")]
+    [InlineData("""{ "layouts": ["TwinIslands", "IslandChain"], "combinations": ["Solo"], "levels": [ { "layout": "TwinIslands", "combinations": ["Solo", "Solo"] } ] }""", "levels.json: layouts[1]: \"IslandChain\" is used by no entry")]
+    [InlineData("""{ "layouts": ["TwinIslands"], "combinations": ["Solo", "PairSame"], "levels": [ { "layout": "TwinIslands", "combinations": ["Solo", "Solo"] } ] }""", "levels.json: combinations[1]: \"PairSame\" is used by no entry")]
+    [InlineData("""{ "layouts": ["TwinIslands"], "combinations": ["Solo"], "levels": [ { "layout": "TwinIslands", "combinations": ["Solo", "Solo"], "surroundings": 5 } ] }""", "levels.json: levels[0].surroundings: 5 is past the 4 surroundings sets and wraps around to Autumn")]
+    public void SuspiciousCatalogue_LoadsWithAWarningNamingTheField(string json, string expectedStart)
+    {
+        var warnings = new List<string>();
+        var data = Parse(json, warnings);
+
+        Assert.Single(data.levels);
+        var warning = Assert.Single(warnings);
+        Assert.StartsWith(expectedStart, warning, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("\"Meadow\"", 0)]
+    [InlineData("\"Dusk\"", 3)]
+    [InlineData("2", 2)]
+    public void Surroundings_AreNamedOrNumbered(string value, int expected)
+    {
+        var warnings = new List<string>();
+        var data = Parse($$"""{ "layouts": ["TwinIslands"], "combinations": ["Solo"], "levels": [ { "layout": "TwinIslands", "combinations": ["Solo", "Solo"], "surroundings": {{value}} } ] }""", warnings);
+        Assert.Equal(expected, data.levels[0].envID);
+        Assert.Empty(warnings);
     }
 
     [Fact]

@@ -68,6 +68,14 @@ public sealed class GameWidgetsInPlayTests : IDisposable
         Assert.Equal("SCORE 80", Find<RunRewards>().winScoreText!.Text);
         Assert.Equal("7", Ui.cointText!.Text);
 
+        // A spark per enemy of the level round the win screen's foe, on a circle.
+        var ring = Find<RunRewards>().killRing!;
+        Assert.Equal(SceneManager.Instance.currentLevel.totalenemyCount, ring.ChildCount);
+        for (int i = 0; i < ring.ChildCount; i++)
+        {
+            Assert.Equal(122f, ring.GetChild(i).SceneObject.Get<UiRect>()!.AnchoredPosition.Length(), 2);
+        }
+
         Game.RestartTheGame();
         host.Step();
         Assert.Equal((0, 7), (Game.Score, Game.Coins));
@@ -212,6 +220,12 @@ public sealed class GameWidgetsInPlayTests : IDisposable
 
         Assert.Equal(expectedShift, host.Engine.FindObject("TopBar")!.Get<UiRect>()!.AnchoredPosition.Y);
         Assert.Equal(-340f + expectedShift, host.Engine.FindObject("Settings")!.Get<UiRect>()!.AnchoredPosition.Y);
+
+        // The pause button comes up with the run, and moves then.
+        Ui.StartGamebtn!.Click();
+        host.Step(2);
+        Assert.Equal(-130f + expectedShift, Find<PauseMenu>().pauseButton!.Get<UiRect>()!.AnchoredPosition.Y);
+        Assert.Equal(-260f + expectedShift, host.Engine.FindObject("Score")!.Get<UiRect>()!.AnchoredPosition.Y);
     }
 
     [Fact]

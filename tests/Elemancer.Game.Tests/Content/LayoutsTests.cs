@@ -7,13 +7,15 @@ using Elemancer.Platform.Hosting;
 using Elemancer.Platform.Mathematics;
 using Elemancer.Platform.Particles;
 using Elemancer.Platform.Physics;
+using Elemancer.Platform.Rendering;
 
 namespace Elemancer.Game.Tests.Content;
 
 public sealed class LayoutsTests
 {
     private static readonly ElementalEnemy TutorialEnemy = SceneObject.CreateTemplate("Tutorial enemy").Add<FireEnemy>();
-    private static readonly SceneObject[] All = Layouts.Build(new SurroundingsMaterials(), TutorialEnemy);
+    private static readonly SceneObject[] All = [.. Layouts.Build(new SurroundingsMaterials(), TutorialEnemy), .. ShapedLayouts.Build(new SurroundingsMaterials())];
+    private static readonly SceneObject[] AllCombinations = [.. Combinations.Build(), .. Formations.Build()];
 
     public static TheoryData<int> LayoutIndices()
     {
@@ -28,13 +30,13 @@ public sealed class LayoutsTests
 
     [Theory]
     [MemberData(nameof(LayoutIndices))]
-    public void Layout_HasTwoToFourSegmentsInPlayOrder_EachOnItsOwnIslandWithSkyBetween(int index)
+    public void Layout_HasTwoToFiveSegmentsInPlayOrder_EachOnItsOwnIslandWithSkyBetween(int index)
     {
         var layout = All[index];
         Assert.NotNull(layout.Get<Level>());
         var segments = Segments(layout);
 
-        Assert.InRange(segments.Count, 2, 4);
+        Assert.InRange(segments.Count, 2, 5);
         for (int i = 0; i < segments.Count; i++)
         {
             var s = segments[i];
@@ -54,8 +56,9 @@ public sealed class LayoutsTests
             {
                 var next = segments[i + 1];
                 var nextHolder = next.FindInAncestors<PlatformHolder>(includeInactive: true)!;
-                var gap = Vector3.Distance(holder.Transform.Position, nextHolder.Transform.Position);
-                Assert.True(gap > (2f * Layouts.IslandRadius) + 4f, $"islands {i} and {i + 1} are {gap} apart");
+                var between = nextHolder.Transform.Position - holder.Transform.Position;
+                float gap = new Vector2(between.X, between.Z).Length() - Reach(holder) - Reach(nextHolder);
+                Assert.True(gap > 4f, $"islands {i} and {i + 1} have only {gap} of sky between them");
                 float toNext = Vector3.Distance(s.beforeLandingPos!.Position, next.landingPos!.Position);
                 float fromLanding = Vector3.Distance(s.landingPos!.Position, next.landingPos.Position);
                 Assert.True(toNext < fromLanding, "the glide's first waypoint is not on the way");
@@ -82,13 +85,20 @@ public sealed class LayoutsTests
     public void Layout_GivesEveryIslandGroundOnTheGroundLayer_AndATriggerHoldingTheMageAndEveryEnemy(int index)
     {
         using var host = new HeadlessHost();
+        var facts = CatalogueGeometry.Segments(All[index]);
         var level = SceneObject.Instantiate(All[index]);
-        var widest = Combinations.Build().OrderByDescending(SpawnCount).First();
         var physics = host.Engine.GetSystem<PhysicsWorld>();
         host.Step();
 
-        foreach (var segment in Segments(level))
+        var segments = Segments(level);
+        for (int s = 0; s < segments.Count; s++)
         {
+            // The largest combination the catalogue check lets stand there: the physics must agree it stands.
+            var segment = segments[s];
+            var widest = AllCombinations
+                .Where(c => c.Get<TutorialCombinationController>() is null && CatalogueGeometry.FirstSpawnOffGround(facts[s], CatalogueGeometry.Combination(c)) < 0)
+                .OrderByDescending(SpawnCount).First();
+            Assert.True(SpawnCount(widest) >= 3, $"segment {s} holds no more than {SpawnCount(widest)} enemies");
             var holder = segment.FindInAncestors<PlatformHolder>()!.SceneObject;
             var colliders = new List<Collider>();
             holder.FindAllInDescendants(colliders);
@@ -181,6 +191,13 @@ public sealed class LayoutsTests
         var found = new List<SegmentController>();
         layout.FindAllInDescendants(found, includeInactive: true);
         return found;
+    }
+
+    // How far the island's outline reaches from its middle.
+    private static float Reach(PlatformHolder holder)
+    {
+        var island = holder.SceneObject.FindInDescendants<MeshRenderer>(includeInactive: true)!;
+        return island.Mesh!.Vertices.Max(v => new Vector2(v.X, v.Z).Length());
     }
 
     private static int SpawnCount(SceneObject combination)

@@ -1,0 +1,12 @@
+using Elemancer.Platform.Core;
+
+// Stand-ins in the game's hazard namespace: the verifier counts hazards by where the game keeps them.
+namespace Elemancer.Game.Hazards;
+
+internal sealed class TestCoil : Component
+{
+}
+
+internal sealed class TestBarrel : Component
+{
+}
