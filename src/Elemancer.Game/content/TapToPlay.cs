@@ -1,4 +1,5 @@
 using System.Numerics;
+using Elemancer.Game.UI;
 using Elemancer.Platform.Core;
 using Elemancer.Platform.UI;
 
@@ -22,7 +23,8 @@ public static class TapToPlay
         var rect = startPanel.SceneObject.Get<UiRect>() ?? throw new ArgumentException("the start panel has no rectangle", nameof(startPanel));
 
         // Clear, so it shows nothing; it exists to be hit where nothing else on the panel is.
-        UiFactory.Panel(rect, Vector4.Zero, 0f);
+        var catchAll = UiFactory.Panel(rect, Vector4.Zero, 0f);
+        startPanel.SceneObject.Add<TapToPlayCatcher>().area = catchAll;
         var catcher = startPanel.SceneObject.Add<UiButton>();
         catcher.Clicked.AddAuthored(startButton, static b => b.Click());
 

@@ -49,4 +49,22 @@ public sealed class TapToPlayTests
         var r = box.ScreenRect;
         return new Vector2(r.X + (r.Width * 0.5f), r.Y + 4f);
     }
+
+    [Fact]
+    public void StartScreenLeftUp_OnceTheRunHasBegun_NoLongerKeepsTapsFromTheScene()
+    {
+        using var host = new HeadlessHost();
+        host.Engine.Screen.SetSize(540, 960);
+        GameBootstrap.Start(host.Engine, new GameSetup { AssetsDirectory = Path.Combine(AppContext.BaseDirectory, "assets") });
+        host.Step();
+        var game = GameManager.Instance!;
+        var open = new Vector2(270f, 420f);
+        Assert.True(game.uiManager!.uiBlockCheck!.IsBlockedByUI(open));
+
+        // Started without its button: the start panel is still up.
+        game.StartTheGame();
+        host.Step();
+        Assert.True(game.uiManager.startPanel!.ActiveSelf);
+        Assert.False(game.uiManager.uiBlockCheck.IsBlockedByUI(open));
+    }
 }
