@@ -10,3 +10,7 @@ internal sealed class TestCoil : Component
 internal sealed class TestBarrel : Component
 {
 }
+
+internal sealed class TestArc : Component
+{
+}
