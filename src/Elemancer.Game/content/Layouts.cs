@@ -45,22 +45,23 @@ public static class Layouts
     public static readonly Vector3 TriggerCentre = new(0f, 2f, 0f);
 
     /// <summary>Every layout template; the first is the tutorial, whose first segment places <paramref name="tutorialEnemy"/> at every spawn point.</summary>
-    public static SceneObject[] Build(SurroundingsMaterials materials, ElementalEnemy tutorialEnemy)
+    /// <param name="hazards">Builds each island's hazards (<see cref="LayoutHazards"/>); without it the islands carry none.</param>
+    public static SceneObject[] Build(SurroundingsMaterials materials, ElementalEnemy tutorialEnemy, HazardsContent? hazards = null)
     {
         ArgumentNullException.ThrowIfNull(materials);
         ArgumentNullException.ThrowIfNull(tutorialEnemy);
         return
         [
-            Make(materials, TutorialIslands, 10, [new(0f, 0f, 0f), new(1.5f, 0.6f, 17f)], tutorialEnemy),
-            Make(materials, TwinIslands, 20, [new(0f, 0f, 0f), new(-2f, 0.8f, 17.5f)], null),
-            Make(materials, IslandChain, 30, [new(0f, 0f, 0f), new(2.5f, 0.7f, 17f), new(-1f, 1.6f, 34.5f)], null),
-            Make(materials, LongIslandChain, 40, [new(0f, 0f, 0f), new(-2.5f, 0.6f, 17f), new(1f, 1.4f, 34f), new(3f, 1f, 51.5f)], null),
-            Make(materials, WindingIslands, 50, [new(0f, 0f, 0f), new(5f, -0.6f, 16.5f), new(-1.5f, 0.8f, 33.5f)], null),
+            Make(materials, TutorialIslands, 10, [new(0f, 0f, 0f), new(1.5f, 0.6f, 17f)], tutorialEnemy, hazards),
+            Make(materials, TwinIslands, 20, [new(0f, 0f, 0f), new(-2f, 0.8f, 17.5f)], null, hazards),
+            Make(materials, IslandChain, 30, [new(0f, 0f, 0f), new(2.5f, 0.7f, 17f), new(-1f, 1.6f, 34.5f)], null, hazards),
+            Make(materials, LongIslandChain, 40, [new(0f, 0f, 0f), new(-2.5f, 0.6f, 17f), new(1f, 1.4f, 34f), new(3f, 1f, 51.5f)], null, hazards),
+            Make(materials, WindingIslands, 50, [new(0f, 0f, 0f), new(5f, -0.6f, 16.5f), new(-1.5f, 0.8f, 33.5f)], null, hazards),
         ];
     }
 
     /// <summary>Builds a layout whose islands sit at <paramref name="islandOffsets"/> from the first one.</summary>
-    private static SceneObject Make(SurroundingsMaterials materials, string name, int seed, Vector3[] islandOffsets, ElementalEnemy? tutorialEnemy)
+    private static SceneObject Make(SurroundingsMaterials materials, string name, int seed, Vector3[] islandOffsets, ElementalEnemy? tutorialEnemy, HazardsContent? hazards)
     {
         var root = SceneObject.CreateTemplate(name);
         root.Add<Level>();
@@ -88,6 +89,7 @@ public static class Layouts
 
             AddGround(piece.Transform);
             AddPlatformTrigger(piece.Transform);
+            hazards?.PlaceAll(piece.Transform, LayoutHazards.For(name, i));
 
             var segmentObject = new SceneObject($"Segment {i}", piece.Transform);
             SegmentController segment;

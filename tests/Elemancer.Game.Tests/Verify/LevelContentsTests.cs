@@ -10,16 +10,16 @@ public sealed class LevelContentsTests
     {
         var level = SceneObject.CreateTemplate("Level");
         var island = new SceneObject("Island", level.Transform);
-        new SceneObject("Coil", island.Transform).Add<Hazards.TestCoil>();
+        new SceneObject("Coil", island.Transform).Add<Elemancer.Game.Hazards.TestCoil>();
         var hidden = new SceneObject("Hidden coil", island.Transform);
-        hidden.Add<Hazards.TestCoil>();
+        hidden.Add<Elemancer.Game.Hazards.TestCoil>();
         hidden.SetActive(false);
 
         // A hazard's own parts (an arc under the coil, a glow beside the barrel) are not hazards of their own.
-        new SceneObject("Arc", hidden.Transform).Add<Hazards.TestArc>();
+        new SceneObject("Arc", hidden.Transform).Add<Elemancer.Game.Hazards.TestArc>();
         var keg = new SceneObject("Keg", level.Transform);
-        keg.Add<Hazards.TestBarrel>();
-        keg.Add<Hazards.TestArc>();
+        keg.Add<Elemancer.Game.Hazards.TestBarrel>();
+        keg.Add<Elemancer.Game.Hazards.TestArc>();
         new SceneObject("Not a hazard", level.Transform).Add<Elemancer.Game.Flow.PlatformHolder>();
 
         Assert.Equal(["TestBarrel", "TestCoil*2"], LevelContents.Hazards(level));
