@@ -1,3 +1,5 @@
+using System.Collections;
+using System.Reflection;
 using Elemancer.Platform.Core;
 
 namespace Elemancer.Game.Verify;
@@ -10,8 +12,8 @@ public static class LevelContents
 
     /// <summary>
     /// The hazards under <paramref name="root"/> (inactive ones too), by kind with their counts: "Barrel*2",
-    /// "TeslaCoil". A hazard's own parts (the coil's arc, its wind-up glow) are hazard components too, so
-    /// only the outermost hazard component of each object, under no other hazard, is counted.
+    /// "TeslaCoil". A hazard's own parts (a pole's electric ropes, a coil's arc) are hazard components too,
+    /// so a hazard component counts only when no other one holds it in a field or lies above it.
     /// </summary>
     public static List<string> Hazards(SceneObject root) => Hazards([root]);
 
@@ -27,12 +29,13 @@ public static class LevelContents
             components.AddRange(found);
         }
 
+        var parts = PartsHeldByHazards(components);
         var counted = new HashSet<SceneObject>(ReferenceEqualityComparer.Instance);
         var counts = new SortedDictionary<string, int>(StringComparer.Ordinal);
         foreach (var component in components)
         {
             var type = component.GetType();
-            if (type.Namespace != HazardsNamespace || !counted.Add(component.SceneObject) || UnderAnotherHazard(component.SceneObject))
+            if (!IsHazard(component) || parts.Contains(component) || !counted.Add(component.SceneObject) || UnderAnotherHazard(component.SceneObject))
             {
                 continue;
             }
@@ -43,13 +46,15 @@ public static class LevelContents
         return [.. counts.Select(c => c.Value == 1 ? c.Key : $"{c.Key}*{c.Value}")];
     }
 
+    private static bool IsHazard(Component component) => component.GetType().Namespace == HazardsNamespace;
+
     private static bool UnderAnotherHazard(SceneObject obj)
     {
         for (var t = obj.Transform.Parent; t is not null; t = t.Parent)
         {
             foreach (var component in t.SceneObject.Components)
             {
-                if (component.GetType().Namespace == HazardsNamespace)
+                if (IsHazard(component))
                 {
                     return true;
                 }
@@ -57,5 +62,43 @@ public static class LevelContents
         }
 
         return false;
+    }
+
+    // The hazard components that another hazard component holds in a field, alone or in a list.
+    private static HashSet<Component> PartsHeldByHazards(List<Component> components)
+    {
+        var parts = new HashSet<Component>(ReferenceEqualityComparer.Instance);
+        foreach (var holder in components)
+        {
+            if (!IsHazard(holder))
+            {
+                continue;
+            }
+
+            for (var type = holder.GetType(); type is not null && type != typeof(Component); type = type.BaseType)
+            {
+                foreach (var field in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                {
+                    switch (field.GetValue(holder))
+                    {
+                        case Component held when IsHazard(held) && !ReferenceEquals(held, holder):
+                            parts.Add(held);
+                            break;
+                        case IEnumerable many and not string:
+                            foreach (var item in many)
+                            {
+                                if (item is Component part && IsHazard(part) && !ReferenceEquals(part, holder))
+                                {
+                                    parts.Add(part);
+                                }
+                            }
+
+                            break;
+                    }
+                }
+            }
+        }
+
+        return parts;
     }
 }

@@ -10,12 +10,13 @@ public sealed class LevelContentsTests
     {
         var level = SceneObject.CreateTemplate("Level");
         var island = new SceneObject("Island", level.Transform);
-        new SceneObject("Coil", island.Transform).Add<Elemancer.Game.Hazards.TestCoil>();
+        var coil = new SceneObject("Coil", island.Transform).Add<Elemancer.Game.Hazards.TestCoil>();
+        coil.arcs.Add(new SceneObject("Rope", island.Transform).Add<Elemancer.Game.Hazards.TestArc>());
         var hidden = new SceneObject("Hidden coil", island.Transform);
         hidden.Add<Elemancer.Game.Hazards.TestCoil>();
         hidden.SetActive(false);
 
-        // A hazard's own parts (an arc under the coil, a glow beside the barrel) are not hazards of their own.
+        // A hazard's own parts (an arc under the coil, a glow beside the barrel, a rope the coil holds) are not hazards of their own.
         new SceneObject("Arc", hidden.Transform).Add<Elemancer.Game.Hazards.TestArc>();
         var keg = new SceneObject("Keg", level.Transform);
         keg.Add<Elemancer.Game.Hazards.TestBarrel>();

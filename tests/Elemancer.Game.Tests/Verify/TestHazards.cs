@@ -5,6 +5,7 @@ namespace Elemancer.Game.Hazards;
 
 internal sealed class TestCoil : Component
 {
+    public List<TestArc> arcs = [];
 }
 
 internal sealed class TestBarrel : Component
