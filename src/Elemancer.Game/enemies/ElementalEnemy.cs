@@ -420,10 +420,17 @@ public class ElementalEnemy : Component
 
     private void OnActivationTurnDone()
     {
-        var range = GameManager.Instance?.gameData?.enemyMoveSpeedMinMax ?? new Vector2(1f, 1f);
+        var range = (GameManager.Instance?.gameData?.enemyMoveSpeedMinMax ?? new Vector2(1f, 1f)) * LevelSpeedScale();
         currentSpeed = GameRandom.Range(range.X, range.Y);
         isEnabled = true;
         StartMoving();
+    }
+
+    /// <summary>The level's own pace: later levels send faster enemies.</summary>
+    private static float LevelSpeedScale()
+    {
+        var scenes = SceneManager.Instance;
+        return scenes.Exists() && scenes.currentLevel.Exists() && scenes.currentLevel.lvlType is { } entry ? entry.enemySpeedScale : 1f;
     }
 
     private Vector3 PlayerPosition()

@@ -31,6 +31,21 @@ public sealed class EnemyMotionTests
         Assert.True(Vector3.Dot(enemy.Transform.Forward, facing) > 0.99f);
     }
 
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(1.8f)]
+    [InlineData(0.5f)]
+    public void EnemySpeed_IsDrawnFromTheRangeScaledByTheLevelsEntry(float scale)
+    {
+        using var world = new CombatWorld(editCatalogue: c => c.levels[0].enemySpeedScale = scale);
+        world.Flow.Game.StartTheGame();
+        var enemies = world.FirstSegmentEnemies;
+        Assert.True(world.Flow.Host.StepUntil(() => enemies.All(e => e.isEnabled), 3f));
+
+        var range = world.Flow.Game.gameData!.enemyMoveSpeedMinMax * scale;
+        Assert.All(enemies, e => Assert.InRange(e.CurrentSpeed, range.X, range.Y));
+    }
+
     [Fact]
     public void Activate_OnADeadEnemy_DoesNothing_AndANeverActivatedEnemyNeverWalks()
     {
