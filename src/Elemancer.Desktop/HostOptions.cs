@@ -22,6 +22,10 @@ internal sealed class HostOptions
           --hidden               draw without showing the window (tests)
           --no-msaa              turn multisampling off
           --first-person         play from the mage's eyes instead of from behind
+          --verify               play every catalogue entry headless with the bot, print a table, exit 1 unless all are won cleanly
+          --seeds K              with --verify: seeds per entry (default 3); --seed S is the first, --level N checks only entry N
+          --safe-area TOP,BOTTOM pretend a notch: pixels at the top and bottom outside the safe area
+          --verbose              also print debug lines (the game's own, raylib's, the sound system's)
           --help                 this text
         """;
 
@@ -47,12 +51,27 @@ internal sealed class HostOptions
 
     public bool ShowHelp { get; private set; }
 
+    /// <summary>Pixels at the top and bottom of the window that a pretend notch keeps out of the safe area.</summary>
+    public (int Top, int Bottom) SafeAreaInsets { get; private set; }
+
+    /// <summary>A player sits at the window: no bot, no screenshot, no hidden test window (only then may a link start a browser).</summary>
+    public bool HasPlayer => Autoplay is null && ScreenshotPath is null && !Hidden;
+
+    /// <summary>Print debug lines at the console too.</summary>
+    public bool Verbose { get; private set; }
+
     public bool Demo { get; private set; }
 
     /// <summary>Levels the autoplay bot plays; null when no bot plays.</summary>
     public int? Autoplay { get; private set; }
 
     public bool Headless { get; private set; }
+
+    /// <summary>Play the whole catalogue headless and report on every entry.</summary>
+    public bool Verify { get; private set; }
+
+    /// <summary>Seeds per entry for <see cref="Verify"/>; null when not given.</summary>
+    public int? Seeds { get; private set; }
 
     /// <summary>Scripted clicks: window pixel from the top left, and the frame the press happens.</summary>
     public List<(Vector2 Position, int Frame)> Clicks { get; } = [];
@@ -171,6 +190,19 @@ internal sealed class HostOptions
                 case "--first-person":
                     options.FirstPerson = true;
                     break;
+                case "--safe-area":
+                    {
+                        var parts = Value()?.Split(',');
+                        if (parts is not { Length: 2 } || !TryInt(parts[0], 0, out int top) || !TryInt(parts[1], 0, out int bottom) || top > 4096 || bottom > 4096)
+                        {
+                            error = "--safe-area needs TOP,BOTTOM in pixels, each from 0 to 4096, e.g. 44,34";
+                            return null;
+                        }
+
+                        options.SafeAreaInsets = (top, bottom);
+                        break;
+                    }
+
                 case "--demo":
                     options.Demo = true;
                     break;
@@ -186,6 +218,21 @@ internal sealed class HostOptions
 
                     options.Autoplay = autoplay;
                     break;
+                case "--verify":
+                    options.Verify = true;
+                    break;
+                case "--seeds":
+                    if (!TryInt(Value(), 1, out int seeds) || seeds > 1000)
+                    {
+                        error = "--seeds needs a number of seeds from 1 to 1000";
+                        return null;
+                    }
+
+                    options.Seeds = seeds;
+                    break;
+                case "--verbose":
+                    options.Verbose = true;
+                    break;
                 case "--help":
                 case "-h":
                     options.ShowHelp = true;
@@ -196,13 +243,40 @@ internal sealed class HostOptions
             }
         }
 
+        if (options.Seeds is not null && !options.Verify)
+        {
+            error = "--seeds only goes with --verify";
+            return null;
+        }
+
+        if (options.Verify && options.Autoplay is not null)
+        {
+            error = "--verify plays the catalogue itself; leave out --autoplay";
+            return null;
+        }
+
         if (options.Headless && options.Autoplay is null)
         {
             error = "--headless only goes with --autoplay N";
             return null;
         }
 
+        if (options.Headless && options.ScreenshotPath is not null)
+        {
+            error = "--screenshot needs a window; it cannot go with --headless";
+            return null;
+        }
+
         return options;
+    }
+
+    /// <summary>The safe area of a <paramref name="width"/> × <paramref name="height"/> window: x, y from the bottom left, width, height.</summary>
+    public Vector4 SafeAreaFor(int width, int height)
+    {
+        // A notch never eats the whole window: keep at least one row.
+        int bottom = Math.Min(SafeAreaInsets.Bottom, height - 1);
+        int top = Math.Min(SafeAreaInsets.Top, height - 1 - bottom);
+        return new Vector4(0, bottom, width, height - bottom - top);
     }
 
     private static bool TryInt(string? text, int min, out int value) =>

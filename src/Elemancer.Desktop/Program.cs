@@ -1,9 +1,12 @@
 using Elemancer.Desktop.Demo;
+using Elemancer.Desktop.Hosting;
 using Elemancer.Game.Autoplay;
 using Elemancer.Game.Content;
 using Elemancer.Game.Flow;
 using Elemancer.Platform.Core;
 using Elemancer.Platform.Diagnostics;
+using Elemancer.Platform.Hosting;
+using Elemancer.Platform.Network;
 
 namespace Elemancer.Desktop;
 
@@ -26,76 +29,96 @@ public static class Program
             return 0;
         }
 
+        // Bot runs that were killed left their throw-away folders behind; nobody holds them any more.
+        ThrowAwayFolder.SweepStale();
+
         var setup = new GameSetup { FirstPerson = options.FirstPerson };
+        if (options.Verify)
+        {
+            return VerifyCommand.Run(options, setup);
+        }
+
         if (options.Autoplay is int levels && options.Headless)
         {
             return RunHeadlessAutoplay(levels, options, setup);
         }
 
-        // Raylib kills the process when it opens a window without a display, so look first.
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        // Raylib crashes the process when it opens a window without a display, so look first.
+        if (!DisplayProbe.CanOpenWindow(out var problem))
         {
-            Console.Error.WriteLine("Elemancer needs a display: no DISPLAY or WAYLAND_DISPLAY is set.");
+            Console.Error.WriteLine($"Elemancer needs a display: {problem}.");
             return 2;
         }
 
-        // A bot's run never touches the player's own settings unless a folder is given.
-        string? botFolder = options.Autoplay is not null && Environment.GetEnvironmentVariable("ELEMANCER_CONFIG_DIR") is null
-            ? Path.Combine(Path.GetTempPath(), "elemancer-autoplay-" + Guid.NewGuid().ToString("N"))
-            : null;
-        try
+        // A bot's run never touches the player's own settings or data unless a folder is given.
+        using var botFolder = options.Autoplay is not null ? ThrowAwayFolder.Create("autoplay") : null;
+        using var engine = new Engine(new EngineOptions
         {
-            using var engine = new Engine(new EngineOptions { Seed = options.Seed, ConfigDirectory = botFolder });
-            engine.Log.Written += entry => (entry.Level >= LogLevel.Warning ? Console.Error : Console.Out).WriteLine($"[{entry.Level}] {entry.Message}");
-            var host = new WindowHost(options, engine);
-            if (options.Demo)
-            {
-                DemoScene.Register(engine);
-                engine.LoadSceneNow(DemoScene.BuildIndex);
-                return host.Run();
-            }
-
-            if (options.Level is int level)
-            {
-                engine.Settings.SetInt(Constants.LevelIndexPrefsTag, level - 1);
-            }
-
-            engine.Screen.SetSize(options.Width, options.Height);
-            if (!TryStart(engine, setup))
-            {
-                return 3;
-            }
-
-            AutoplayBot? bot = null;
-            if (options.Autoplay is int count)
-            {
-                bot = new AutoplayBot(engine, count, Console.Out);
-                host.BeforeEachFrame = bot.BeforeFrame;
-                host.Finished = () => bot.Finished;
-            }
-
-            int code = host.Run();
-            if (bot is not null)
-            {
-                Console.WriteLine(bot.Summary);
-            }
-
-            return code;
-        }
-        finally
+            Seed = options.Seed,
+            ConfigDirectory = BotFolder(botFolder, UserFolders.ConfigOverrideVariable, "config"),
+            DataDirectory = BotFolder(botFolder, UserFolders.DataOverrideVariable, "data"),
+        });
+        ConsoleLogSink.Attach(engine.Log, options.Verbose, Console.Out, Console.Error);
+        var host = new WindowHost(options, engine);
+        if (options.Demo)
         {
-            if (botFolder is not null && Directory.Exists(botFolder))
-            {
-                Directory.Delete(botFolder, recursive: true);
-            }
+            DemoScene.Register(engine);
+            engine.LoadSceneNow(DemoScene.BuildIndex);
+            return host.Run();
         }
+
+        if (options.Level is int level)
+        {
+            engine.Settings.SetInt(Constants.LevelIndexPrefsTag, level - 1);
+        }
+
+        engine.Screen.SetSize(options.Width, options.Height, options.SafeAreaFor(options.Width, options.Height));
+        if (options.HasPlayer)
+        {
+            engine.SetService<IUrlOpener>(new BrowserUrlOpener(engine.Log.Warning));
+        }
+
+        if (!TryStart(engine, setup))
+        {
+            return 3;
+        }
+
+        AutoplayBot? bot = null;
+        if (options.Autoplay is int count)
+        {
+            bot = new AutoplayBot(engine, count, Console.Out);
+            host.BeforeEachFrame = bot.BeforeFrame;
+            host.Finished = () => bot.Finished;
+            host.FinishedReason = "the bot finished its levels";
+        }
+
+        int code = host.Run();
+        if (bot is not null)
+        {
+            Console.WriteLine(bot.Summary);
+            Console.WriteLine(bot.SpellsUsedLine);
+        }
+
+        return code;
     }
+
+    // The variable's folder when it is set, else the bot's throw-away one (none when no bot plays).
+    private static string? BotFolder(ThrowAwayFolder? botFolder, string variable, string part) =>
+        botFolder is null || !string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable(variable)) ? null : botFolder.Sub(part);
 
     private static int RunHeadlessAutoplay(int levels, HostOptions options, GameSetup setup)
     {
         try
         {
-            AutoplayRunner.RunHeadless(levels, options.Seed ?? 1, Environment.GetEnvironmentVariable("ELEMANCER_CONFIG_DIR"), setup, Console.Out, options.Level);
+            AutoplayRunner.RunHeadless(
+                levels,
+                options.Seed ?? 1,
+                OverrideOrNull(UserFolders.ConfigOverrideVariable),
+                OverrideOrNull(UserFolders.DataOverrideVariable),
+                setup,
+                Console.Out,
+                options.Level,
+                engine => ConsoleLogSink.Attach(engine.Log, options.Verbose, Console.Out, Console.Error));
             return 0;
         }
         catch (CatalogueException ex)
@@ -103,6 +126,12 @@ public static class Program
             Console.Error.WriteLine($"Elemancer: the level catalogue is broken: {ex.Message}");
             return 3;
         }
+    }
+
+    private static string? OverrideOrNull(string variable)
+    {
+        var value = Environment.GetEnvironmentVariable(variable);
+        return string.IsNullOrWhiteSpace(value) ? null : Path.GetFullPath(value);
     }
 
     private static bool TryStart(Engine engine, GameSetup setup)

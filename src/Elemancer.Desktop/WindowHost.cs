@@ -2,7 +2,9 @@ using System.Diagnostics;
 using System.Numerics;
 using Elemancer.Desktop.Audio;
 using Elemancer.Desktop.Drawing;
+using Elemancer.Desktop.Hosting;
 using Elemancer.Desktop.Ui;
+using Elemancer.Game.UI;
 using Elemancer.Platform.Core;
 using Elemancer.Platform.Input;
 using Elemancer.Platform.Rendering;
@@ -43,6 +45,9 @@ internal sealed unsafe class WindowHost
     /// <summary>Closes the window once it answers true.</summary>
     public Func<bool>? Finished { get; set; }
 
+    /// <summary>Words for why <see cref="Finished"/> ended the run, for a screenshot that came too late.</summary>
+    public string FinishedReason { get; set; } = "the run finished";
+
     /// <summary>Frames drawn so far.</summary>
     public int FrameIndex { get; private set; }
 
@@ -67,9 +72,10 @@ internal sealed unsafe class WindowHost
             flags |= ConfigFlags.HiddenWindow;
         }
 
-        SetTraceLogLevel(TraceLogLevel.Warning);
+        NativeLog.Install(engine.Log);
         SetConfigFlags(flags);
         InitWindow(options.Width, options.Height, "Elemancer");
+        NativeLog.Flush();
         if (!IsWindowReady())
         {
             Console.Error.WriteLine("Elemancer could not open a window (no OpenGL 3.3 context). Install Mesa's GL drivers or run on a desktop with a GPU.");
@@ -77,6 +83,7 @@ internal sealed unsafe class WindowHost
         }
 
         SetExitKey(KeyboardKey.Null);
+        GameIcon.ApplyToWindow();
         if (options.Fullscreen)
         {
             ToggleFullscreenAtMonitorSize();
@@ -108,8 +115,17 @@ internal sealed unsafe class WindowHost
     {
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
-        while (!WindowShouldClose() && !engine.QuitRequested && Finished?.Invoke() != true)
+        while (true)
         {
+            string? ended = WindowShouldClose() ? "the window was closed"
+                : engine.QuitRequested ? "the game quit"
+                : Finished?.Invoke() == true ? FinishedReason
+                : null;
+            if (ended is not null)
+            {
+                return ScreenshotMode ? ShootAfterEarlyEnd(painter, ended) : 0;
+            }
+
             FrameIndex++;
             double now = clock.Elapsed.TotalSeconds;
 
@@ -121,31 +137,47 @@ internal sealed unsafe class WindowHost
             PlayScriptedClicks();
             ReadKeys();
             ReadPointer();
+
+            // A paused game still steps: game time stands still while the interface (a pause menu) takes the pointer.
             if (!keys.Paused)
             {
                 BeforeEachFrame?.Invoke();
-                engine.Step(dt);
             }
+
+            engine.Step(dt);
 
             bool finalFrame = ScreenshotMode && FrameIndex >= options.Frames;
             string? shot = finalFrame ? options.ScreenshotPath : pendingShot;
             pendingShot = null;
             bool saved = DrawFrame(painter, shot);
             DesktopAudio.Frame(engine);
+            NativeLog.Flush();
             if (finalFrame)
             {
                 return saved ? 0 : 1;
             }
         }
+    }
 
-        return 0;
+    // The run ended before the screenshot's frame: a closed window can no longer be drawn, so that run has no
+    // picture; otherwise the last frame is saved, and the console says which frame it shows and why.
+    private int ShootAfterEarlyEnd(WorldPainter painter, string why)
+    {
+        if (WindowShouldClose())
+        {
+            Console.Error.WriteLine($"Elemancer could not take the screenshot {options.ScreenshotPath}: {why} at frame {FrameIndex}, before frame {options.Frames}");
+            return 1;
+        }
+
+        Console.Error.WriteLine($"Elemancer: {why} at frame {FrameIndex}, before frame {options.Frames}; the screenshot shows frame {FrameIndex}");
+        return DrawFrame(painter, options.ScreenshotPath) ? 0 : 1;
     }
 
     private void ApplyScreenFacts()
     {
         int w = Math.Max(1, GetRenderWidth());
         int h = Math.Max(1, GetRenderHeight());
-        engine.Screen.SetSize(w, h);
+        engine.Screen.SetSize(w, h, options.SafeAreaFor(w, h));
         int refresh = GetMonitorRefreshRate(GetCurrentMonitor());
         if (refresh > 0)
         {
@@ -248,17 +280,19 @@ internal sealed unsafe class WindowHost
             BeginTextureMode(shakeTarget);
             DrawPicture(painter, w, h);
             EndTextureMode();
-            ClearBackground(Color.Black);
 
-            // Render textures come out upside down; y up in the game is y down on screen.
-            DrawTextureRec(shakeTarget.Texture, new Rectangle(0, 0, w, -h), new Vector2(shake.X, -shake.Y), Color.White);
+            // Render textures come out upside down; y up in the game is y down on screen. The picture is drawn a
+            // shake's width larger on every side, so moving it never bares the window's edge.
+            var cover = ShakeFrame.Cover(shake, w, h, engine.ScreenShake.MaxOffsetPixels);
+            DrawTexturePro(shakeTarget.Texture, new Rectangle(0, 0, w, -h), cover, Vector2.Zero, 0f, Color.White);
         }
         else
         {
             DrawPicture(painter, w, h);
         }
 
-        if (keys.Paused)
+        // The game shows its own pause menu; scenes without one (the demo) get a plain word.
+        if (keys.Paused && engine.FindFirst<PauseMenu>() is null)
         {
             DrawRectangle(0, 0, w, h, new Color(10, 14, 30, 120));
             const string text = "Paused - Esc to resume";

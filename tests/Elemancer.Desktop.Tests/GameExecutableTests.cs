@@ -30,8 +30,27 @@ public sealed class GameExecutableTests : IDisposable
         var (code, output, error) = Run("--autoplay", "1", "--headless", "--seed", "1");
 
         Assert.True(code == 0, $"exit {code}: {error}");
-        Assert.Matches(@"(?m)^level 1 level_tutorial (win|lose) \d+\.\ds$", output);
+        Assert.Matches(@"(?m)^LEVEL 1 (win|lose) \d+\.\ds$", output);
         Assert.Matches(@"(?m)^autoplay: played=1 won=[01] lost=[01]$", output);
+    }
+
+    [Fact]
+    public void Verify_OfOneLevel_PrintsItsRowAndTheVerdict_AndExitsZero()
+    {
+        var (code, output, error) = Run("--verify", "--seeds", "2", "--level", "1");
+
+        Assert.True(code == 0, $"exit {code}: {error}\n{output}");
+        Assert.Matches(@"(?m)^\s*0\s+level_tutorial\s+TutorialIslands\s+TutorialSolo\+Solo\s+.*\s2/2\s+\d+\.\ds$", output);
+        Assert.Matches(@"(?m)^verify: entries=1 winnable=1 never_won=none exceptions=0 timeouts=0$", output);
+    }
+
+    [Fact]
+    public void Verify_OfALevelTheCatalogueLacks_SaysSo()
+    {
+        var (code, _, error) = Run("--verify", "--seeds", "1", "--level", "1000");
+
+        Assert.Equal(2, code);
+        Assert.Contains("no level 1000", error, StringComparison.Ordinal);
     }
 
     [DisplayFact]

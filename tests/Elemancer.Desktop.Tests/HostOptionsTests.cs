@@ -21,6 +21,27 @@ public sealed class HostOptionsTests
         Assert.True(options.Hidden && !options.Msaa && options.FirstPerson && options.Fullscreen);
     }
 
+    [Theory]
+    [InlineData(new[] { "--verify" }, true, null, null)]
+    [InlineData(new[] { "--verify", "--seeds", "5", "--seed", "9", "--level", "4" }, true, 5, null)]
+    [InlineData(new[] { "--verify", "--seeds", "0" }, false, null, "--seeds needs a number of seeds from 1 to 1000")]
+    [InlineData(new[] { "--verify", "--autoplay", "2" }, false, null, "leave out --autoplay")]
+    public void Parse_Verify_TakesItsSeeds(string[] args, bool parsed, int? seeds, string? expectedError)
+    {
+        var options = HostOptions.Parse(args, out var error);
+
+        Assert.Equal(parsed, options is not null);
+        if (options is not null)
+        {
+            Assert.True(options.Verify);
+            Assert.Equal(seeds, options.Seeds);
+        }
+        else
+        {
+            Assert.Contains(expectedError!, error, StringComparison.Ordinal);
+        }
+    }
+
     [Fact]
     public void Parse_KeepsThePortraitDefault_WithNoArguments()
     {
@@ -39,7 +60,10 @@ public sealed class HostOptionsTests
     [InlineData("--frames", "-1", "--frames")]
     [InlineData("--click", "1;2", "--click")]
     [InlineData("--seed", "", "--seed")]
+    [InlineData("--safe-area", "44", "--safe-area")]
+    [InlineData("--safe-area", "44,-1", "--safe-area")]
     [InlineData("--bogus", "", "unknown option --bogus")]
+    [InlineData("--seeds", "3", "--seeds only goes with --verify")]
     public void Parse_NamesTheBadOption(string option, string value, string expected)
     {
         string[] args = value.Length == 0 ? [option] : [option, value];
@@ -49,6 +73,28 @@ public sealed class HostOptionsTests
         Assert.Null(options);
         Assert.Contains(expected, error, StringComparison.Ordinal);
     }
+
+    [Theory]
+    [InlineData(null, 540, 960, "0 0 540 960")]
+    [InlineData("44,34", 540, 960, "0 34 540 882")]
+    [InlineData("44,0", 540, 960, "0 0 540 916")]
+    [InlineData("900,900", 540, 960, "0 900 540 1")] // never less than a row
+    public void SafeArea_LeavesOutThePretendNotch(string? insets, int width, int height, string expected)
+    {
+        var options = HostOptions.Parse(insets is null ? [] : ["--safe-area", insets], out var error)!;
+
+        Assert.Null(error);
+        var area = options.SafeAreaFor(width, height);
+        Assert.Equal(expected, $"{area.X} {area.Y} {area.Z} {area.W}");
+    }
+
+    [Theory]
+    [InlineData(new string[0], true)]
+    [InlineData(new[] { "--autoplay", "2" }, false)]
+    [InlineData(new[] { "--screenshot", "x.png" }, false)]
+    [InlineData(new[] { "--hidden" }, false)]
+    public void OnlyARunWithAPlayer_MayStartABrowser(string[] args, bool hasPlayer) =>
+        Assert.Equal(hasPlayer, HostOptions.Parse(args, out _)!.HasPlayer);
 
     [Fact]
     public void Executable_RejectsABadOption_WithUsageAndExitCodeTwo()
@@ -61,5 +107,16 @@ public sealed class HostOptionsTests
         Assert.Equal(2, process.ExitCode);
         Assert.Contains("--size", error, StringComparison.Ordinal);
         Assert.Contains("usage:", error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Parse_TakesTheVerboseSwitch_AndTheHighestLevelNumber()
+    {
+        var options = HostOptions.Parse(["--verbose", "--level", "2147483647"], out var error)!;
+
+        Assert.Null(error);
+        Assert.True(options.Verbose);
+        Assert.Equal(int.MaxValue, options.Level);
+        Assert.False(HostOptions.Parse([], out _)!.Verbose);
     }
 }

@@ -1,3 +1,4 @@
+using Elemancer.Desktop.Hosting;
 using Elemancer.Game.Content;
 using Elemancer.Platform.Audio;
 using Elemancer.Platform.Core;
@@ -31,8 +32,12 @@ internal static class DesktopAudio
 
         if (!silent)
         {
-            Raylib.InitAudioDevice();
-            silent = !Raylib.IsAudioDeviceReady();
+            // Looking for a device that is not there makes the sound libraries print a screenful; the one line below says it.
+            silent = !NativeLog.WhileProbingAudio(() =>
+            {
+                Raylib.InitAudioDevice();
+                return Raylib.IsAudioDeviceReady();
+            });
         }
 
         if (silent)

@@ -597,7 +597,7 @@ internal sealed unsafe class WorldPainter : IDisposable
             var tint = outline.OutlineColor;
             foreach (var m in outlineMeshes)
             {
-                if (m.IsVisible && m.Mesh is { } mesh && Submit(m.Bounds))
+                if (m.IsVisible && m.TakesOutline && m.Mesh is { } mesh && Submit(m.Bounds))
                 {
                     AddOutline(mesh, meshes.For(mesh), m.Transform.LocalToWorldMatrix, outline.OutlineWidth, tint, bent: false);
                 }
@@ -605,7 +605,7 @@ internal sealed unsafe class WorldPainter : IDisposable
 
             foreach (var b in outlineBent)
             {
-                if (b.IsVisible && b.SharedMesh is { } mesh && Submit(b.Bounds))
+                if (b.IsVisible && b.TakesOutline && b.SharedMesh is { } mesh && Submit(b.Bounds))
                 {
                     AddOutline(mesh, meshes.For(b), b.Transform.LocalToWorldMatrix, outline.OutlineWidth, tint, bent: true);
                 }

@@ -11,10 +11,13 @@ public static class AutoplayRunner
 
     /// <summary>Plays <paramref name="levels"/> levels and writes one line per level and the summary to <paramref name="output"/>.</summary>
     /// <param name="configDirectory">Settings folder to play with; null for a throw-away one.</param>
+    /// <param name="dataDirectory">Data folder (the analytics log); null for a throw-away one.</param>
     /// <param name="startLevel">1-based level to start from (sets the stored counter); null keeps the stored counter.</param>
-    public static AutoplayBot RunHeadless(int levels, int seed, string? configDirectory, GameSetup setup, TextWriter output, int? startLevel = null)
+    /// <param name="prepare">Runs once the engine exists, before the game is built (the console attaches its log here).</param>
+    public static AutoplayBot RunHeadless(int levels, int seed, string? configDirectory, string? dataDirectory, GameSetup setup, TextWriter output, int? startLevel = null, Action<Engine>? prepare = null)
     {
-        using var host = new HeadlessHost(new EngineOptions { Seed = seed, ConfigDirectory = configDirectory }, FrameSeconds);
+        using var host = new HeadlessHost(new EngineOptions { Seed = seed, ConfigDirectory = configDirectory, DataDirectory = dataDirectory }, FrameSeconds);
+        prepare?.Invoke(host.Engine);
         host.Engine.Screen.SetSize(540, 960);
         if (startLevel is int level)
         {
@@ -33,6 +36,7 @@ public static class AutoplayRunner
         }
 
         output.WriteLine(bot.Summary);
+        output.WriteLine(bot.SpellsUsedLine);
         return bot;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Elemancer.Game.Player;
 using Elemancer.Platform.Core;
 using Elemancer.Platform.Mathematics;
 using Elemancer.Platform.UI;
@@ -14,11 +15,23 @@ public static class CameraRigBuilder
     /// <summary>Seconds of each fly between poses.</summary>
     public const float PoseDuration = 1.1f;
 
-    /// <summary>The play pose behind and above the mage (third person).</summary>
-    public static readonly Vector3 ThirdPersonPlay = new(0f, 4.4f, -7f);
+    /// <summary>
+    /// The play pose above and behind the mage's right shoulder (third person): the mage sits low and to the
+    /// left, so a spell's flight from the hand to an enemy ahead is never behind the hat.
+    /// </summary>
+    public static readonly Vector3 ThirdPersonPlay = new(1.6f, 5.4f, -6f);
+
+    /// <summary>Where the third-person play pose looks: ahead along the segment, a little left of the mage's line.</summary>
+    public static readonly Vector3 ThirdPersonAim = new(-0.3f, 0.6f, 4.5f);
+
+    /// <summary>The same in a landscape window, whose spell buttons take more of the height: nearer, so the mage sits higher.</summary>
+    public static readonly Vector3 ThirdPersonAimLandscape = new(-0.3f, 0.6f, 1f);
 
     /// <summary>The play pose at the mage's eyes (first person).</summary>
     public static readonly Vector3 FirstPersonPlay = new(0f, 1.7f, 0.15f);
+
+    /// <summary>Where the eyes look: ahead and a little down at the island.</summary>
+    public static readonly Vector3 FirstPersonLook = new(0f, -0.18f, 1f);
 
     /// <summary>The start-screen pose: high above and behind, overlooking the island and the way on.</summary>
     public static readonly Vector3 StartPose = new(0f, 9.5f, -12f);
@@ -38,15 +51,22 @@ public static class CameraRigBuilder
 
         var chest = new Vector3(0f, 1.2f, 0f);
         var start = Pose(rigObject, "Start pose", StartPose, new Vector3(0f, 0f, 9f) - StartPose);
-        var play = firstPerson
-            ? Pose(rigObject, "Play pose", FirstPersonPlay, new Vector3(0f, -0.18f, 1f))
-            : Pose(rigObject, "Play pose", ThirdPersonPlay, new Vector3(0f, 0.5f, 5.5f) - ThirdPersonPlay);
+        var play = Pose(rigObject, "Play pose", ThirdPersonPlay, ThirdPersonAim - ThirdPersonPlay);
         var finish = Pose(rigObject, "Finish pose", FinishPose, chest - FinishPose);
+
+        var view = rigObject.Add<CameraViewSwitch>();
+        view.playPose = play;
+        view.thirdPersonPosition = ThirdPersonPlay;
+        view.thirdPersonAim = ThirdPersonAim;
+        view.thirdPersonAimLandscape = ThirdPersonAimLandscape;
+        view.firstPersonPosition = FirstPersonPlay;
+        view.firstPersonLook = FirstPersonLook;
+        view.Apply(firstPerson);
 
         var cameraObject = new SceneObject("Main Camera", rigObject.Transform);
         cameraObject.Transform.SetPositionAndRotation(play.Position, play.Rotation);
         var camera = cameraObject.Add<Platform.Rendering.Camera>();
-        camera.FieldOfView = firstPerson ? 70f : 60f;
+        camera.FieldOfView = firstPerson ? view.firstPersonFieldOfView : view.thirdPersonFieldOfView;
         camera.NearClipPlane = 0.15f;
         camera.FarClipPlane = 300f;
 
@@ -58,6 +78,7 @@ public static class CameraRigBuilder
         rig.DefaultPos = play;
         rig.FinishPosition = finish;
         rig.duration = PoseDuration;
+        view.rig = rig;
         return rig;
     }
 
@@ -66,6 +87,22 @@ public static class CameraRigBuilder
     {
         ArgumentNullException.ThrowIfNull(rig);
         startButton?.Clicked.AddAuthored(rig, static r => r.StartGame(null));
+    }
+
+    /// <summary>
+    /// From behind, the camera stops following when the mage dies, so the fall is watched from where play was
+    /// seen; from the eyes it keeps riding the root and tips back to the sky with it.
+    /// </summary>
+    public static void HoldOnDeath(SmoothCameraController rig, PlayerController mage)
+    {
+        ArgumentNullException.ThrowIfNull(rig);
+        ArgumentNullException.ThrowIfNull(mage);
+        var view = rig.Get<CameraViewSwitch>();
+        if (view is not null)
+        {
+            view.mage = mage;
+            mage.onDeath.AddAuthored(view, static v => v.OnMageDied());
+        }
     }
 
     private static Transform Pose(SceneObject rig, string name, Vector3 local, Vector3 lookDirection)

@@ -45,5 +45,7 @@ public sealed class ContentLibrary
     public SceneObject? Find(string name) => templates.GetValueOrDefault(name);
 
     /// <summary>Reads and checks the level catalogue against these templates.</summary>
-    public LevelData LoadCatalogue(string path) => LevelCatalogueLoader.Load(path, Find, PaletteCount);
+    /// <param name="warnings">Receives what loads but looks wrong; null to ignore it.</param>
+    public LevelData LoadCatalogue(string path, ICollection<string>? warnings = null) =>
+        LevelCatalogueLoader.Load(path, Find, PaletteCount, GameData.enemyTypeTemplates, [.. Surroundings.Select(s => s.Name)], warnings);
 }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Elemancer.Game.Enemies;
 using Elemancer.Game.Flow;
-using Elemancer.Game.Spells;
 using Elemancer.Platform.Animation;
 using Elemancer.Platform.Core;
 using Elemancer.Platform.Mathematics;
@@ -14,23 +13,26 @@ namespace Elemancer.Game.Content;
 
 /// <summary>
 /// The four enemy templates. One body plan (capsule body, sphere head, stubby arms, big eyes) told apart by
-/// colour, a silhouette feature and an idle effect. Fire and water enemies block the fireball; air and earth
-/// enemies block the air blast, so the spell has to fit the enemy.
+/// colour, a silhouette feature and an idle effect. What each one blocks and what wets it is the
+/// <see cref="ElementTable"/>, so the spell has to fit the enemy.
 /// </summary>
 public static class EnemiesContent
 {
     public const float BodyRadius = 0.35f;
     public const float BodyHeight = 1.3f;
 
+    /// <summary>Radius of the reach around an enemy: touching the mage with it starts the attack, at arm's length.</summary>
+    public const float AttackReach = 0.7f;
+
     /// <summary>Builds a fresh set against <paramref name="spells"/> (their templates fill the block lists).</summary>
     public static EnemyTemplates Build(SpellTemplates spells)
     {
         var graph = EnemiesAnimation.BuildGraph();
         return new EnemyTemplates(
-            Make<FireEnemy>(graph, Element.Fire, blocks: [spells.Fireball], wets: []),
-            Make<WaterEnemy>(graph, Element.Water, blocks: [spells.Fireball], wets: []),
-            Make<AirEnemy>(graph, Element.Air, blocks: [spells.Air], wets: []),
-            Make<EarthEnemy>(graph, Element.Earth, blocks: [spells.Air], wets: []));
+            Make<FireEnemy>(graph, Element.Fire, spells),
+            Make<WaterEnemy>(graph, Element.Water, spells),
+            Make<AirEnemy>(graph, Element.Air, spells),
+            Make<EarthEnemy>(graph, Element.Earth, spells));
     }
 
     /// <summary>Builds the enemies into <paramref name="library"/> and makes them the types combinations draw from.</summary>
@@ -66,7 +68,7 @@ public static class EnemiesContent
         _ => new(ColorRgba.FromBytes(124, 84, 52), ColorRgba.FromBytes(104, 150, 60), ColorRgba.FromBytes(130, 125, 115), Rgba(170, 140, 100, 200), Rgba(120, 100, 70, 80), Rgba(255, 190, 60, 170), Rgba(255, 220, 120, 110), 0.2f),
     };
 
-    private static T Make<T>(AnimationStateGraph graph, Element element, ElementalProjectile[] blocks, ElementalProjectile[] wets)
+    private static T Make<T>(AnimationStateGraph graph, Element element, SpellTemplates spells)
         where T : ElementalEnemy, new()
     {
         var look = LookOf(element);
@@ -83,7 +85,7 @@ public static class EnemiesContent
 
         // Reaches the mage a little before the bodies touch; untagged so spells and the platform edge ignore it.
         var reach = new SceneObject("Reach", root.Transform) { Layer = Constants.Enemylayer };
-        reach.Add(new Collider(ColliderShape.Sphere(0.55f), isTrigger: true)).Offset = new Vector3(0f, 0.7f, 0f);
+        reach.Add(new Collider(ColliderShape.Sphere(AttackReach), isTrigger: true)).Offset = new Vector3(0f, 0.7f, 0f);
 
         var bodyMaterial = new Material($"{element} enemy body", look.Body);
         var bellyMaterial = new Material($"{element} enemy belly", look.Belly);
@@ -111,6 +113,8 @@ public static class EnemiesContent
         var drips = Looping(Child(root, "Drips", new Vector3(0f, 1.1f, 0f), active: false), 18f, 0.7f, 0.1f, 0.09f, Rgba(70, 140, 255), Rgba(40, 90, 220, 120), EmitterShape.Sphere(0.35f), gravity: 1f);
         drips.Space = ParticleSpace.World;
 
+        var dome = ShieldDomeContent.AddTo(root, new ColorRgba(look.Shield.X, look.Shield.Y, look.Shield.Z, element == Element.Air ? 0.5f : 0.4f));
+
         var ragdoll = BuildRagdoll(root, element, look);
         var takeover = ragdoll.SceneObject.Add<RagdollTakeover>();
         takeover.livingModel = model;
@@ -129,9 +133,10 @@ public static class EnemiesContent
         enemy.bodyEffectCenter = effectCenter.Transform;
         enemy.ragdollRoot = ragdoll;
         enemy.defenceParticle = shield;
+        enemy.shieldDome = dome;
         enemy.wetnessParticle = drips;
-        enemy.blockableList = [.. blocks];
-        enemy.wettableList = [.. wets];
+        enemy.blockableList = [.. ElementTable.Blocks(typeof(T), spells)];
+        enemy.wettableList = [.. ElementTable.Wets(typeof(T), spells)];
         return enemy;
     }
 
@@ -147,10 +152,17 @@ public static class EnemiesContent
             Part(head, "Drop", new Vector3(0f, 0.12f, 0f), headMesh, body);
         }
 
-        Part(head, "EyeL", new Vector3(-0.11f, 0.05f, 0.24f), MeshBuilder.Sphere(0.09f, 6, 8), eye);
-        Part(head, "EyeR", new Vector3(0.11f, 0.05f, 0.24f), MeshBuilder.Sphere(0.09f, 6, 8), eye);
-        Part(head, "PupilL", new Vector3(-0.11f, 0.05f, 0.31f), MeshBuilder.Sphere(0.045f, 4, 6), pupil);
-        Part(head, "PupilR", new Vector3(0.11f, 0.05f, 0.31f), MeshBuilder.Sphere(0.045f, 4, 6), pupil);
+        // The outline draws each part's own hull; around eyes that small it only smudges them, so they go without.
+        foreach (var part in new[]
+        {
+            Part(head, "EyeL", new Vector3(-0.11f, 0.05f, 0.24f), MeshBuilder.Sphere(0.09f, 6, 8), eye),
+            Part(head, "EyeR", new Vector3(0.11f, 0.05f, 0.24f), MeshBuilder.Sphere(0.09f, 6, 8), eye),
+            Part(head, "PupilL", new Vector3(-0.11f, 0.05f, 0.31f), MeshBuilder.Sphere(0.045f, 4, 6), pupil),
+            Part(head, "PupilR", new Vector3(0.11f, 0.05f, 0.31f), MeshBuilder.Sphere(0.045f, 4, 6), pupil),
+        })
+        {
+            part.Get<MeshRenderer>()!.TakesOutline = false;
+        }
         Part(torso, EnemiesAnimation.ArmLeftPart, new Vector3(-0.42f, 0.1f, 0f), MeshBuilder.Capsule(0.1f, 0.45f), body).Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.4f);
         Part(torso, EnemiesAnimation.ArmRightPart, new Vector3(0.42f, 0.1f, 0f), MeshBuilder.Capsule(0.1f, 0.45f), body).Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.4f);
 

@@ -10,7 +10,13 @@ public static class GameBootstrap
     public static ContentLibrary Start(Engine engine, GameSetup setup)
     {
         var library = ContentBuilder.Build(setup.FirstPerson);
-        var catalogue = library.LoadCatalogue(setup.CataloguePath);
+        var warnings = new List<string>();
+        var catalogue = library.LoadCatalogue(setup.CataloguePath, warnings);
+        foreach (var warning in warnings)
+        {
+            engine.Log.Warning($"level catalogue: {warning}");
+        }
+
         GameScene.Register(engine, library, catalogue, setup);
         engine.LoadSceneNow(GameScene.BuildIndex);
         return library;

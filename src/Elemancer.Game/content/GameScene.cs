@@ -29,25 +29,38 @@ public static class GameScene
         var scenes = new SceneObject("SceneManager").Add<SceneManager>();
         scenes.levelData = catalogue;
         scenes.levelSorroundings = [.. library.Surroundings];
+        scenes.levelEnvImages = WorldPictures.Of(library.Surroundings);
         var levelParent = new SceneObject("Level");
         scenes.levelParent = levelParent.Transform;
 
         var mage = BuildMage(library, setup);
+
+        // The command line can ask for the eyes for one run; otherwise the player's stored choice holds.
+        bool firstPerson = setup.FirstPerson || AppData.FirstPersonView;
+        mage.SetFirstPerson(firstPerson);
 
         var game = new SceneObject("GameManager").Add<GameManager>();
         game.gameData = library.GameData;
         game.player = mage;
 
         var ui = GameUi.Build(engine, Math.Max(1, library.SpellCount), out var spellArrow, out var enemyArrow);
+        GameUiWidgets.AddTo(ui, catalogue.environmentChangeInteval, StartHints.For(library.GameData.enemyTypeTemplates));
         ui.SceneObject.Add<SpellKeys>();
-        var rig = CameraRigBuilder.Build(mage.Transform, setup.FirstPerson);
+        var rig = CameraRigBuilder.Build(mage.Transform, firstPerson);
+        ViewDressing.PinSun(rig.CamObject ?? rig.Transform);
         CameraRigBuilder.FlyOnStart(rig, ui.StartGamebtn);
+        CameraRigBuilder.HoldOnDeath(rig, mage);
+        var pause = PauseMenuUi.Build(ui, rig.Get<CameraViewSwitch>());
+        FirstPersonHandsContent.Build(rig.CamObject ?? rig.Transform, mage);
         var palettes = new SceneObject("PalleteManager").Add<PalleteManager>();
         SurroundingsSets.SetUp(palettes, SurroundingsMaterials.Shared);
         var tutorial = new SceneObject("TutorialController").Add<TutorialController>();
         tutorial.uiArrowTran = spellArrow;
         tutorial.enemyArrowTran = enemyArrow;
+        TutorialHintUi.Build(ui, tutorial, library.Spells);
+        GameUiWidgets.ShiftForNotch(pause.pauseButton?.Transform, ui.inGamePanel?.Transform.Find(TutorialHintUi.LabelName));
         SoundsSetup.BuildDeviceServices();
+        ConnectivityPanels.Build();
     }
 
     private static PlayerController BuildMage(ContentLibrary library, GameSetup setup)

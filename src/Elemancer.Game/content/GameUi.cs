@@ -34,20 +34,6 @@ public static class GameUi
         .Polygon(Rgb(0xFFD23F), new(0.38f, 1f), new(0.62f, 1f), new(0.5f, 0.88f))
         .Done();
 
-    private static readonly UiSprite Speaker = UiSprite.Build("Speaker")
-        .RoundedRect(new(0.1f, 0.36f), new(0.3f, 0.64f), 0.03f, Vector4.One)
-        .Polygon(Vector4.One, new(0.28f, 0.36f), new(0.52f, 0.14f), new(0.52f, 0.86f), new(0.28f, 0.64f))
-        .Ring(new(0.54f, 0.5f), 0.14f, 0.2f, Vector4.One, 45f, 135f)
-        .Ring(new(0.54f, 0.5f), 0.28f, 0.34f, Vector4.One, 40f, 140f)
-        .Done();
-
-    private static readonly UiSprite Vibrate = UiSprite.Build("Vibration")
-        .RoundedRect(new(0.32f, 0.1f), new(0.68f, 0.9f), 0.08f, Vector4.One)
-        .RoundedRect(new(0.37f, 0.22f), new(0.63f, 0.8f), 0.03f, Rgb(0x2B2238))
-        .Line(0.05f, Vector4.One, new(0.2f, 0.3f), new(0.12f, 0.4f), new(0.2f, 0.5f), new(0.12f, 0.6f), new(0.2f, 0.7f))
-        .Line(0.05f, Vector4.One, new(0.8f, 0.3f), new(0.88f, 0.4f), new(0.8f, 0.5f), new(0.88f, 0.6f), new(0.8f, 0.7f))
-        .Done();
-
     private static readonly UiSprite Star = StarSprite(new(0.5f, 0.46f), 0.5f, 0.21f, Rgb(0xFFD23F));
 
     /// <summary>A fallen foe for the kill counter: a round head with big eyes and a flame crest.</summary>
@@ -152,17 +138,18 @@ public static class GameUi
         var hint = UiFactory.Label(UiFactory.Rect(panel, "TapHint", new(0.5f, 0f), new(0f, 560f), new(800f, 80f)), "TAP TO PLAY", 60f);
         hint.Opacity = 0.9f;
 
-        // The finger tip is the pivot: the hand presses on the start button as it pulses.
+        // The finger tip is the pivot: the hand's path over the start button is laid by the finger.
         var hand = UiFactory.Rect(panel, "TapHand", new(0.5f, 0f), new(190f, 330f), new(220f, 220f), new Vector2(0.33f, 0.97f));
         UiFactory.Image(hand, UiIcons.Hand).TakesPointerHits = false;
-        hand.SceneObject.Add<UiPulse>();
 
         var settings = UiFactory.Rect(panel, "Settings", new(0f, 1f), new(36f, -340f), new(300f, 240f), new Vector2(0f, 1f));
         UiFactory.Panel(settings, Track, 40f);
-        ui.soundCheckMark = SettingRow(settings.Transform, "Sound", Speaker, -60f);
-        ui.vibrationCheckMark = SettingRow(settings.Transform, "Vibration", Vibrate, -180f);
+        ui.soundCheckMark = SettingRow(settings.Transform, "Sound", SettingIcons.Speaker, -60f);
+        ToggleIcon.Add(ui.soundCheckMark, settings.Transform.Find("SoundIcon")!, SettingIcons.Speaker, SettingIcons.SpeakerMuted);
+        ui.vibrationCheckMark = SettingRow(settings.Transform, "Vibration", SettingIcons.Vibration, -180f);
         ui.soundCheckMark.ValueChanged.AddAuthored(ui, static (m, on) => m.ChangeSoundState(on));
         ui.vibrationCheckMark.ValueChanged.AddAuthored(ui, static (m, on) => m.ChangeVibrationState(on));
+        TapToPlay.Wire(panel, startButton, settings);
     }
 
     private static UiToggle SettingRow(Transform settings, string name, UiSprite icon, float y)
@@ -174,6 +161,9 @@ public static class GameUi
 
     private static void BuildInGamePanel(UI_Manager ui, Transform panel, int count)
     {
+        // First child: the words over enemies stay under every control.
+        UiFactory.Fill(panel, "BlockedCues").SceneObject.Add<BlockedCue>();
+
         var score = UiFactory.Rect(panel, "Score", new(0f, 1f), new(36f, -260f), new(270f, 96f), new Vector2(0f, 0.5f));
         UiFactory.Panel(score, Track, 48f).TakesPointerHits = false;
         UiFactory.Image(UiFactory.Rect(score.Transform, "StarIcon", new(0f, 0.5f), new(50f, 0f), new(80f, 80f)), Star).TakesPointerHits = false;
@@ -181,22 +171,8 @@ public static class GameUi
         scoreText.Alignment = UiTextAlign.Right;
         ui.scoreText = scoreText;
 
-        // 200-unit buttons with one grown to 250; a long row shrinks as a whole to stay on screen.
-        const float spacing = 36f;
-        float rowWidth = 250f + ((count - 1) * (200f + spacing));
-        var row = UiFactory.Rect(panel, "SpellButtons", new(0.5f, 0f), new(0f, 210f), new(rowWidth + 40f, 280f));
-        var layout = row.SceneObject.Add<UiRowLayout>();
-        layout.Spacing = spacing;
-        float scale = float.Min(1f, 1010f / (rowWidth + 40f));
-        row.Transform.LocalScale = new Vector3(scale, scale, 1f);
-
-        var buttons = new UiButton[count];
-        for (int i = 0; i < count; i++)
-        {
-            buttons[i] = SpellButton(row.Transform, i);
-        }
-
-        ui.ElementsSelectBtns = buttons;
+        // 200-unit buttons with one grown to 250, wrapped into two rows where one would not fit the window.
+        ui.ElementsSelectBtns = [.. SpellButtonRows.Build(panel, count, SpellButton).Buttons];
     }
 
     private static UiButton SpellButton(Transform row, int index)
@@ -216,8 +192,7 @@ public static class GameUi
 
     private static void BuildWinPanel(UI_Manager ui, Transform panel)
     {
-        UiFactory.Panel(UiFactory.Fill(panel, "Backdrop"), new Vector4(0f, 0f, 0.05f, 0.45f), 0f);
-        UiFactory.Fill(panel, "Confetti").SceneObject.Add<UiConfetti>();
+        var backdrop = UiFactory.Panel(UiFactory.Fill(panel, "Backdrop"), new Vector4(0f, 0f, 0.05f, 0.45f), 0f);
         var card = CardRect(panel, "WinCard");
         ui.levelPassedTxt = UiFactory.Label(UiFactory.Rect(card, "LevelPassed", new(0.5f, 1f), new(0f, -150f), new(880f, 130f)), "LEVEL 1 COMPLETED", 88f);
         UiFactory.Image(UiFactory.Rect(card, "KillIcon", new(0.5f, 0.5f), new(-150f, 60f), new(190f, 190f)), Foe);
@@ -227,17 +202,22 @@ public static class GameUi
         var next = UiFactory.Rect(card, "NextButton", new(0.5f, 0f), new(0f, 170f), new(620f, 200f));
         ui.NextLevelbtn = UiFactory.Button(next, Green, "NEXT", 100f);
         Outline(next);
+        EndPanelEntrance.Add(card, backdrop, EndPanelEntrance.WinDelay);
+
+        // After the card, so the paper rains in front of it.
+        UiFactory.Fill(panel, "Confetti").SceneObject.Add<UiConfetti>();
     }
 
     private static void BuildGameOverPanel(UI_Manager ui, Transform panel)
     {
-        UiFactory.Panel(UiFactory.Fill(panel, "Backdrop"), new Vector4(0.05f, 0f, 0f, 0.5f), 0f);
+        var backdrop = UiFactory.Panel(UiFactory.Fill(panel, "Backdrop"), new Vector4(0.05f, 0f, 0f, 0.5f), 0f);
         var card = CardRect(panel, "GameOverCard");
         ui.gameOverTxt = UiFactory.Label(UiFactory.Rect(card, "GameOverText", new(0.5f, 1f), new(0f, -150f), new(880f, 130f)), "LEVEL 1 FAILED", 96f);
         ui.gameOverEmoji = UiFactory.Image(UiFactory.Rect(card, "Emoji", new(0.5f, 0.5f), new(0f, 50f), new(330f, 330f)), UiIcons.EmojiSad);
         var retry = UiFactory.Rect(card, "RetryButton", new(0.5f, 0f), new(0f, 170f), new(620f, 200f));
         ui.RetryGamebtn = UiFactory.Button(retry, Orange, "RETRY", 100f);
         Outline(retry);
+        EndPanelEntrance.Add(card, backdrop, EndPanelEntrance.LossDelay);
     }
 
     private static Transform CardRect(Transform panel, string name)

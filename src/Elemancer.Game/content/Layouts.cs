@@ -1,7 +1,6 @@
 using System.Numerics;
 using Elemancer.Game.Enemies;
 using Elemancer.Game.Flow;
-using Elemancer.Game.World;
 using Elemancer.Platform.Core;
 using Elemancer.Platform.Mathematics;
 using Elemancer.Platform.Particles;
@@ -46,22 +45,23 @@ public static class Layouts
     public static readonly Vector3 TriggerCentre = new(0f, 2f, 0f);
 
     /// <summary>Every layout template; the first is the tutorial, whose first segment places <paramref name="tutorialEnemy"/> at every spawn point.</summary>
-    public static SceneObject[] Build(SurroundingsMaterials materials, ElementalEnemy tutorialEnemy)
+    /// <param name="hazards">Builds each island's hazards (<see cref="LayoutHazards"/>); without it the islands carry none.</param>
+    public static SceneObject[] Build(SurroundingsMaterials materials, ElementalEnemy tutorialEnemy, HazardsContent? hazards = null)
     {
         ArgumentNullException.ThrowIfNull(materials);
         ArgumentNullException.ThrowIfNull(tutorialEnemy);
         return
         [
-            Make(materials, TutorialIslands, 10, [new(0f, 0f, 0f), new(1.5f, 0.6f, 17f)], tutorialEnemy),
-            Make(materials, TwinIslands, 20, [new(0f, 0f, 0f), new(-2f, 0.8f, 17.5f)], null),
-            Make(materials, IslandChain, 30, [new(0f, 0f, 0f), new(2.5f, 0.7f, 17f), new(-1f, 1.6f, 34.5f)], null),
-            Make(materials, LongIslandChain, 40, [new(0f, 0f, 0f), new(-2.5f, 0.6f, 17f), new(1f, 1.4f, 34f), new(3f, 1f, 51.5f)], null),
-            Make(materials, WindingIslands, 50, [new(0f, 0f, 0f), new(5f, -0.6f, 16.5f), new(-1.5f, 0.8f, 33.5f)], null),
+            Make(materials, TutorialIslands, 10, [new(0f, 0f, 0f), new(1.5f, 0.6f, 17f)], tutorialEnemy, hazards),
+            Make(materials, TwinIslands, 20, [new(0f, 0f, 0f), new(-2f, 0.8f, 17.5f)], null, hazards),
+            Make(materials, IslandChain, 30, [new(0f, 0f, 0f), new(2.5f, 0.7f, 17f), new(-1f, 1.6f, 34.5f)], null, hazards),
+            Make(materials, LongIslandChain, 40, [new(0f, 0f, 0f), new(-2.5f, 0.6f, 17f), new(1f, 1.4f, 34f), new(3f, 1f, 51.5f)], null, hazards),
+            Make(materials, WindingIslands, 50, [new(0f, 0f, 0f), new(5f, -0.6f, 16.5f), new(-1.5f, 0.8f, 33.5f)], null, hazards),
         ];
     }
 
     /// <summary>Builds a layout whose islands sit at <paramref name="islandOffsets"/> from the first one.</summary>
-    private static SceneObject Make(SurroundingsMaterials materials, string name, int seed, Vector3[] islandOffsets, ElementalEnemy? tutorialEnemy)
+    private static SceneObject Make(SurroundingsMaterials materials, string name, int seed, Vector3[] islandOffsets, ElementalEnemy? tutorialEnemy, HazardsContent? hazards)
     {
         var root = SceneObject.CreateTemplate(name);
         root.Add<Level>();
@@ -89,6 +89,7 @@ public static class Layouts
 
             AddGround(piece.Transform);
             AddPlatformTrigger(piece.Transform);
+            hazards?.PlaceAll(piece.Transform, LayoutHazards.For(name, i));
 
             var segmentObject = new SceneObject($"Segment {i}", piece.Transform);
             SegmentController segment;
@@ -109,7 +110,7 @@ public static class Layouts
 
             if (i == islandOffsets.Length - 1)
             {
-                AddFinishArea(materials, piece.Transform, segment.landingPos.LocalPosition);
+                AddFinishArea(materials, piece.Transform);
             }
         }
 
@@ -139,7 +140,7 @@ public static class Layouts
         volume.Add<SegmentPlatformTrigger>();
     }
 
-    private static Transform Point(SceneObject parent, string name, Vector3 local, Quaternion rotation)
+    internal static Transform Point(SceneObject parent, string name, Vector3 local, Quaternion rotation)
     {
         var point = new SceneObject(name, parent.Transform);
         point.Transform.LocalPosition = local;
@@ -147,11 +148,8 @@ public static class Layouts
         return point.Transform;
     }
 
-    /// <summary>
-    /// An arch over the far edge of the last island, with confetti that waits to be shown: the mage's arrival
-    /// at the last landing point sets it off.
-    /// </summary>
-    private static FinishController AddFinishArea(SurroundingsMaterials materials, Transform island, Vector3 landing)
+    /// <summary>An arch over the far edge of the last island, with confetti that waits to be shown: the win sets it off.</summary>
+    internal static FinishController AddFinishArea(SurroundingsMaterials materials, Transform island)
     {
         var area = new SceneObject("Finish", island);
         area.Tag = Constants.FinishTag;
@@ -185,12 +183,8 @@ public static class Layouts
         var finish = area.Add<FinishController>();
         finish.Confettis = confetti;
 
-        var arrival = new SceneObject("Finish arrival", island) { Layer = Constants.IgnoreRaycastlayer };
-        arrival.Transform.LocalPosition = landing;
-        arrival.Add(new Collider(ColliderShape.Box(2.4f, 3f, 2.4f), isTrigger: true) { Offset = new Vector3(0f, 1.5f, 0f) });
-        var entry = arrival.Add<AreaEntryTrigger>();
-        entry.watchedTag = Constants.PlayerTag;
-        entry.onEntered.AddAuthored(finish, static f => f.OnFinishEntered());
+        // The mage reaches the last landing before that island's fight: the confetti waits for the win itself.
+        area.Add<WinCelebrationTrigger>().onWon.AddAuthored(finish, static f => f.OnFinishEntered());
         return finish;
     }
 

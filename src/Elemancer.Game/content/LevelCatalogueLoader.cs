@@ -1,6 +1,10 @@
+using System.Text;
 using System.Text.Json;
+using Elemancer.Game.Enemies;
 using Elemancer.Game.Flow;
 using Elemancer.Platform.Core;
+using Elemancer.Platform.Diagnostics;
+using Elemancer.Platform.Storage;
 
 namespace Elemancer.Game.Content;
 
@@ -12,30 +16,91 @@ namespace Elemancer.Game.Content;
 /// <code>
 /// { "environmentChangeInteval": 10,
 ///   "layouts": ["TutorialIsland", ...], "combinations": ["Pair", ...],
-///   "levels": [ { "layout": "TutorialIsland", "combinations": ["Pair", "Trio"], "palette": 0, "surroundings": 0 } ] }
+///   "levels": [ { "layout": "TutorialIsland", "combinations": ["Pair", "Trio"], "palette": 0, "surroundings": 0,
+///                 "spells": ["FireballProjectile", "WaterProjectile"] } ] }
 /// </code>
+/// The surroundings set is named or numbered (a number wraps around the sets). What would break a level is
+/// an error: an unknown name, a combination too many or too few for the layout's segments, a combination
+/// with nobody in it, a spawn point off its island. What is only suspicious is a warning: a field the game
+/// does not know (a typo loses its value silently otherwise), a template no entry uses, a surroundings
+/// number past the last set.
+/// A catalogue is small: past <see cref="MaxFileBytes"/>, <see cref="MaxEntries"/> levels or names longer
+/// than <see cref="MaxNameLength"/> the file is refused, and names are shown back escaped and cut short.
 /// </summary>
-public static class LevelCatalogueLoader
+public static partial class LevelCatalogueLoader
 {
+    /// <summary>Thousands of levels fit in a fraction of this.</summary>
+    public const int MaxFileBytes = 4 * 1024 * 1024;
+
+    public const int MaxEntries = 10_000;
+
+    /// <summary>Most layouts, and most combinations, one catalogue may list.</summary>
+    public const int MaxTemplates = 1_000;
+
+    public const int MaxNameLength = 100;
+
+    private static readonly string[] TopLevelFields = ["environmentChangeInteval", "layouts", "combinations", "levels"];
+    private static readonly string[] EntryFields = ["layout", "combinations", "palette", "surroundings", "spells"];
+
     /// <summary>Loads and checks the catalogue at <paramref name="path"/>.</summary>
     /// <param name="findTemplate">Looks a template up by name (null when there is none).</param>
     /// <param name="paletteCount">Number of palettes; an entry's palette must be below it.</param>
-    public static LevelData Load(string path, Func<string, SceneObject?> findTemplate, int paletteCount)
+    /// <param name="enemyTypes">The enemy types combinations draw from, which a level's spells must be able to beat.</param>
+    /// <param name="surroundingsNames">The surroundings sets in index order; null leaves surroundings unchecked.</param>
+    /// <param name="warnings">Receives "file: field: problem" lines for what loads but looks wrong.</param>
+    public static LevelData Load(string path, Func<string, SceneObject?> findTemplate, int paletteCount, IReadOnlyList<ElementalEnemy>? enemyTypes = null, IReadOnlyList<string>? surroundingsNames = null, ICollection<string>? warnings = null)
     {
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = ReadCapped(path);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             throw new CatalogueException($"{path}: cannot be read: {ex.Message}", ex);
         }
+        catch (DecoderFallbackException ex)
+        {
+            throw new CatalogueException($"{path}: is not UTF-8 text", ex);
+        }
 
-        return Parse(text, path, findTemplate, paletteCount);
+        return Parse(text, path, findTemplate, paletteCount, enemyTypes, surroundingsNames, warnings);
     }
 
-    public static LevelData Parse(string json, string fileName, Func<string, SceneObject?> findTemplate, int paletteCount)
+    // A pipe or a device at the path would block the start or never end; a huge file would exhaust memory.
+    private static string ReadCapped(string path)
+    {
+        var kind = FileKinds.Of(path);
+        if (kind == FileKind.Missing)
+        {
+            throw new FileNotFoundException("there is no such file", path);
+        }
+
+        if (!FileKinds.IsReadable(kind))
+        {
+            throw new IOException($"it is {FileKinds.Describe(kind)}, not a file");
+        }
+
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        var buffer = new byte[MaxFileBytes + 1];
+        int filled = 0;
+        int n;
+        while (filled < buffer.Length && (n = stream.Read(buffer, filled, buffer.Length - filled)) > 0)
+        {
+            filled += n;
+        }
+
+        if (filled > MaxFileBytes)
+        {
+            throw new CatalogueException($"{path}: (file): is larger than {MaxFileBytes} bytes; a catalogue is far smaller");
+        }
+
+        var strict = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+        int start = filled >= 3 && buffer[0] == 0xEF && buffer[1] == 0xBB && buffer[2] == 0xBF ? 3 : 0;
+        return strict.GetString(buffer, start, filled - start);
+    }
+
+    public static LevelData Parse(string json, string fileName, Func<string, SceneObject?> findTemplate, int paletteCount, IReadOnlyList<ElementalEnemy>? enemyTypes = null, IReadOnlyList<string>? surroundingsNames = null, ICollection<string>? warnings = null)
     {
         JsonDocument document;
         try
@@ -44,7 +109,7 @@ public static class LevelCatalogueLoader
         }
         catch (JsonException ex)
         {
-            throw new CatalogueException($"{fileName}: not valid JSON (line {ex.LineNumber + 1}): {ex.Message}", ex);
+            throw new CatalogueException($"{fileName}: not valid JSON (line {ex.LineNumber + 1}): {SafeText.Printable(ex.Message, 200)}", ex);
         }
 
         using (document)
@@ -56,50 +121,44 @@ public static class LevelCatalogueLoader
             }
 
             var data = new LevelData();
+            WarnUnknownFields(root, TopLevelFields, fileName, string.Empty, warnings);
             if (root.TryGetProperty("environmentChangeInteval", out var interval))
             {
                 data.environmentChangeInteval = ReadInt(interval, fileName, "environmentChangeInteval", min: 1);
             }
 
             var layoutNames = ReadNames(root, "layouts", fileName);
-            var segmentCounts = new List<int>();
-            var tutorialSegments = new List<bool[]>();
+            var layouts = new List<List<CatalogueGeometry.SegmentFacts>>();
             for (int i = 0; i < layoutNames.Count; i++)
             {
                 var template = Resolve(findTemplate, layoutNames[i], fileName, $"layouts[{i}]");
                 var level = template.Get<Level>();
                 if (level is null)
                 {
-                    throw Fail(fileName, $"layouts[{i}]", $"template \"{layoutNames[i]}\" has no Level on its root");
+                    throw Fail(fileName, $"layouts[{i}]", $"template {SafeText.Quote(layoutNames[i])} has no Level on its root");
                 }
 
-                var segments = new List<SegmentController>();
-                template.FindAllInDescendants(segments);
-                var playable = segments.Where(s => IsActiveInTemplate(s.SceneObject)).ToList();
-                int active = playable.Count;
-                tutorialSegments.Add(playable.Select(s => s is TutorialSegmentController).ToArray());
-                if (active == 0)
+                var segments = CatalogueGeometry.Segments(template);
+                if (segments.Count == 0)
                 {
-                    throw Fail(fileName, $"layouts[{i}]", $"template \"{layoutNames[i]}\" has no segment");
+                    throw Fail(fileName, $"layouts[{i}]", $"template {SafeText.Quote(layoutNames[i])} has no segment");
                 }
 
-                segmentCounts.Add(active);
+                layouts.Add(segments);
                 data.levelPlatforms.Add(template);
             }
 
             var comboNames = ReadNames(root, "combinations", fileName);
-            var tutorialCombos = new List<bool>();
+            var combos = new List<CatalogueGeometry.CombinationFacts>();
             for (int i = 0; i < comboNames.Count; i++)
             {
                 var template = Resolve(findTemplate, comboNames[i], fileName, $"combinations[{i}]");
-                var combination = template.Get<CombinationController>();
-                if (combination is null)
+                if (template.Get<CombinationController>() is null)
                 {
-                    throw Fail(fileName, $"combinations[{i}]", $"template \"{comboNames[i]}\" has no CombinationController on its root");
+                    throw Fail(fileName, $"combinations[{i}]", $"template {SafeText.Quote(comboNames[i])} has no CombinationController on its root");
                 }
 
-                tutorialCombos.Add(combination is TutorialCombinationController);
-
+                combos.Add(CatalogueGeometry.Combination(template));
                 data.combinations.Add(template);
             }
 
@@ -108,19 +167,18 @@ public static class LevelCatalogueLoader
                 throw Fail(fileName, "levels", "must be a list of level entries");
             }
 
+            if (levels.GetArrayLength() > MaxEntries)
+            {
+                throw Fail(fileName, "levels", $"holds {levels.GetArrayLength()} entries; at most {MaxEntries} are read");
+            }
+
             int index = 0;
             foreach (var entry in levels.EnumerateArray())
             {
-                var level = ReadEntry(entry, $"levels[{index}]", fileName, layoutNames, comboNames, segmentCounts, paletteCount);
-                var tutorial = tutorialSegments[level.levelPattern];
-                for (int s = 0; s < level.combinations.Count; s++)
-                {
-                    if (tutorial[s] && !tutorialCombos[level.combinations[s]])
-                    {
-                        throw Fail(fileName, $"levels[{index}].combinations[{s}]", $"segment {s} of \"{layoutNames[level.levelPattern]}\" is a tutorial segment and needs a tutorial combination, not \"{comboNames[level.combinations[s]]}\"");
-                    }
-                }
-
+                string where = $"levels[{index}]";
+                var level = ReadEntry(entry, where, fileName, layoutNames, comboNames, layouts, paletteCount, surroundingsNames, warnings);
+                level.spells = ReadSpells(entry, where, fileName, findTemplate, data.levelPlatforms[level.levelPattern], enemyTypes);
+                CheckSegments(level, where, fileName, layoutNames, comboNames, layouts[level.levelPattern], combos);
                 data.levels.Add(level);
                 index++;
             }
@@ -130,16 +188,19 @@ public static class LevelCatalogueLoader
                 throw Fail(fileName, "levels", "must hold at least one entry");
             }
 
+            WarnUnused(data, layoutNames, comboNames, fileName, warnings);
             return data;
         }
     }
 
-    private static LevelType ReadEntry(JsonElement entry, string where, string file, List<string> layouts, List<string> combos, List<int> segmentCounts, int paletteCount)
+    private static LevelType ReadEntry(JsonElement entry, string where, string file, List<string> layouts, List<string> combos, List<List<CatalogueGeometry.SegmentFacts>> segments, int paletteCount, IReadOnlyList<string>? surroundingsNames, ICollection<string>? warnings)
     {
         if (entry.ValueKind != JsonValueKind.Object)
         {
             throw Fail(file, where, "must be an object");
         }
+
+        WarnUnknownFields(entry, EntryFields, file, where + ".", warnings);
 
         var result = new LevelType();
         if (!entry.TryGetProperty("layout", out var layout) || layout.ValueKind != JsonValueKind.String)
@@ -150,7 +211,7 @@ public static class LevelCatalogueLoader
         result.levelPattern = layouts.IndexOf(layout.GetString()!);
         if (result.levelPattern < 0)
         {
-            throw Fail(file, $"{where}.layout", $"\"{layout.GetString()}\" is not in the layouts list");
+            throw Fail(file, $"{where}.layout", $"{SafeText.Quote(layout.GetString())} is not in the layouts list");
         }
 
         if (!entry.TryGetProperty("combinations", out var list) || list.ValueKind != JsonValueKind.Array)
@@ -164,17 +225,22 @@ public static class LevelCatalogueLoader
             int found = item.ValueKind == JsonValueKind.String ? combos.IndexOf(item.GetString()!) : -1;
             if (found < 0)
             {
-                throw Fail(file, $"{where}.combinations[{n}]", $"{item.GetRawText()} is not in the combinations list");
+                throw Fail(file, $"{where}.combinations[{n}]", $"{(item.ValueKind == JsonValueKind.String ? SafeText.Quote(item.GetString()) : SafeText.Printable(item.GetRawText()))} is not in the combinations list");
             }
 
             result.combinations.Add(found);
             n++;
         }
 
-        int needed = segmentCounts[result.levelPattern];
-        if (result.combinations.Count != needed)
+        int needed = segments[result.levelPattern].Count;
+        if (result.combinations.Count > needed)
         {
-            throw Fail(file, $"{where}.combinations", $"layout \"{layouts[result.levelPattern]}\" has {needed} segments but {result.combinations.Count} combinations are given");
+            throw Fail(file, $"{where}.combinations[{needed}]", $"layout {SafeText.Quote(layouts[result.levelPattern])} has {needed} segments, so there is no segment {needed} for {SafeText.Quote(combos[result.combinations[needed]])}");
+        }
+
+        if (result.combinations.Count < needed)
+        {
+            throw Fail(file, $"{where}.combinations", $"layout {SafeText.Quote(layouts[result.levelPattern])} has {needed} segments but {result.combinations.Count} combinations are given");
         }
 
         if (entry.TryGetProperty("palette", out var palette))
@@ -188,10 +254,115 @@ public static class LevelCatalogueLoader
 
         if (entry.TryGetProperty("surroundings", out var surroundings))
         {
-            result.envID = ReadInt(surroundings, file, $"{where}.surroundings", min: 0);
+            result.envID = ReadSurroundings(surroundings, file, $"{where}.surroundings", surroundingsNames, warnings);
         }
 
         return result;
+    }
+
+    /// <summary>A surroundings set by name, or by number (which wraps around the sets, with a warning when it does).</summary>
+    private static int ReadSurroundings(JsonElement value, string file, string where, IReadOnlyList<string>? names, ICollection<string>? warnings)
+    {
+        if (value.ValueKind == JsonValueKind.String)
+        {
+            string name = value.GetString()!;
+            int found = names is null ? -1 : IndexOf(names, name);
+            if (found < 0)
+            {
+                string known = names is null || names.Count == 0 ? "none are known" : "the sets are " + string.Join(", ", names);
+                throw Fail(file, where, $"{SafeText.Quote(name)} is not a surroundings set ({known})");
+            }
+
+            return found;
+        }
+
+        int number = ReadInt(value, file, where, min: 0);
+        if (names is { Count: > 0 } && number >= names.Count)
+        {
+            warnings?.Add($"{file}: {where}: {number} is past the {names.Count} surroundings sets and wraps around to {names[number % names.Count]}");
+        }
+
+        return number;
+    }
+
+    /// <summary>Per segment: a tutorial segment needs a tutorial combination, and each combination must hold someone who stands on the island.</summary>
+    private static void CheckSegments(LevelType level, string where, string file, List<string> layouts, List<string> comboNames, List<CatalogueGeometry.SegmentFacts> segments, List<CatalogueGeometry.CombinationFacts> combos)
+    {
+        string layout = SafeText.Quote(layouts[level.levelPattern]);
+        for (int s = 0; s < level.combinations.Count; s++)
+        {
+            string field = $"{where}.combinations[{s}]";
+            string name = SafeText.Quote(comboNames[level.combinations[s]]);
+            var combination = combos[level.combinations[s]];
+            if (segments[s].Tutorial && !combination.Tutorial)
+            {
+                throw Fail(file, field, $"segment {s} of {layout} is a tutorial segment and needs a tutorial combination, not {name}");
+            }
+
+            if (combination.Empty)
+            {
+                throw Fail(file, field, $"{name} has an empty spawn list and no enemies of its own: segment {s} would have nobody to fight and never be passed");
+            }
+
+            int off = CatalogueGeometry.FirstSpawnOffGround(segments[s], combination);
+            if (off >= 0)
+            {
+                throw Fail(file, field, $"spawn point {off} of {name} is off the ground of segment {s} of {layout}: its enemy would fall from the sky");
+            }
+        }
+    }
+
+    private static void WarnUnknownFields(JsonElement obj, string[] known, string file, string prefix, ICollection<string>? warnings)
+    {
+        if (warnings is null)
+        {
+            return;
+        }
+
+        foreach (var property in obj.EnumerateObject())
+        {
+            if (Array.IndexOf(known, property.Name) < 0)
+            {
+                warnings.Add($"{file}: {prefix}{SafeText.Printable(property.Name, MaxNameLength)}: unknown field, ignored (known fields: {string.Join(", ", known)})");
+            }
+        }
+    }
+
+    private static void WarnUnused(LevelData data, List<string> layouts, List<string> combos, string file, ICollection<string>? warnings)
+    {
+        if (warnings is null)
+        {
+            return;
+        }
+
+        for (int i = 0; i < layouts.Count; i++)
+        {
+            if (!data.levels.Any(l => l.levelPattern == i))
+            {
+                warnings.Add($"{file}: layouts[{i}]: {SafeText.Quote(layouts[i])} is used by no entry");
+            }
+        }
+
+        for (int i = 0; i < combos.Count; i++)
+        {
+            if (!data.levels.Any(l => l.combinations.Contains(i)))
+            {
+                warnings.Add($"{file}: combinations[{i}]: {SafeText.Quote(combos[i])} is used by no entry");
+            }
+        }
+    }
+
+    private static int IndexOf(IReadOnlyList<string> names, string name)
+    {
+        for (int i = 0; i < names.Count; i++)
+        {
+            if (string.Equals(names[i], name, StringComparison.Ordinal))
+            {
+                return i;
+            }
+        }
+
+        return -1;
     }
 
     private static List<string> ReadNames(JsonElement root, string field, string file)
@@ -201,6 +372,11 @@ public static class LevelCatalogueLoader
             throw Fail(file, field, "must be a list of template names");
         }
 
+        if (array.GetArrayLength() > MaxTemplates)
+        {
+            throw Fail(file, field, $"names {array.GetArrayLength()} templates; at most {MaxTemplates} are read");
+        }
+
         var names = new List<string>();
         int i = 0;
         foreach (var item in array.EnumerateArray())
@@ -208,6 +384,11 @@ public static class LevelCatalogueLoader
             if (item.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(item.GetString()))
             {
                 throw Fail(file, $"{field}[{i}]", "must be a template name");
+            }
+
+            if (item.GetString()!.Length > MaxNameLength)
+            {
+                throw Fail(file, $"{field}[{i}]", $"{SafeText.Quote(item.GetString())} is longer than {MaxNameLength} characters; no template has such a name");
             }
 
             names.Add(item.GetString()!);
@@ -223,13 +404,13 @@ public static class LevelCatalogueLoader
     }
 
     private static SceneObject Resolve(Func<string, SceneObject?> findTemplate, string name, string file, string where) =>
-        findTemplate(name) ?? throw Fail(file, where, $"no template is named \"{name}\"");
+        findTemplate(name) ?? throw Fail(file, where, $"no template is named {SafeText.Quote(name)}");
 
     private static int ReadInt(JsonElement value, string file, string where, int min)
     {
         if (value.ValueKind != JsonValueKind.Number || !value.TryGetInt32(out int n))
         {
-            throw Fail(file, where, $"must be a whole number, not {value.GetRawText()}");
+            throw Fail(file, where, $"must be a whole number, not {SafeText.Printable(value.GetRawText())}");
         }
 
         if (n < min)
@@ -240,18 +421,7 @@ public static class LevelCatalogueLoader
         return n;
     }
 
-    private static bool IsActiveInTemplate(SceneObject obj)
-    {
-        for (var t = obj.Transform; t is not null; t = t.Parent)
-        {
-            if (!t.SceneObject.ActiveSelf)
-            {
-                return false;
-            }
-        }
-
-        return true;
-    }
+    private static bool IsActiveInTemplate(SceneObject obj) => CatalogueGeometry.IsActiveInTemplate(obj);
 
     private static CatalogueException Fail(string file, string where, string problem) => new($"{file}: {where}: {problem}");
 }

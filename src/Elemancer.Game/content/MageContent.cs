@@ -37,7 +37,7 @@ public static class MageContent
     }
 
     /// <summary>Builds the mage with <paramref name="spells"/> as its spell buttons, in that order.</summary>
-    /// <param name="firstPerson">Play from the mage's eyes: the head and hat are left out so the camera sees past them.</param>
+    /// <param name="firstPerson">Start out playing from the mage's eyes (the view can change later).</param>
     public static PlayerController Build(IReadOnlyList<ElementalProjectile> spells, bool firstPerson = false)
     {
         ArgumentNullException.ThrowIfNull(spells);
@@ -65,21 +65,16 @@ public static class MageContent
         torso.Get<MeshRenderer>()!.CastsBlobShadow = true;
         var trimPart = Part(torso, "Trim", new Vector3(0f, -0.47f, 0f), MeshBuilder.Cylinder(0.41f, 0.08f, 14), trim);
         var collar = Part(torso, "Collar", new Vector3(0f, 0.5f, 0f), MeshBuilder.Cylinder(0.12f, 0.06f, 10), trim);
-        if (firstPerson)
-        {
-            // From the eyes only the arms and the staff are in view; the robe would fill the picture.
-            torso.Get<MeshRenderer>()!.Enabled = false;
-            trimPart.Get<MeshRenderer>()!.Enabled = false;
-            collar.Get<MeshRenderer>()!.Enabled = false;
-        }
-        else
-        {
-            var head = Part(torso, "Head", new Vector3(0f, 0.7f, 0f), MeshBuilder.Sphere(0.2f, 7, 12), skin);
-            Part(head, "Brim", new Vector3(0f, 0.12f, 0f), MeshBuilder.Cylinder(0.32f, 0.04f, 14), hatMaterial);
-            var hat = Part(head, "Hat", new Vector3(0f, 0.42f, -0.03f), MeshBuilder.Cone(0.22f, 0.6f, 12), hatMaterial);
-            hat.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -14f * (float.Pi / 180f));
-            Part(hat, "HatBand", new Vector3(0f, -0.24f, 0f), MeshBuilder.Cylinder(0.19f, 0.05f, 12), trim);
-        }
+        var head = Part(torso, "Head", new Vector3(0f, 0.7f, 0f), MeshBuilder.Sphere(0.2f, 7, 12), skin);
+        var brim = Part(head, "Brim", new Vector3(0f, 0.12f, 0f), MeshBuilder.Cylinder(0.32f, 0.04f, 14), hatMaterial);
+        var hat = Part(head, "Hat", new Vector3(0f, 0.42f, -0.03f), MeshBuilder.Cone(0.22f, 0.6f, 12), hatMaterial);
+        hat.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -14f * (float.Pi / 180f));
+        var band = Part(hat, "HatBand", new Vector3(0f, -0.24f, 0f), MeshBuilder.Cylinder(0.19f, 0.05f, 12), trim);
+
+        // From the eyes the robe and head would fill the picture; they go while the camera is there.
+        var clearance = root.Add<EyesClearance>();
+        clearance.eyes = head.Transform;
+        clearance.hiddenFromTheEyes = [.. new[] { torso, trimPart, collar, head, brim, hat, band }.Select(p => (Renderer)p.Get<MeshRenderer>()!)];
 
         // The throwing arm pivots at the shoulder; the hand at its end carries the cast and idle points.
         var armRight = new SceneObject(SpellsContent.CastArmPart, torso.Transform);
@@ -102,6 +97,12 @@ public static class MageContent
         var tip = Part(staff, "StaffTip", new Vector3(0f, 0.8f, 0f), MeshBuilder.Sphere(0.08f, 5, 8), glow);
         var tipGlow = Looping(Child(staff, "TipGlow", new Vector3(0f, 0.8f, 0f)), 10f, 0.8f, 0.15f, 0.1f, Rgba(170, 240, 255, 200), Rgba(90, 160, 255, 0), EmitterShape.Sphere(0.06f), gravity: -0.1f);
         tipGlow.Blend = ParticleBlend.Additive;
+
+        // From the eyes the mage's own arms would poke up out of the floor of the picture; hands made for the eyes stand in.
+        var armParts = new List<MeshRenderer>();
+        armRight.FindAllInDescendants(armParts, includeInactive: true);
+        armLeft.FindAllInDescendants(armParts, includeInactive: true);
+        clearance.hiddenFromTheEyes.AddRange(armParts);
 
         var front = new SceneObject("FrontCastPoint", model.Transform);
         front.Transform.LocalPosition = new Vector3(0f, 0.5f, 0.8f);
@@ -134,6 +135,10 @@ public static class MageContent
         player.playerAnimOverride = overrides;
         player.gliderAnimator = glider;
         player.lookAtSmoothing = 6f;
+
+        var fall = root.Add<MageDeathFall>();
+        fall.model = model.Transform;
+        player.onDeath.AddAuthored(fall, static f => f.Play());
         return player;
     }
 
@@ -143,8 +148,9 @@ public static class MageContent
     /// </summary>
     private static BlendShapesAnimator BuildGlider(SceneObject model, Material cloth)
     {
+        // High on the back: opened, the wings ride above the hat, so from behind the head stays in view.
         var mount = new SceneObject("GliderMount", model.Transform);
-        mount.Transform.LocalPosition = new Vector3(0.3f, 0.35f, -0.32f);
+        mount.Transform.LocalPosition = new Vector3(0.3f, 1.02f, -0.32f);
         var wings = new SceneObject("Glider", mount.Transform);
 
         const float Span = 1.3f;

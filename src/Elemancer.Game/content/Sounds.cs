@@ -43,6 +43,14 @@ public static class Sounds
         SoundSynth.AddNoise(b, 0.05f, 0.5f, 0.4f, 0.1f, seed: 59, decay: 9f);
     }));
 
+    // A dull, muffled knock: a low pitch that drops fast under a short soft noise, no bright crackle.
+    private static readonly Lazy<AudioClip> BlockClip = new(() => Make("shield_block", 0.3f, 0.5f, b =>
+    {
+        SoundSynth.AddTone(b, 0f, 0.26f, 150f, 70f, 1f, Waveform.Sine, decay: 14f);
+        SoundSynth.AddTone(b, 0f, 0.12f, 300f, 140f, 0.25f, Waveform.Triangle, decay: 22f);
+        SoundSynth.AddNoise(b, 0f, 0.12f, 0.35f, 0.95f, seed: 67, decay: 30f);
+    }));
+
     private static readonly Lazy<AudioClip> WinClip = new(() => Make("win_jingle", 1.2f, 0.5f, b =>
     {
         // C5, E5, G5, then the octave held.
@@ -89,6 +97,9 @@ public static class Sounds
 
     public static AudioClip Explosion => ExplosionClip.Value;
 
+    /// <summary>A spell hit a shield.</summary>
+    public static AudioClip Block => BlockClip.Value;
+
     public static AudioClip Win => WinClip.Value;
 
     public static AudioClip Lose => LoseClip.Value;
@@ -97,9 +108,9 @@ public static class Sounds
     public static AudioClip Theme => ThemeClip.Value;
 
     /// <summary>Every clip, for checks and for loading them onto the sound card up front.</summary>
-    public static IReadOnlyList<AudioClip> All => [FireCast, WaterCast, AirCast, EarthCast, Explosion, Win, Lose, Theme];
+    public static IReadOnlyList<AudioClip> All => [FireCast, WaterCast, AirCast, EarthCast, Explosion, Block, Win, Lose, Theme, .. SpellSounds.All];
 
-    private static AudioClip Make(string name, float seconds, float peak, Action<float[]> compose)
+    internal static AudioClip Make(string name, float seconds, float peak, Action<float[]> compose)
     {
         var buffer = SoundSynth.Silence(seconds, Rate);
         compose(buffer);

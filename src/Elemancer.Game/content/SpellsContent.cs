@@ -1,7 +1,6 @@
 using System.Numerics;
 using Elemancer.Game.Flow;
 using Elemancer.Game.Spells;
-using Elemancer.Platform.Animation;
 using Elemancer.Platform.Core;
 using Elemancer.Platform.Particles;
 using Elemancer.Platform.Physics;
@@ -12,8 +11,9 @@ using static Elemancer.Game.Content.SpellsParticles;
 namespace Elemancer.Game.Content;
 
 /// <summary>
-/// The spell templates: the fireball and the air blast, each with its icon, hand-idle effect, the mage's cast
-/// clips (calling <c>Shoot</c> at the release) and its cast sound. Every call builds a fresh set.
+/// The spell templates, each with its icon, hand-idle effect, the mage's cast clips (calling <c>Shoot</c> at the
+/// release) and its cast sound: here the two flying spells; the particle spells and the held streams have their
+/// own builders. Every call builds a fresh set.
 /// </summary>
 public static class SpellsContent
 {
@@ -25,7 +25,16 @@ public static class SpellsContent
     /// <summary>Seconds into the cast clips at which the spell leaves the hand.</summary>
     public const float ReleaseTime = 0.25f;
 
-    public static SpellTemplates Build() => new(BuildFireball(), BuildAir());
+    public static SpellTemplates Build() => new(
+        BuildFireball(),
+        BuildAir(),
+        ParticleSpellsContent.BuildWaterBubble(),
+        ParticleSpellsContent.BuildEarthRocks(),
+        ParticleSpellsContent.BuildFireStream(),
+        ParticleSpellsContent.BuildWaterStream(),
+        ParticleSpellsContent.BuildAirStream(),
+        HeldStreamsContent.BuildHeldFire(),
+        HeldStreamsContent.BuildHeldWater());
 
     /// <summary>Builds the spells into <paramref name="library"/> (one button each) and returns them for the mage and the enemies.</summary>
     public static SpellTemplates AddTo(ContentLibrary library)
@@ -85,10 +94,10 @@ public static class SpellsContent
         spell.UI_Image = UiIcons.Fire;
         spell.spellColor = ColorRgba.FromBytes(255, 150, 40);
         spell.spellCastSound = Sounds.FireCast;
-        spell.playerAttackAnim_FP = CastClip("FP_FireballSpell", throwing: true);
-        spell.playerAttackAnim_TP = CastClip("TP_FireballSpell", throwing: true);
+        spell.playerAttackAnim_FP = SpellParts.CastClip("FP_FireballSpell", -150f);
+        spell.playerAttackAnim_TP = SpellParts.CastClip("TP_FireballSpell", -150f);
         spell.enemyDamageClip = EnemiesAnimation.HitClip("FireballHit", 0.5f, 25f);
-        spell.handIdleTemplate = HandIdle("FireHandIdle", Rgba(255, 170, 50), Rgba(255, 90, 20), gravity: -0.4f);
+        spell.handIdleTemplate = SpellParts.HandIdle("FireHandIdle", Rgba(255, 170, 50), Rgba(255, 90, 20), gravity: -0.4f);
         return spell;
     }
 
@@ -122,36 +131,10 @@ public static class SpellsContent
         spell.UI_Image = UiIcons.Air;
         spell.spellColor = ColorRgba.FromBytes(190, 235, 255);
         spell.spellCastSound = Sounds.AirCast;
-        spell.playerAttackAnim_FP = CastClip("FP_AirSpell", throwing: false);
-        spell.playerAttackAnim_TP = CastClip("TP_AirSpell", throwing: false);
+        spell.playerAttackAnim_FP = SpellParts.CastClip("FP_AirSpell", -70f);
+        spell.playerAttackAnim_TP = SpellParts.CastClip("TP_AirSpell", -70f);
         spell.enemyDamageClip = EnemiesAnimation.HitClip("AirLiftHit", 0.6f, -15f);
-        spell.handIdleTemplate = HandIdle("AirHandIdle", Rgba(240, 250, 255, 200), Rgba(160, 200, 255, 120), gravity: 0f);
+        spell.handIdleTemplate = SpellParts.HandIdle("AirHandIdle", Rgba(240, 250, 255, 200), Rgba(160, 200, 255, 120), gravity: 0f);
         return spell;
-    }
-
-    /// <summary>The mage's cast: the arm swings forward (a throw) or sweeps low (a push) and the spell leaves at the release.</summary>
-    private static AnimationClip CastClip(string name, bool throwing)
-    {
-        const float Duration = 0.5f;
-        var clip = new AnimationClip(name, Duration);
-        float lift = throwing ? -150f : -70f;
-        clip.AddTrack(CastArmPart, (float t, in PartPose rest) =>
-        {
-            float angle = t < 0.5f ? lift * (t / 0.5f) : lift * (1f - ((t - 0.5f) / 0.5f));
-            return rest.WithRotation(rest.Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitX, angle * (float.Pi / 180f)));
-        });
-        clip.AddTrack(CastBodyPart, (float t, in PartPose rest) =>
-            rest.WithRotation(rest.Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitX, float.Sin(t * float.Pi) * 10f * (float.Pi / 180f))));
-        clip.AddEvent(ReleaseTime, "Shoot");
-        return clip;
-    }
-
-    private static SceneObject HandIdle(string name, Vector4 from, Vector4 to, float gravity)
-    {
-        var root = SceneObject.CreateTemplate(name);
-        var s = root.Add<ParticleSystem>();
-        Looping(s, 30f, 0.6f, 0.3f, 0.14f, from, to, EmitterShape.Sphere(0.08f), gravity);
-        s.Blend = ParticleBlend.Additive;
-        return root;
     }
 }

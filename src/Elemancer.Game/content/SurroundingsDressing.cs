@@ -61,6 +61,34 @@ public static class SurroundingsDressing
         }
     }
 
+    /// <summary>Tufts and pebbles along both edges of a strip island, leaving its middle free for the enemies' file.</summary>
+    public static void DressStrip(SurroundingsMaterials materials, Transform island, int seed, float halfWidth, float halfLength)
+    {
+        ArgumentNullException.ThrowIfNull(materials);
+        ArgumentNullException.ThrowIfNull(island);
+        var random = new Random(seed);
+        int tufts = 4 + random.Next(3);
+        for (int k = 0; k < tufts; k++)
+        {
+            float side = k % 2 == 0 ? -1f : 1f;
+            var tuft = new SceneObject($"Tuft {k}", island);
+            tuft.Transform.LocalPosition = new Vector3(side * halfWidth, 0.04f, ((float)random.NextDouble() * 2f - 1f) * halfLength * 0.9f);
+            var r = tuft.Add<MeshRenderer>();
+            r.Mesh = TuftMesh;
+            r.SharedMaterial = materials.PlatformGrassOnly;
+        }
+
+        for (int k = 0; k < 2; k++)
+        {
+            var pebble = new SceneObject($"Rock {k}", island);
+            pebble.Transform.LocalPosition = new Vector3((k == 0 ? -1f : 1f) * halfWidth, -0.05f, (k == 0 ? -0.6f : 0.5f) * halfLength);
+            pebble.Transform.LocalRotation = Rotations.FromEuler(0f, (float)random.NextDouble() * 360f, 0f);
+            var r = pebble.Add<MeshRenderer>();
+            r.Mesh = MeshBuilder.Rock((seed * 17) + k, 0.35f + ((float)random.NextDouble() * 0.2f));
+            r.SharedMaterial = materials.Stone;
+        }
+    }
+
     // Low cones in the grass colour: the grass-only surfaces the palette recolours too.
     private static readonly Mesh TuftMesh = BuildTuft();
 

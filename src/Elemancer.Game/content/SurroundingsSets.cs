@@ -17,6 +17,12 @@ public static class SurroundingsSets
     public const string Snow = "Snow";
     public const string Dusk = "Dusk";
 
+    // Out where only a layout that turns or looks back sees them.
+    private static readonly Vector3[] FarIslands =
+    [
+        new(46f, -7f, 18f), new(52f, -4f, 52f), new(-46f, -6f, 28f), new(-52f, -3f, 62f), new(30f, -9f, -28f), new(-28f, -8f, -24f),
+    ];
+
     private static readonly Material Cloud = new("cloud", ColorRgba.FromBytes(250, 252, 255, 230)) { Blend = MaterialBlend.Transparent };
 
     /// <summary>Every set, in catalogue order: the index is a catalogue entry's surroundings number.</summary>
@@ -32,12 +38,13 @@ public static class SurroundingsSets
         ];
     }
 
-    /// <summary>The mage's palettes, indexed by a catalogue entry's palette number.</summary>
+    /// <summary>The mage's palettes, one per world, indexed by a catalogue entry's palette number.</summary>
     public static List<ColorPallete> Palletes() =>
     [
         new ColorPallete { PlayerColor = Rgb(94, 70, 190), PlayerEmission = Rgb(140, 120, 255) },
         new ColorPallete { PlayerColor = Rgb(40, 120, 170), PlayerEmission = Rgb(90, 210, 255) },
         new ColorPallete { PlayerColor = Rgb(170, 50, 70), PlayerEmission = Rgb(255, 150, 90) },
+        new ColorPallete { PlayerColor = Rgb(52, 44, 110), PlayerEmission = Rgb(255, 190, 120) },
     ];
 
     /// <summary>Gives the scene's palette manager the palettes and the shared world materials it recolours.</summary>
@@ -72,7 +79,9 @@ public static class SurroundingsSets
         sky.FogColor = fog;
         sky.LightColor = light.Scaled(0.85f);
 
-        // Background islands on both sides of the path and far ahead; fog fades the far ones.
+        // Background islands on both sides of the path, far ahead and, for layouts that turn, farther out on
+        // the sides and behind; fog fades the far ones. The clearance hides whatever a layout runs into.
+        var clearance = root.Add<SurroundingClearance>();
         var random = new Random(seed * 101);
         int index = 0;
         for (int side = -1; side <= 1; side += 2)
@@ -83,12 +92,17 @@ public static class SurroundingsSets
                 float x = side * (20f + ((float)random.NextDouble() * 18f));
                 float y = -9f + ((float)random.NextDouble() * 12f);
                 float radius = 3.5f + ((float)random.NextDouble() * 4.5f);
-                AddBackgroundIsland(materials, root, $"Background island {index++}", new Vector3(x, y, z), radius, (seed * 1000) + index);
+                AddBackgroundIsland(materials, clearance, $"Background island {index++}", new Vector3(x, y, z), radius, (seed * 1000) + index);
             }
         }
 
-        AddBackgroundIsland(materials, root, $"Background island {index++}", new Vector3(-6f, -16f, 120f), 12f, (seed * 1000) + index);
-        AddBackgroundIsland(materials, root, $"Background island {index++}", new Vector3(14f, -22f, 70f), 9f, (seed * 1000) + index);
+        AddBackgroundIsland(materials, clearance, $"Background island {index++}", new Vector3(-6f, -16f, 120f), 12f, (seed * 1000) + index);
+        AddBackgroundIsland(materials, clearance, $"Background island {index++}", new Vector3(14f, -22f, 70f), 9f, (seed * 1000) + index);
+        foreach (var far in FarIslands)
+        {
+            float radius = 6f + ((float)random.NextDouble() * 4f);
+            AddBackgroundIsland(materials, clearance, $"Background island {index++}", far + new Vector3(0f, (float)random.NextDouble() * 4f, 0f), radius, (seed * 1000) + index);
+        }
 
         // Small rocks drifting in the gaps below the path.
         for (int k = 0; k < 8; k++)
@@ -99,6 +113,8 @@ public static class SurroundingsSets
             var r = rock.Add<MeshRenderer>();
             r.Mesh = MeshBuilder.Island((seed * 300) + k, 0.6f + ((float)random.NextDouble() * 0.8f), 0.8f, 6);
             r.SetSharedMaterials(materials.PlatformGrass, materials.UnderPlatformGrass);
+            clearance.pieces.Add(rock.Transform);
+            clearance.radii.Add(1.5f);
         }
 
         // Clouds: a few flattened puffs, above and below the islands.
@@ -118,14 +134,19 @@ public static class SurroundingsSets
                 r.Mesh = puff;
                 r.SharedMaterial = Cloud;
             }
+
+            clearance.pieces.Add(cloud.Transform);
+            clearance.radii.Add(4.5f);
         }
 
         return data;
     }
 
-    private static void AddBackgroundIsland(SurroundingsMaterials materials, SceneObject root, string name, Vector3 at, float radius, int seed)
+    private static void AddBackgroundIsland(SurroundingsMaterials materials, SurroundingClearance clearance, string name, Vector3 at, float radius, int seed)
     {
-        var holder = new SceneObject(name, root.Transform);
+        var holder = new SceneObject(name, clearance.Transform);
+        clearance.pieces.Add(holder.Transform);
+        clearance.radii.Add(radius);
         holder.Transform.LocalPosition = at;
         SurroundingsDressing.Island(materials, holder.Transform, "Body", seed, radius, radius * 1.1f);
         SurroundingsDressing.Dress(materials, holder.Transform, seed, radius, trees: 2 + (seed % 3), rocks: 1, keepMiddleClear: false);

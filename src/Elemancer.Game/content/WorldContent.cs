@@ -6,12 +6,18 @@ namespace Elemancer.Game.Content;
 public static class WorldContent
 {
     /// <param name="tutorialEnemy">The enemy the tutorial layout's first segment places at every spawn point.</param>
-    public static void AddTo(ContentLibrary library, ElementalEnemy tutorialEnemy, SurroundingsMaterials? materials = null)
+    /// <param name="hazards">Puts the layouts' hazards on their islands and adds the hazard-carrying combinations.</param>
+    public static void AddTo(ContentLibrary library, ElementalEnemy tutorialEnemy, SurroundingsMaterials? materials = null, HazardsContent? hazards = null)
     {
         ArgumentNullException.ThrowIfNull(library);
         ArgumentNullException.ThrowIfNull(tutorialEnemy);
         materials ??= SurroundingsMaterials.Shared;
-        foreach (var layout in Layouts.Build(materials, tutorialEnemy))
+        foreach (var layout in Layouts.Build(materials, tutorialEnemy, hazards))
+        {
+            library.Add(layout);
+        }
+
+        foreach (var layout in ShapedLayouts.Build(materials))
         {
             library.Add(layout);
         }
@@ -21,7 +27,22 @@ public static class WorldContent
             library.Add(combination);
         }
 
+        foreach (var combination in Formations.Build())
+        {
+            library.Add(combination);
+        }
+
+        foreach (var combination in hazards is null ? [] : HazardCombinations.Build(hazards))
+        {
+            library.Add(combination);
+        }
+
         library.Surroundings.AddRange(SurroundingsSets.Build(materials));
+        foreach (var set in library.Surroundings)
+        {
+            LevelDressing.AddTo(set);
+        }
+
         library.PaletteCount = SurroundingsSets.Palletes().Count;
     }
 }

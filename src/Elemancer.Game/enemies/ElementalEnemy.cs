@@ -38,6 +38,9 @@ public class ElementalEnemy : Component
     public PhysicsBody? ragdollRoot;
     public ParticleSystem? defenceParticle;
     public ParticleSystem? wetnessParticle;
+
+    /// <summary>Shows the shield to the player: dome, "BLOCKED" cue, thud (authored; optional).</summary>
+    public ShieldDome? shieldDome;
     public List<ElementalProjectile> blockableList = [];
     public List<ElementalProjectile> wettableList = [];
 
@@ -49,6 +52,9 @@ public class ElementalEnemy : Component
     private List<Type> wettableListTypes = [];
     private float currentSpeed;
     private bool canMove = true;
+
+    // The part of the body's velocity that is the enemy's own walk (not a push or a fall).
+    private Vector3 walkVelocity;
 
     protected ElementalEnemy()
     {
@@ -105,7 +111,8 @@ public class ElementalEnemy : Component
         d = d.LengthSquared() > 0f ? Vector3.Normalize(d) : Vector3.Zero;
         if (rb is not null)
         {
-            rb.Velocity = new Vector3(d.X * currentSpeed, rb.Velocity.Y, d.Z * currentSpeed);
+            walkVelocity = new Vector3(d.X * currentSpeed, 0f, d.Z * currentSpeed);
+            rb.Velocity = new Vector3(walkVelocity.X, rb.Velocity.Y, walkVelocity.Z);
         }
 
         Transform.LookAt(LevelPointOf(player));
@@ -212,7 +219,8 @@ public class ElementalEnemy : Component
         if (CanDefend(spell))
         {
             OpenShield();
-            if (!spell.IsContinuous)
+            shieldDome?.ShowBlock(spell);
+            if (spell is not ContinuousElementalProjectile)
             {
                 CallLater(nameof(CloseShield), shieldParticlePauseDelay + 0.1f);
             }
@@ -225,7 +233,7 @@ public class ElementalEnemy : Component
             SetWet(true);
         }
 
-        GetDamage(spell.damage, spell.recoveryTime, spell.useForceOnDeath, spell.enemyDamageClip, spell.killAfterRecovery, true, !spell.IsContinuous);
+        GetDamage(spell.damage, spell.recoveryTime, spell.useForceOnDeath, spell.enemyDamageClip, spell.killAfterRecovery, true, spell is not ContinuousElementalProjectile);
     }
 
     /// <summary>A stream left the enemy or stopped.</summary>
@@ -249,6 +257,7 @@ public class ElementalEnemy : Component
         }
 
         canMove = true;
+        shieldDome?.Lower();
         animator?.SetFloat(Constants.EnemySpeedAnimFloat, currentSpeed);
         animator?.ResetTrigger(Constants.EnemyDamageTrigger);
         animator?.ResetTrigger(Constants.EnemySpellCastTrigger);
@@ -258,6 +267,14 @@ public class ElementalEnemy : Component
     {
         canMove = false;
         animator?.SetFloat(Constants.EnemySpeedAnimFloat, 0f);
+
+        // A stopped enemy stands where it is (at arm's length when it attacks) instead of sliding on;
+        // only its own stride is taken away, so a push given just before keeps its force.
+        if (rb is not null && walkVelocity != Vector3.Zero)
+        {
+            rb.Velocity -= walkVelocity;
+            walkVelocity = Vector3.Zero;
+        }
     }
 
     /// <summary>Dies once: lowers the segment's count, leaves the living layer and goes limp.</summary>
@@ -283,6 +300,7 @@ public class ElementalEnemy : Component
         }
 
         SceneObject.SetLayerRecursively(Constants.DeadEnemyLayer);
+        shieldDome?.Lower();
         if (defenceParticle is not null)
         {
             defenceParticle.Stop(withChildren: true, ParticleStopMode.StopEmitting);

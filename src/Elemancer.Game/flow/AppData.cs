@@ -33,6 +33,13 @@ public static class AppData
         set => Store.SetInt(Constants.VibrationPrefsTag, value ? 1 : 0);
     }
 
+    /// <summary>Play from the mage's eyes instead of from behind; off unless the player chose it.</summary>
+    public static bool FirstPersonView
+    {
+        get => Store.GetInt(Constants.FirstPersonViewPrefsTag, 0) == 1;
+        set => Store.SetInt(Constants.FirstPersonViewPrefsTag, value ? 1 : 0);
+    }
+
     public static bool isFirstRun
     {
         get => Store.GetInt(Constants.IsFirstRunPrefsTag, 1) == 1;

@@ -59,4 +59,7 @@ public static class Constants
     public const string LevelIndexPrefsTag = "LevelIndex";
     public const string TotalLevelsCountPrefsTag = "TotalLevelsCount";
     public const string LastUsedAttackPrefsTag = "LastUsedAttack";
+
+    /// <summary>1 while the player chose to play from the mage's eyes (the pause menu's view switch).</summary>
+    public const string FirstPersonViewPrefsTag = "FirstPersonView";
 }

@@ -4,6 +4,8 @@ using Elemancer.Game.UI;
 using Elemancer.Game.World;
 using Elemancer.Platform.Core;
 using Elemancer.Platform.Diagnostics;
+using Elemancer.Platform.Events;
+using Elemancer.Platform.Timing;
 
 namespace Elemancer.Game.Flow;
 
@@ -25,7 +27,11 @@ public sealed class GameManager : Component
     public GameData? gameData;
     public bool isTutorial;
 
-    private float levelStartTime;
+    /// <summary>Raised by a retry or next-level click just before the scene is rebuilt; resettable objects listen here.</summary>
+    public WiredEvent onGameRestart = new();
+
+    // Game time is kept in double; a float copy of it would lose milliseconds in a long session.
+    private double levelStartTime;
     private int _score;
     private int _coins;
 
@@ -99,9 +105,9 @@ public sealed class GameManager : Component
         }
 
         gameIsAvtive = true;
-        levelStartTime = (float)Engine.Time.Time;
+        levelStartTime = Engine.Time.Time;
         var scenes = _sceneManager!;
-        scenes.totalLevelsCount += 1;
+        scenes.totalLevelsCount = scenes.totalLevelsCount == int.MaxValue ? int.MaxValue : scenes.totalLevelsCount + 1;
 
         var level = scenes.currentLevel;
         if (level.Exists() && level.levelSegments.Count > 0)
@@ -127,7 +133,11 @@ public sealed class GameManager : Component
 
     public void MoveToTheNextSegment(Transform pos, Transform pos1, Action onComplete) => player?.TravelToNextSegment(pos, pos1, onComplete);
 
-    internal void RestartTheGame() => _sceneManager?.ReloadScene();
+    internal void RestartTheGame()
+    {
+        onGameRestart.Invoke();
+        _sceneManager?.ReloadScene();
+    }
 
     public void GameOver()
     {
@@ -167,7 +177,7 @@ public sealed class GameManager : Component
     }
 
     /// <summary>Whole seconds of the run so far (truncated).</summary>
-    internal int RunSeconds => (int)((float)Engine.Time.Time - levelStartTime);
+    internal int RunSeconds => (int)(Engine.Time.Time - levelStartTime + GameClock.DueTolerance);
 
     /// <summary>Whole percentage of the level's enemies killed (0 for a level without enemies).</summary>
     internal int ProgressPercent

@@ -1,6 +1,6 @@
 namespace Elemancer.Game.Flow;
 
-/// <summary>One entry of the level catalogue: a layout, one combination per segment, a palette and a surroundings set.</summary>
+/// <summary>One entry of the level catalogue: a layout, one combination per segment, a palette, a surroundings set and the spells it offers.</summary>
 public sealed class LevelType
 {
     /// <summary>Index into <see cref="LevelData.levelPlatforms"/>.</summary>
@@ -14,4 +14,10 @@ public sealed class LevelType
 
     /// <summary>Surroundings index, taken modulo the number of surroundings sets.</summary>
     public int envID;
+
+    /// <summary>Names of the spells the level offers, or null for every spell the mage has.</summary>
+    public List<string>? spells;
+
+    /// <summary>True when the level lets the mage cast <paramref name="spellName"/>.</summary>
+    public bool Offers(string spellName) => spells is null || spells.Contains(spellName);
 }

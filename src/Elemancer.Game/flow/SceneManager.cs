@@ -17,6 +17,12 @@ public sealed class SceneManager : Component
     public List<UiSprite> levelEnvImages = [];
     public SurroundingData? currentSurrounding;
 
+    /// <summary>
+    /// Highest level counter: the screen shows the counter plus one, which must still be a whole number, so
+    /// at the very last level the counter stays where it is instead of wrapping to a negative level.
+    /// </summary>
+    public const int MaxLevelIndex = int.MaxValue - 1;
+
     public static SceneManager? Instance { get; private set; }
 
     /// <summary>The level counter as it was when the current level was built.</summary>
@@ -83,7 +89,7 @@ public sealed class SceneManager : Component
         Engine.KeepAcrossSceneLoads(SceneObject);
         Engine.Screen.TargetFrameRate = Engine.Screen.RefreshRate;
         Engine.Screen.MultiTouchEnabled = false;
-        loadedLevelIndex = levelIndex;
+        loadedLevelIndex = Math.Min(levelIndex, MaxLevelIndex);
         Engine.SceneLoaded += LevelInitialize;
     }
 
@@ -100,12 +106,12 @@ public sealed class SceneManager : Component
 
     public void ReloadScene() => Engine.LoadScene(Engine.ActiveScene.BuildIndex);
 
-    public void LevelEnd() => levelIndex = levelIndex + 1;
+    public void LevelEnd() => levelIndex = levelIndex >= MaxLevelIndex ? MaxLevelIndex : levelIndex + 1;
 
     private void LevelInitialize(Scene scene)
     {
         _ = scene;
-        loadedLevelIndex = levelIndex;
+        loadedLevelIndex = Math.Min(levelIndex, MaxLevelIndex);
         var game = GameManager.Instance;
         if (levelData is null || levelData.levels.Count == 0 || !game.Exists())
         {

@@ -23,8 +23,17 @@ public sealed class TutorialController : Component
     private ElementalEnemy? currentTarget;
     private ElementalProjectile? selectedProjectile;
 
+    // The spell button the spell-button arrow points at, so the arrow stays on it when the row or the window changes.
+    private UiRect? pointedButton;
+
     /// <summary>True once the tutorial's routine has been started in this scene.</summary>
     public bool started { get; private set; }
+
+    /// <summary>The spell the spell-button arrow points at (null while it points at none).</summary>
+    public ElementalProjectile? SuggestedSpell { get; private set; }
+
+    /// <summary>The target the arrows were last worked out for.</summary>
+    public ElementalEnemy? CurrentTarget => currentTarget;
 
     public bool UiArrowShown => uiArrowTran.Exists() && uiArrowTran.SceneObject.ActiveSelf;
 
@@ -40,7 +49,12 @@ public sealed class TutorialController : Component
 
     public void ShowEnemyArrowAt(Vector3 position) => Show(enemyArrowTran, position);
 
-    public void HideUIArrow() => uiArrowTran?.SceneObject.SetActive(false);
+    public void HideUIArrow()
+    {
+        pointedButton = null;
+        SuggestedSpell = null;
+        uiArrowTran?.SceneObject.SetActive(false);
+    }
 
     public void HideEnemyArrow() => enemyArrowTran?.SceneObject.SetActive(false);
 
@@ -73,10 +87,29 @@ public sealed class TutorialController : Component
     private void TutorialUpdate()
     {
         var game = GameManager.Instance;
-        if (!game.Exists() || !game.gameIsAvtive || !game.player.Exists())
+        if (!game.Exists())
         {
             return;
         }
+
+        if (!game.gameIsAvtive)
+        {
+            // A finished run has nothing left to point at: no arrow on the win or game-over screen.
+            if (game.gameWon || game.gameLose)
+            {
+                HideUIArrow();
+                HideEnemyArrow();
+            }
+
+            return;
+        }
+
+        if (!game.player.Exists())
+        {
+            return;
+        }
+
+        KeepUIArrowOnItsButton();
 
         var player = game.player;
         bool changed = player.nearestEnemy != currentTarget || player.currentProjectile != selectedProjectile;
@@ -86,9 +119,11 @@ public sealed class TutorialController : Component
         if (changed && currentTarget.Exists())
         {
             allowedAttacks.Clear();
-            foreach (var spell in player.allowedAttacks)
+            for (int i = 0; i < player.allowedAttacks.Count; i++)
             {
-                if (!currentTarget.blockableList.Contains(spell))
+                // Only a button the level shows can be pointed at.
+                var spell = player.allowedAttacks[i];
+                if (player.IsOffered(i) && !currentTarget.blockableList.Contains(spell))
                 {
                     allowedAttacks.Add(spell);
                 }
@@ -138,6 +173,24 @@ public sealed class TutorialController : Component
         {
             var centre = rect.ScreenCenter;
             ShowUIArrowAt(new Vector3(centre.X, centre.Y, 0f));
+            pointedButton = rect;
+            SuggestedSpell = allowedAttacks[0];
+        }
+    }
+
+    // Buttons move when the row resizes its selected button or the window changes shape; the arrow goes with them.
+    private void KeepUIArrowOnItsButton()
+    {
+        if (!UiArrowShown || !pointedButton.Exists())
+        {
+            return;
+        }
+
+        var centre = pointedButton.ScreenCenter;
+        var at = uiArrowTran!.Transform.Position;
+        if (float.Abs(at.X - centre.X) > 0.01f || float.Abs(at.Y - centre.Y) > 0.01f)
+        {
+            uiArrowTran.Transform.Position = new Vector3(centre.X, centre.Y, 0f);
         }
     }
 }

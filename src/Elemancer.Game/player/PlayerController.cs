@@ -66,6 +66,9 @@ public sealed class PlayerController : Component
     public WiredEvent onProjectileShoot = new();
     public WiredEvent<ElementalEnemy, ElementalProjectile> onProjectileHit = new();
 
+    /// <summary>Raised once the mage's death move has begun (the camera and the falling model listen).</summary>
+    public WiredEvent onDeath = new();
+
     private SceneObject? idleAnim;
     private Vector3 lastHitPoint;
     private Vector3 backUpPosBeforeDeath;
@@ -75,6 +78,7 @@ public sealed class PlayerController : Component
     private Vector3 prevMousePos;
     private Quaternion steeringDestRot;
     private Action? enableShootingListener;
+    private List<bool> offeredAttacks = [];
 
     /// <summary>The nearest living enemy the last turn found.</summary>
     public ElementalEnemy? nearestEnemy { get; set; }
@@ -91,10 +95,24 @@ public sealed class PlayerController : Component
     /// <summary>The selected spell's hand effect, while there is one.</summary>
     public SceneObject? IdleEffect => idleAnim;
 
+    /// <summary>The spell the last release moment made (it may be gone by now).</summary>
+    public ElementalProjectile? LastShotSpell { get; private set; }
+
     /// <summary>The aim of the pending cast (zero between casts).</summary>
     public Vector3 LastHitPoint => lastHitPoint;
 
     public bool IsFirstPerson => isFirstPerson;
+
+    /// <summary>Plays from the eyes or from behind from now on: the attack slot takes the matching cast clip.</summary>
+    public void SetFirstPerson(bool firstPerson)
+    {
+        isFirstPerson = firstPerson;
+        if (playerAnimOverride is not null && currentProjectile.Exists())
+        {
+            playerAnimOverride[Constants.PlayerAnimatorShootAnimationNameForOverride] =
+                firstPerson ? currentProjectile.playerAttackAnim_FP : currentProjectile.playerAttackAnim_TP;
+        }
+    }
 
     /// <summary>Run-time listeners waiting for the end of a held stream.</summary>
     public int ContinuousCastEndListeners => OnContinousCastEndEvent.RuntimeCount;
@@ -110,9 +128,17 @@ public sealed class PlayerController : Component
             Transform.Position = landing.Position;
         }
 
-        // A stored index from an older build with more spells falls back to the first spell.
+        // The level may offer only some spells. A stored index the level does not offer (or from an older
+        // build with more spells) falls back to the first offered spell, which is then stored instead.
+        var entry = level.Exists() ? level.lvlType : null;
+        offeredAttacks.Clear();
+        foreach (var spell in allowedAttacks)
+        {
+            offeredAttacks.Add(entry is null || (spell.Exists() && entry.Offers(spell.Name)));
+        }
+
         int stored = AppData.lastUsedAttack;
-        SetAttackType((uint)stored < (uint)allowedAttacks.Count ? stored : 0, isForced: true);
+        SetAttackType(IsOffered(stored) ? stored : Math.Max(0, offeredAttacks.IndexOf(true)), isForced: true);
 
         var icons = new List<Platform.UI.UiSprite?>(allowedAttacks.Count);
         foreach (var spell in allowedAttacks)
@@ -121,7 +147,11 @@ public sealed class PlayerController : Component
         }
 
         GameManager.Instance?.uiManager?.InitElementsUI(icons);
+        GameManager.Instance?.uiManager?.OfferElements(offeredAttacks);
     }
+
+    /// <summary>True when the spell at <paramref name="index"/> is one this level offers.</summary>
+    public bool IsOffered(int index) => (uint)index < (uint)allowedAttacks.Count && (index >= offeredAttacks.Count || offeredAttacks[index]);
 
     public void StartTheGame()
     {
@@ -160,7 +190,7 @@ public sealed class PlayerController : Component
             {
                 LookAtEnemy();
             }
-            else if (currentProjectile is IContinuousSpell { canSteer: true } && currentProjectile.IsContinuous)
+            else if (currentProjectile is ContinuousElementalProjectile { canSteer: true })
             {
                 if (pointer.WentDown)
                 {
@@ -305,8 +335,9 @@ public sealed class PlayerController : Component
             return;
         }
 
-        // A button past the spell list is an authoring slip: ignore it rather than break the cast cycle.
-        if ((uint)index >= (uint)allowedAttacks.Count)
+        // A button past the spell list is an authoring slip, and a spell the level leaves out cannot be
+        // picked: ignore both rather than break the cast cycle.
+        if (!IsOffered(index))
         {
             return;
         }
@@ -350,7 +381,7 @@ public sealed class PlayerController : Component
     {
         playerAnimator?.ResetTrigger(Constants.PlayerGoToIdleTrigger);
         canShoot = false;
-        if (currentProjectile.Exists() && currentProjectile.IsContinuous)
+        if (currentProjectile is ContinuousElementalProjectile && currentProjectile.Exists())
         {
             OnContinousCastEndEvent.AddListener(enableShootingListener ??= EnableShooting);
         }
@@ -375,17 +406,14 @@ public sealed class PlayerController : Component
         var template = currentProjectile;
         var anchor = (template.castsInHand ? projectileThrowPositionHand : projectileThrowPositionFront) ?? Transform;
         var spell = Instantiate(template, anchor.Position, anchor.Rotation, anchor);
+        LastShotSpell = spell;
 
         spell.OnStartEvent.AddListener(onProjectileShoot.Invoke);
         spell.OnHitEvent.AddListener(enemy => onProjectileHit.Invoke(enemy, spell));
 
-        if (spell.IsContinuous)
+        if (spell is ContinuousElementalProjectile stream)
         {
-            if (spell is IContinuousSpell stream)
-            {
-                OnContinousCastEndEvent.AddListener(stream.Stop);
-            }
-
+            OnContinousCastEndEvent.AddListener(stream.Stop);
             canLookAt = false;
         }
         else
@@ -447,7 +475,7 @@ public sealed class PlayerController : Component
         canShoot = false;
         playerAnimator?.SetTrigger(Constants.PlayerGoToIdleTrigger);
 
-        var travel = new Travel(this, pos1, onComplete);
+        var travel = new Travel(this, pos1, onComplete, gliding: !isFirstPerson);
         Tween.Move(Transform, pos.Position, LegSeconds(pos.Position)).OnComplete(travel.FirstLegDone);
     }
 
@@ -478,6 +506,7 @@ public sealed class PlayerController : Component
 
         HapticFeedbackController.Instance?.MakeHapticFeedback(2);
         PlayerDeathAnim();
+        onDeath.Invoke();
         GameManager.Instance?.GameOver();
     }
 
@@ -516,8 +545,11 @@ public sealed class PlayerController : Component
         return playerMoveSpeed > 0f ? distance / playerMoveSpeed : 0f;
     }
 
-    /// <summary>One glide's own state: each call of the travel keeps its second target and the caller's callback.</summary>
-    private sealed class Travel(PlayerController player, Transform pos1, Action? onComplete)
+    /// <summary>
+    /// One glide's own state: each call of the travel keeps its second target, the caller's callback and
+    /// whether it left with the glider open (the view may change on the way; the landing folds what the take-off opened).
+    /// </summary>
+    private sealed class Travel(PlayerController player, Transform pos1, Action? onComplete, bool gliding)
     {
         public void FirstLegDone()
         {
@@ -546,7 +578,7 @@ public sealed class PlayerController : Component
                 return;
             }
 
-            if (player.isFirstPerson)
+            if (!gliding)
             {
                 // There is no glider to fold from the eyes, but the mage must be able to cast again:
                 // leaving shooting off here would end every first-person run after its first glide.

@@ -3,6 +3,7 @@ using Elemancer.Game.Flow;
 using Elemancer.Platform.Core;
 using Elemancer.Platform.Devices;
 using Elemancer.Platform.Scheduling;
+using Elemancer.Platform.Timing;
 
 namespace Elemancer.Game.Services;
 
@@ -39,7 +40,7 @@ public sealed class HapticFeedbackController : Component
     /// <summary>One pulse: strength 0 (light), 1 or 2 (strong); other values are clamped.</summary>
     public void MakeHapticFeedback(int strength)
     {
-        if ((limitHapticsCount && hapticTimer > 0f) || !AppData.Vibration || !useHaptic)
+        if ((limitHapticsCount && !GameClock.RanOut(hapticTimer)) || !AppData.Vibration || !useHaptic)
         {
             return;
         }

@@ -32,6 +32,7 @@ public sealed class SoundController : Component
     public AudioClip? winSound;
     public AudioClip? explosion;
     private float[] timers = [];
+    private float themeVolume = -1f;
     public bool canSound = false;
     private readonly float[] _pitches = [1.5f, 2.0f, 2.5f, 3.0f, 3.5f, 4.0f, 4.5f, 5.0f, 5.5f, 6.0f, 6.5f, 7.0f, 7.5f, 8.0f, 8.5f];
 
@@ -201,6 +202,22 @@ public sealed class SoundController : Component
 
     public void ResetCounterElements() => _pitchPowerPerfectSound = 0f;
 
+    /// <summary>The theme goes quiet while the player's sound switch is off and comes back when it is on.</summary>
+    public void FollowSoundSwitch()
+    {
+        if (!MainThemeAudioSourse.Exists())
+        {
+            return;
+        }
+
+        if (themeVolume < 0f)
+        {
+            themeVolume = MainThemeAudioSourse.Volume;
+        }
+
+        MainThemeAudioSourse.Volume = AppData.Sound > 0f ? themeVolume : 0f;
+    }
+
     protected override void OnCreated()
     {
         if (Instance == null || Instance.SceneObject.Engine != Engine)
@@ -223,6 +240,7 @@ public sealed class SoundController : Component
         }
 
         timers = new float[Math.Max(0, maxAudioCount)];
+        FollowSoundSwitch();
     }
 
     protected override void OnFrame()

@@ -71,9 +71,6 @@ public class ElementalProjectile : Component
     /// <summary>The own particle system, known from the launch on.</summary>
     public ParticleSystem? OwnParticleSystem => particleSystem;
 
-    /// <summary>True for the held streams, whose hits are not single hits.</summary>
-    public virtual bool IsContinuous => false;
-
     /// <summary>Launches the spell toward <paramref name="hitPoint"/>; called once, right after the spell is created.</summary>
     public virtual void Shoot(Vector3 hitPoint)
     {

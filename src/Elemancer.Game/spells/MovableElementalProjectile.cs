@@ -22,7 +22,8 @@ public class MovableElementalProjectile : ElementalProjectile
     public bool snapXZDirection;
 
     protected bool canMove;
-    protected float birthTime;
+    // Game time is kept in double; a float copy of it would lose milliseconds in a long session.
+    protected double birthTime;
 
     protected MovableElementalProjectile()
     {
@@ -46,7 +47,7 @@ public class MovableElementalProjectile : ElementalProjectile
         var direction = offset.LengthSquared() > 0f ? Vector3.Normalize(offset) : Transform.Forward;
         Transform.LookAt(position + (direction * float.Max(moveSpeed * lifetime, 1f)), Rotations.Up);
         canMove = true;
-        birthTime = (float)Engine.Time.Time;
+        birthTime = Engine.Time.Time;
     }
 
     protected override void OnHit(ElementalEnemy target)
@@ -87,7 +88,7 @@ public class MovableElementalProjectile : ElementalProjectile
 
     protected override void OnFrame()
     {
-        if (canMove && (float)Engine.Time.Time - birthTime > lifetime)
+        if (canMove && Engine.Time.Time - birthTime > lifetime)
         {
             SelfDestruct();
         }

@@ -23,5 +23,12 @@ public sealed class SpellKeys : Component
         }
     }
 
-    private static void Press(int number) => GameManager.Instance?.uiManager?.getElementUIButton(number - 1)?.Click();
+    /// <summary>Key n is the n-th button on screen, reading the rows from the top: spells a level leaves out have no key.</summary>
+    private static void Press(int number)
+    {
+        var ui = GameManager.Instance?.uiManager;
+        var rows = ui?.getElementUIButton(0)?.FindInAncestors<SpellButtonRows>();
+        var button = rows is null ? ui?.getElementUIButton(number - 1) : rows.ShownButton(number - 1);
+        button?.Click();
+    }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Elemancer.Game.Flow;
+using Elemancer.Game.Services;
 using Elemancer.Platform.Core;
 using Elemancer.Platform.Diagnostics;
 using Elemancer.Platform.Tweening;
@@ -102,6 +103,16 @@ public sealed class UI_Manager : Component
         }
     }
 
+    /// <summary>Shows the buttons of the spells the level offers and hides the others; buttons past the list stay shown.</summary>
+    public void OfferElements(IReadOnlyList<bool> offered)
+    {
+        ArgumentNullException.ThrowIfNull(offered);
+        for (int i = 0; i < ElementsSelectBtns.Length && i < offered.Count; i++)
+        {
+            ElementsSelectBtns[i]?.SceneObject.SetActive(offered[i]);
+        }
+    }
+
     /// <summary>The spell button at <paramref name="index"/>, or null outside the row.</summary>
     public UiButton? getElementUIButton(int index) =>
         (uint)index < (uint)ElementsSelectBtns.Length ? ElementsSelectBtns[index] : null;
@@ -115,8 +126,6 @@ public sealed class UI_Manager : Component
             return;
         }
 
-        // The row is the second button's parent; a one-button row still has one, so fall back to the first's.
-        var container = (buttons.Length > 1 ? buttons[1] : buttons[0])?.Transform.Parent?.SceneObject.Get<UiRowLayout>();
         for (int i = 0; i < buttons.Length; i++)
         {
             var button = buttons[i];
@@ -133,7 +142,9 @@ public sealed class UI_Manager : Component
                 var target = new Vector2(s, s);
                 if (Vector2.DistanceSquared(rect.Size, target) >= 1e-10f)
                 {
+                    // Each button's own row is rebuilt with it: the buttons may be spread over two rows.
                     var tween = Tween.Size(rect, target, ResizeSeconds);
+                    var container = button.Transform.Parent?.SceneObject.Get<UiRowLayout>();
                     if (container is not null)
                     {
                         tween.OnUpdate(container.RebuildNow);
@@ -191,7 +202,11 @@ public sealed class UI_Manager : Component
     public void OnNextLvlButtonClick() => GameManager.Instance?.RestartTheGame();
 
     /// <summary>Stores the sound switch: 1 for on, -1 for off.</summary>
-    public void ChangeSoundState(bool val) => AppData.Sound = val ? 1f : -1f;
+    public void ChangeSoundState(bool val)
+    {
+        AppData.Sound = val ? 1f : -1f;
+        SoundController.Instance?.FollowSoundSwitch();
+    }
 
     public void ChangeVibrationState(bool val) => AppData.Vibration = val;
 

@@ -4,6 +4,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Elemancer.Platform.Core;
+using Elemancer.Platform.Storage;
 
 namespace Elemancer.Platform.Analytics;
 
@@ -14,6 +15,11 @@ namespace Elemancer.Platform.Analytics;
 /// are also posted in batches from a background task; a durable cursor records what the endpoint has
 /// accepted, so failed posts are retried from the log (also by the next launch) and nothing is sent twice.
 /// Every line carries its session id and sequence number, so a receiver can drop a batch it saw already.
+/// Posts follow no redirects: a redirect is a failure, retried later, so events never go to a host the
+/// endpoint check did not pass and a POST never turns into a GET that looks like success.
+/// <para>One running copy of the game owns the analytics folder (a lock in it); a second copy keeps its log
+/// and its upload cursor in a folder of its own inside it, which the next owner folds into the main log
+/// once that copy has ended.</para>
 /// Only <see cref="ReportEvent"/>, <see cref="SendBufferedNow"/> and <see cref="Dispose"/> are for the
 /// game's thread; the posting runs beside it and touches only the files.
 /// </summary>
@@ -23,6 +29,7 @@ public sealed class AnalyticsClient : IAnalyticsClient, IDisposable
     private const string FilePrefix = "events-";
     private const string FileSuffix = ".jsonl";
     private const string CursorFile = "upload-cursor.json";
+    private const string InstancePrefix = "instance-";
 
     private readonly AnalyticsOptions options;
     private readonly Lock fileLock = new();
@@ -32,6 +39,7 @@ public sealed class AnalyticsClient : IAnalyticsClient, IDisposable
     private readonly SemaphoreSlim uploadGate = new(1, 1);
     private readonly CancellationTokenSource stopping = new();
     private readonly HttpClient? http;
+    private readonly FolderLock? folderLock;
     private long sequence;
     private int currentFile;
     private int backgroundUpload;
@@ -42,16 +50,25 @@ public sealed class AnalyticsClient : IAnalyticsClient, IDisposable
     {
         ArgumentNullException.ThrowIfNull(options);
         this.options = options;
-        Folder = Path.Combine(options.DataDirectory, FolderName);
+        var root = Path.Combine(options.DataDirectory, FolderName);
+        Folder = root;
         SessionId = Guid.NewGuid().ToString("N");
         Endpoint = options.Endpoint;
         try
         {
-            Directory.CreateDirectory(Folder);
+            Directory.CreateDirectory(root);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            messages.Enqueue($"analytics: cannot create {Folder}: {ex.Message}; events stay in memory");
+            messages.Enqueue($"analytics: cannot create {root}: {ex.Message}; events stay in memory");
+        }
+
+        folderLock = FolderLock.TryTake(root, out bool heldElsewhere);
+        if (heldElsewhere)
+        {
+            // Another copy owns the main log and its cursor; sharing them would send events twice or skip some.
+            Folder = Path.Combine(root, InstancePrefix + SessionId);
+            folderLock = FolderLock.TryTake(Folder, out _);
         }
 
         currentFile = Math.Max(1, NewestFileNumber());
@@ -61,9 +78,16 @@ public sealed class AnalyticsClient : IAnalyticsClient, IDisposable
             currentFile++;
         }
 
+        if (!heldElsewhere && folderLock is not null)
+        {
+            AdoptEndedInstances(root);
+        }
+
         if (Endpoint is not null)
         {
-            http = options.HttpHandler is null ? new HttpClient() : new HttpClient(options.HttpHandler, disposeHandler: false);
+            http = options.HttpHandler is null
+                ? new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false })
+                : new HttpClient(RefuseRedirects(options.HttpHandler), disposeHandler: false);
             http.Timeout = options.RequestTimeout;
 
             // Whatever an earlier run left unsent goes out now.
@@ -170,7 +194,9 @@ public sealed class AnalyticsClient : IAnalyticsClient, IDisposable
                 using var response = await http.PostAsync(Endpoint, content, cancellationToken).ConfigureAwait(false);
                 if (!response.IsSuccessStatusCode)
                 {
-                    messages.Enqueue($"analytics: endpoint answered {(int)response.StatusCode}; {batch.Lines.Count} events will be sent again later");
+                    int status = (int)response.StatusCode;
+                    string what = status is >= 300 and < 400 ? $"redirected ({status}), which is not followed" : $"answered {status}";
+                    messages.Enqueue($"analytics: endpoint {what}; {batch.Lines.Count} events will be sent again later");
                     return false;
                 }
 
@@ -208,6 +234,7 @@ public sealed class AnalyticsClient : IAnalyticsClient, IDisposable
 
         stopping.Cancel();
         http?.Dispose();
+        folderLock?.Dispose();
         Drain();
     }
 
@@ -318,15 +345,17 @@ public sealed class AnalyticsClient : IAnalyticsClient, IDisposable
         }
     }
 
-    private List<int> FileNumbers()
+    private List<int> FileNumbers() => FileNumbers(Folder);
+
+    private static List<int> FileNumbers(string folder)
     {
         var numbers = new List<int>();
-        if (!Directory.Exists(Folder))
+        if (!Directory.Exists(folder))
         {
             return numbers;
         }
 
-        foreach (var path in Directory.EnumerateFiles(Folder, FilePrefix + "*" + FileSuffix))
+        foreach (var path in Directory.EnumerateFiles(folder, FilePrefix + "*" + FileSuffix))
         {
             var stem = Path.GetFileName(path)[FilePrefix.Length..^FileSuffix.Length];
             if (int.TryParse(stem, NumberStyles.None, CultureInfo.InvariantCulture, out int n))
@@ -345,7 +374,125 @@ public sealed class AnalyticsClient : IAnalyticsClient, IDisposable
         return numbers.Count == 0 ? 0 : numbers[^1];
     }
 
-    private string PathOf(int number) => Path.Combine(Folder, FilePrefix + number.ToString("D6", CultureInfo.InvariantCulture) + FileSuffix);
+    private string PathOf(int number) => PathOf(Folder, number);
+
+    private static string PathOf(string folder, int number) => Path.Combine(folder, FilePrefix + number.ToString("D6", CultureInfo.InvariantCulture) + FileSuffix);
+
+    // ---- copies that ran beside the owner -------------------------------------------------------------
+
+    // The lines a copy that has ended did not get posted move into the main log (they keep their session and
+    // sequence numbers), and its folder goes. A copy still running holds its folder's lock and is left alone.
+    private void AdoptEndedInstances(string root)
+    {
+        string[] folders;
+        try
+        {
+            folders = Directory.GetDirectories(root, InstancePrefix + "*");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return;
+        }
+
+        foreach (var folder in folders)
+        {
+            using (var held = FolderLock.TryTake(folder, out _))
+            {
+                if (held is null)
+                {
+                    continue;
+                }
+
+                try
+                {
+                    buffer.AddRange(UnsentLines(folder));
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                    messages.Enqueue($"analytics: cannot read the log another copy left in {folder}: {ex.Message}");
+                    continue;
+                }
+            }
+
+            if (buffer.Count > 0 && !AppendToLog())
+            {
+                return;
+            }
+
+            buffer.Clear();
+            try
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                messages.Enqueue($"analytics: cannot remove {folder}: {ex.Message}");
+            }
+        }
+    }
+
+    private static List<string> UnsentLines(string folder)
+    {
+        var from = new UploadCursor(0, 0);
+        var cursorPath = Path.Combine(folder, CursorFile);
+        if (File.Exists(cursorPath))
+        {
+            try
+            {
+                using var doc = JsonDocument.Parse(File.ReadAllText(cursorPath));
+                from = new UploadCursor(doc.RootElement.GetProperty("file").GetInt32(), doc.RootElement.GetProperty("offset").GetInt64());
+            }
+            catch (Exception ex) when (ex is JsonException or KeyNotFoundException or InvalidOperationException or FormatException)
+            {
+                // Everything is folded in again; the lines' ids let the receiver drop repeats.
+            }
+        }
+
+        var lines = new List<string>();
+        foreach (int number in FileNumbers(folder))
+        {
+            if (number < from.File)
+            {
+                continue;
+            }
+
+            var bytes = File.ReadAllBytes(PathOf(folder, number));
+            int offset = number == from.File ? (int)Math.Clamp(from.Offset, 0, bytes.Length) : 0;
+            while (offset < bytes.Length)
+            {
+                int end = Array.IndexOf(bytes, (byte)'\n', offset);
+                if (end < 0)
+                {
+                    break;
+                }
+
+                var line = Encoding.UTF8.GetString(bytes, offset, end - offset);
+                offset = end + 1;
+                if (IsJson(line))
+                {
+                    lines.Add(line);
+                }
+            }
+        }
+
+        return lines;
+    }
+
+    // A supplied handler that would follow redirects is told not to (before its first use, when it still may be).
+    private static HttpMessageHandler RefuseRedirects(HttpMessageHandler handler)
+    {
+        switch (handler)
+        {
+            case SocketsHttpHandler sockets when sockets.AllowAutoRedirect:
+                sockets.AllowAutoRedirect = false;
+                break;
+            case HttpClientHandler client when client.AllowAutoRedirect:
+                client.AllowAutoRedirect = false;
+                break;
+        }
+
+        return handler;
+    }
 
     private static bool EndsWithTornLine(string path)
     {

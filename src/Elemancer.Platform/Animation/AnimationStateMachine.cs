@@ -1,6 +1,7 @@
 using Elemancer.Platform.Core;
 using Elemancer.Platform.Diagnostics;
 using Elemancer.Platform.Scheduling;
+using Elemancer.Platform.Timing;
 
 namespace Elemancer.Platform.Animation;
 
@@ -14,6 +15,8 @@ namespace Elemancer.Platform.Animation;
 /// </summary>
 public sealed class AnimationStateMachine : Component
 {
+    private const float Slack = (float)GameClock.DueTolerance;
+
     private const int MaxPassesPerStep = 64;
 
     private Runtime? runtime;
@@ -256,14 +259,20 @@ public sealed class AnimationStateMachine : Component
             return;
         }
 
+        // Frame lengths such as 1/50 s add up a hair short of the event times they are meant to reach,
+        // so every window is moved on by the clocks' slack (the first step keeps its start at 0).
+        float from2 = from <= 0f ? from : from + Slack;
+        float to2 = to + Slack;
         if (!clip.Looping)
         {
             // Events at the very end fire on the step that reaches it.
-            bool reachesEnd = to >= length && from < length;
-            FireWindow(clip, from, Math.Min(to, length), includeEnd: reachesEnd, State.Entries);
+            bool reachesEnd = to2 >= length && from2 < length;
+            FireWindow(clip, from2, Math.Min(to2, length), includeEnd: reachesEnd, State.Entries);
             return;
         }
 
+        from = from2;
+        to = to2;
         int entries = State.Entries;
         int firstPass = (int)(from / length);
         int lastPass = (int)(to / length);
@@ -383,7 +392,7 @@ public sealed class AnimationStateMachine : Component
         /// <summary>The exit point was reached: for a looping clip with an exit inside the pass, on each pass.</summary>
         public readonly bool PassedExit(float exit)
         {
-            float now = Normalized;
+            float now = State is null ? 0f : Length <= 0f ? 1f : (Time + Slack) / Length;
             if (now < exit)
             {
                 return false;
@@ -395,7 +404,7 @@ public sealed class AnimationStateMachine : Component
                 return true;
             }
 
-            float before = Length <= 0f ? 0f : PreviousTime / Length;
+            float before = Length <= 0f ? 0f : (PreviousTime <= 0f ? PreviousTime : PreviousTime + Slack) / Length;
             return now - float.Floor(now) >= exit || float.Floor(now - exit) > float.Floor(before - exit);
         }
 

@@ -42,6 +42,7 @@ public sealed class Engine : IDisposable
     private readonly Dictionary<Type, object> services = [];
     private readonly HashSet<SceneObject> liveObjects = new(ReferenceEqualityComparer.Instance);
     private readonly List<IEngineSystem>[] systemsByPhase = [[], [], [], []];
+    private readonly FolderLock? settingsLock;
     private int? requestedScene;
     private int buildDepth;
     private int phaseCursor;
@@ -55,7 +56,16 @@ public sealed class Engine : IDisposable
         Random = new RandomSource(options.Seed ?? Environment.TickCount);
         ConfigDirectory = options.ConfigDirectory ?? UserFolders.ConfigDirectory();
         DataDirectory = options.DataDirectory ?? UserFolders.DataDirectory();
-        Settings = new StoredSettings(ConfigDirectory, Log);
+
+        // Two copies of the game writing one settings file would undo each other's changes; the second
+        // copy reads the values and keeps its own changes to itself.
+        settingsLock = FolderLock.TryTake(ConfigDirectory, out bool heldElsewhere);
+        if (heldElsewhere)
+        {
+            Log.Warning($"Another copy of Elemancer is using the settings in {ConfigDirectory}: this one keeps its settings in memory and saves none of them");
+        }
+
+        Settings = new StoredSettings(ConfigDirectory, Log, writable: !heldElsewhere);
         DelayedCalls = new DelayedCallQueue(Log, () => Time.Time);
         Routines = new RoutineRunner(Time, Log);
         Tweens = new TweenEngine(Log, Time);
@@ -102,6 +112,13 @@ public sealed class Engine : IDisposable
     /// <summary>Scene objects alive in any scene (templates not counted).</summary>
     public int LiveObjectCount { get; private set; }
 
+    /// <summary>
+    /// While true, game time stands still (as at time scale 0): physics, animation, particles, game-time
+    /// waits and tweens hold; real time, real-time waits and tweens, and the interface go on, and the
+    /// pointer reaches only the interface.
+    /// </summary>
+    public bool Paused { get; set; }
+
     /// <summary>True once something asked the application to exit.</summary>
     public bool QuitRequested { get; private set; }
 
@@ -137,6 +154,7 @@ public sealed class Engine : IDisposable
             (service as IDisposable)?.Dispose();
         }
 
+        settingsLock?.Dispose();
         if (current == this)
         {
             current = null;
@@ -453,9 +471,10 @@ public sealed class Engine : IDisposable
             float real = float.IsFinite(frameSeconds) ? Math.Max(0f, frameSeconds) : 0f;
             Time.RealDeltaTime = real;
             Time.RealTime += real;
-            float game = Math.Min(real, Time.MaximumDeltaTime) * Time.TimeScale;
+            float game = Paused ? 0f : Math.Min(real, Time.MaximumDeltaTime) * Time.TimeScale;
             Time.FrameDeltaTime = game;
             Time.Time += game;
+            Pointer.InterfaceOnly = Paused;
             Pointer.BeginFrame();
 
             RunFirstFrames();
@@ -635,7 +654,7 @@ public sealed class Engine : IDisposable
             {
                 timedDestroys.RemoveAt(i);
             }
-            else if (due <= Time.Time)
+            else if (Time.HasReached(due))
             {
                 timedDestroys.RemoveAt(i);
                 ScheduleDestroy(target, 0f);

@@ -19,6 +19,31 @@ public sealed class GameLog
 
     public event Action<LogEntry>? Written;
 
+    /// <summary>
+    /// Hands every kept line at or above <paramref name="minimum"/> to <paramref name="sink"/> and then each
+    /// new one: lines written before any sink existed (a damaged settings file found while the engine was
+    /// being built) still reach it, in order.
+    /// </summary>
+    public void Attach(Action<LogEntry> sink, LogLevel minimum = LogLevel.Debug)
+    {
+        ArgumentNullException.ThrowIfNull(sink);
+        foreach (var entry in entries)
+        {
+            if (entry.Level >= minimum)
+            {
+                sink(entry);
+            }
+        }
+
+        Written += entry =>
+        {
+            if (entry.Level >= minimum)
+            {
+                sink(entry);
+            }
+        };
+    }
+
     public IReadOnlyCollection<LogEntry> Entries => entries;
 
     public void Debug(string message) => Write(LogLevel.Debug, message);

@@ -7,23 +7,24 @@ namespace Elemancer.Platform.Hosting;
 /// <summary>
 /// Runs an engine with no window, no GPU and no sound: tests and the headless autoplay build scenes,
 /// step frames of a fixed length and drive the pointer through the same path the desktop host uses.
-/// Unless told otherwise it keeps stored settings in a fresh temporary folder, removed on dispose.
+/// Unless told otherwise it keeps stored settings and game data in a fresh throw-away folder, removed on
+/// dispose (and by the next start's sweep if the process is killed first).
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
-    private readonly string? ownedFolder;
+    private readonly ThrowAwayFolder? ownedFolder;
 
     public HeadlessHost(EngineOptions? options = null, float frameSeconds = 1f / 60f)
     {
         options ??= new EngineOptions();
         if (options.ConfigDirectory is null || options.DataDirectory is null)
         {
-            ownedFolder = Path.Combine(Path.GetTempPath(), "elemancer-host-" + Guid.NewGuid().ToString("N"));
+            ownedFolder = ThrowAwayFolder.Create("host");
             options = new EngineOptions
             {
                 Seed = options.Seed ?? 1,
-                ConfigDirectory = options.ConfigDirectory ?? Path.Combine(ownedFolder, "config"),
-                DataDirectory = options.DataDirectory ?? Path.Combine(ownedFolder, "data"),
+                ConfigDirectory = options.ConfigDirectory ?? ownedFolder.Sub("config"),
+                DataDirectory = options.DataDirectory ?? ownedFolder.Sub("data"),
                 FixedDeltaTime = options.FixedDeltaTime,
                 MaxCatchUpSteps = options.MaxCatchUpSteps,
             };
@@ -94,19 +95,6 @@ public sealed class HeadlessHost : IDisposable
     public void Dispose()
     {
         Engine.Dispose();
-        if (ownedFolder is not null)
-        {
-            try
-            {
-                Directory.Delete(ownedFolder, recursive: true);
-            }
-            catch (IOException)
-            {
-                // A test may still hold a file open; the temporary folder is the system's to clear.
-            }
-            catch (UnauthorizedAccessException)
-            {
-            }
-        }
+        ownedFolder?.Dispose();
     }
 }

@@ -14,7 +14,9 @@ public sealed class HostKeys
     /// <summary>The host paused (true) or resumed (false) the game.</summary>
     public event Action<bool>? PauseChanged;
 
-    /// <summary>While true the host does not step the engine.</summary>
+    private Engine? engine;
+
+    /// <summary>While true the engine's game time stands still (see <see cref="Engine.Paused"/>).</summary>
     public bool Paused { get; private set; }
 
     /// <summary>The keys of <paramref name="engine"/>, registered on first use.</summary>
@@ -24,7 +26,7 @@ public sealed class HostKeys
         var keys = engine.GetService<HostKeys>();
         if (keys is null)
         {
-            keys = new HostKeys();
+            keys = new HostKeys { engine = engine };
             engine.SetService(keys);
         }
 
@@ -47,6 +49,11 @@ public sealed class HostKeys
         }
 
         Paused = paused;
+        if (engine is not null)
+        {
+            engine.Paused = paused;
+        }
+
         PauseChanged?.Invoke(paused);
     }
 }

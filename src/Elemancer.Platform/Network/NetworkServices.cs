@@ -2,7 +2,10 @@ using Elemancer.Platform.Core;
 
 namespace Elemancer.Platform.Network;
 
-/// <summary>Finds the engine's ping service and URL opener, registering the real ones when none is set.</summary>
+/// <summary>
+/// Finds the engine's ping service and URL opener. With none set the ping is the real one, while the URL
+/// opener is one that opens nothing: only a host with a player at the window registers the browser opener.
+/// </summary>
 public static class NetworkServices
 {
     public static IPingService Ping(Engine engine)
@@ -23,7 +26,7 @@ public static class NetworkServices
         if (service is null)
         {
             var log = engine.Log;
-            service = new BrowserUrlOpener(log.Warning);
+            service = new NoBrowserUrlOpener(log.Info);
             engine.SetService(service);
         }
 

@@ -4,6 +4,7 @@ using System.Runtime.InteropServices;
 using Elemancer.Platform.Core;
 using Elemancer.Platform.Diagnostics;
 using Elemancer.Platform.Physics;
+using Elemancer.Platform.Timing;
 
 namespace Elemancer.Platform.Particles;
 
@@ -17,6 +18,8 @@ namespace Elemancer.Platform.Particles;
 /// </summary>
 public sealed class ParticleSystem : Component
 {
+    private const float Slack = (float)GameClock.DueTolerance;
+
     /// <summary>Acceleration that <see cref="GravityScale"/> 1 applies, in world units per second squared.</summary>
     public static readonly Vector3 Gravity = new(0f, -9.81f, 0f);
 
@@ -573,7 +576,7 @@ public sealed class ParticleSystem : Component
         }
 
         float duration = Duration > 0f ? Duration : 0f;
-        bool passOver = !Looping && now >= duration;
+        bool passOver = !Looping && now + Slack >= duration;
         float end = Looping ? now : Math.Min(now, duration);
         var world = Transform.LocalToWorldMatrix;
         var rotation = Transform.Rotation;
@@ -593,7 +596,8 @@ public sealed class ParticleSystem : Component
 
         if (Bursts.Length > 0)
         {
-            EmitBursts(before, now, passOver, duration, world, rotation);
+            // Frame lengths such as 1/50 s add up a hair short of burst times; the window moves on by the clocks' slack.
+            EmitBursts(before <= 0f ? before : before + Slack, now + Slack, passOver, duration, world, rotation);
         }
 
         if (passOver)
@@ -720,6 +724,12 @@ public sealed class ParticleSystem : Component
 
             particles = grown;
             head = 0;
+
+            // A colliding system's contact list is sized with its buffer, so a first landing allocates nothing mid-flight.
+            if (Collides && collisionEvents.Capacity < maxParticles)
+            {
+                collisionEvents.Capacity = maxParticles;
+            }
         }
 
         coneSpread = Shape.ConeSpread;

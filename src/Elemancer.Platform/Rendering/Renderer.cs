@@ -33,6 +33,9 @@ public abstract class Renderer : Component
     /// <summary>Whether the renderer casts a dark blob on the surfaces below it.</summary>
     public bool CastsBlobShadow { get; set; }
 
+    /// <summary>Whether an outline highlight above it draws around it (off for glass-like shells and small details).</summary>
+    public bool TakesOutline { get; set; } = true;
+
     /// <summary>Whether blob shadows land on its top (islands, floors).</summary>
     public bool ReceivesBlobShadows { get; set; }
 

@@ -1,5 +1,6 @@
 using Elemancer.Platform.Core;
 using Elemancer.Platform.Diagnostics;
+using Elemancer.Platform.Timing;
 
 namespace Elemancer.Platform.Scheduling;
 
@@ -114,7 +115,7 @@ public sealed class DelayedCallQueue
                 Entry? next = null;
                 foreach (var e in entries)
                 {
-                    if (e.Cancelled || e.Due > t)
+                    if (e.Cancelled || e.Due > t + GameClock.DueTolerance)
                     {
                         continue;
                     }
@@ -133,7 +134,7 @@ public sealed class DelayedCallQueue
                 if (next.Repeat >= 0f)
                 {
                     // A zero interval runs once a frame, never twice in one.
-                    next.Due = Math.Max(next.Due + next.Repeat, t + 1e-9);
+                    next.Due = Math.Max(next.Due + next.Repeat, t + (2 * GameClock.DueTolerance));
                     next.Order = sequence++;
                 }
                 else

@@ -84,8 +84,8 @@ public sealed class RoutineRunner
     internal void RunFrame() => Resume(static (r, c) => r.WaitKind switch
     {
         RoutineWaitKind.NextFrame => c.FrameCount >= r.ResumeFrame,
-        RoutineWaitKind.GameSeconds => c.Time >= r.WaitUntil,
-        RoutineWaitKind.RealSeconds => c.RealTime >= r.WaitUntil,
+        RoutineWaitKind.GameSeconds => c.HasReached(r.WaitUntil),
+        RoutineWaitKind.RealSeconds => c.HasReachedReal(r.WaitUntil),
         RoutineWaitKind.Condition => r.Condition!.IsMet(),
         RoutineWaitKind.Routine => r.Awaited!.IsDone,
         _ => false,

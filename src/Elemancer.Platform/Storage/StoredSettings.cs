@@ -9,21 +9,24 @@ namespace Elemancer.Platform.Storage;
 /// temporary file that is flushed to disk and renamed over the old one, so a crash leaves either the
 /// old file or the new one. A damaged file is moved aside with an error line naming it; the values it
 /// still holds readably are kept and written back in a sound file. When the folder cannot be written
-/// the game keeps its values in memory for the session and says so once.
+/// the game keeps its values in memory for the session and says so once. Files are capped at
+/// <see cref="MaxFileBytes"/> both ways: a larger file is not ours, and a change that would make the file
+/// larger is refused, so what one run writes the next can always read.
 /// </summary>
 public sealed class StoredSettings
 {
     public const string FileName = "settings.txt";
 
-    // Far beyond any real settings file; more than this is not ours.
-    private const int MaxFileBytes = 4 * 1024 * 1024;
+    /// <summary>Far beyond any real settings file; more than this is not ours.</summary>
+    public const int MaxFileBytes = 4 * 1024 * 1024;
 
     private readonly Dictionary<string, StoredValue> values = new(StringComparer.Ordinal);
     private readonly GameLog log;
     private readonly string tempPath;
     private bool saveFailureLogged;
 
-    public StoredSettings(string directory, GameLog log)
+    /// <param name="writable">False reads the file but never writes the folder (another copy of the game owns it).</param>
+    public StoredSettings(string directory, GameLog log, bool writable = true)
     {
         ArgumentNullException.ThrowIfNull(directory);
         ArgumentNullException.ThrowIfNull(log);
@@ -31,8 +34,12 @@ public sealed class StoredSettings
         FilePath = Path.Combine(directory, FileName);
         tempPath = Path.Combine(directory, $"{FileName}.{Environment.ProcessId}.tmp");
         this.log = log;
+        IsPersistent = writable;
         Load();
-        RemoveStaleTemporaryFiles();
+        if (writable)
+        {
+            RemoveStaleTemporaryFiles();
+        }
     }
 
     public string Directory { get; }
@@ -93,10 +100,15 @@ public sealed class StoredSettings
             return false;
         }
 
+        return Write(SettingsFileFormat.Write(values));
+    }
+
+    private bool Write(byte[] content)
+    {
         try
         {
             System.IO.Directory.CreateDirectory(Directory);
-            WriteAtomically(SettingsFileFormat.Write(values));
+            WriteAtomically(content);
             IsSaved = true;
             saveFailureLogged = false;
             return true;
@@ -122,10 +134,34 @@ public sealed class StoredSettings
             return;
         }
 
+        bool had = values.TryGetValue(key, out var previous);
         values[key] = value;
+        var content = SettingsFileFormat.Write(values);
+        if (content.Length > MaxFileBytes)
+        {
+            // Written, the file would be too large to read back and every key in it would be lost.
+            if (had)
+            {
+                values[key] = previous;
+            }
+            else
+            {
+                values.Remove(key);
+            }
+
+            log.Error($"Stored setting \"{Describe(key)}\" was not changed: the settings file would grow past {MaxFileBytes} bytes");
+            return;
+        }
+
         IsSaved = false;
-        Save();
+        if (IsPersistent)
+        {
+            Write(content);
+        }
     }
+
+    // Keys come from code, but one may be long or odd; a message shows a short, printable form.
+    private static string Describe(string key) => key.Length <= 60 ? key : string.Concat(key.AsSpan(0, 60), "…");
 
     private void Load()
     {
@@ -133,14 +169,15 @@ public sealed class StoredSettings
         bool tooLarge;
         try
         {
-            if (!File.Exists(FilePath))
+            var kind = FileKinds.Of(FilePath);
+            if (kind == FileKind.Missing)
             {
-                if (System.IO.Directory.Exists(FilePath))
-                {
-                    throw new IOException("it is a folder");
-                }
-
                 return;
+            }
+
+            if (!FileKinds.IsReadable(kind))
+            {
+                throw new IOException($"it is {FileKinds.Describe(kind)}, not a file");
             }
 
             (bytes, tooLarge) = ReadCapped(FilePath);
@@ -159,9 +196,13 @@ public sealed class StoredSettings
             damage = $"it is larger than {MaxFileBytes} bytes";
         }
 
-        if (damage is not null)
+        if (damage is not null && IsPersistent)
         {
             SetAside(damage);
+        }
+        else if (damage is not null)
+        {
+            log.Error($"Stored settings file {FilePath} is damaged ({damage}); kept {values.Count} readable values in memory");
         }
     }
 
@@ -210,12 +251,29 @@ public sealed class StoredSettings
         File.Move(tempPath, FilePath, overwrite: true);
     }
 
+    // Reads one byte past the cap rather than trusting the length the system reports.
     private static (byte[] Bytes, bool TooLarge) ReadCapped(string path)
     {
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-        var buffer = new byte[(int)Math.Min(stream.Length, MaxFileBytes)];
-        stream.ReadExactly(buffer);
-        return (buffer, stream.Length > MaxFileBytes);
+        var buffer = new byte[(int)Math.Min(stream.CanSeek ? stream.Length + 1 : MaxFileBytes + 1, MaxFileBytes + 1)];
+        int filled = 0;
+        while (filled < buffer.Length)
+        {
+            int n = stream.Read(buffer, filled, buffer.Length - filled);
+            if (n == 0)
+            {
+                break;
+            }
+
+            filled += n;
+            if (filled == buffer.Length && buffer.Length <= MaxFileBytes)
+            {
+                // The file grew while being read: make room up to the cap.
+                Array.Resize(ref buffer, Math.Min(buffer.Length * 2, MaxFileBytes + 1));
+            }
+        }
+
+        return filled > MaxFileBytes ? (buffer[..MaxFileBytes], true) : (buffer[..filled], false);
     }
 
     // A crash between writing and renaming leaves a temporary file behind; a young one may belong to

@@ -6,6 +6,13 @@ namespace Elemancer.Platform.Timing;
 /// </summary>
 public sealed class GameClock
 {
+    /// <summary>
+    /// A due time this close ahead counts as reached. Common frame lengths (1/50 s, 1/60 s) are not exact in
+    /// binary, so fifty frames of 1/50 s add up to a hair under one second; without the slack a call due at
+    /// one second would wait a whole frame more. It is far below any frame, so nothing runs a frame early.
+    /// </summary>
+    public const double DueTolerance = 1e-4;
+
     private float timeScale = 1f;
 
     /// <summary>Game seconds since the engine started, at the start of this frame (or of this physics step).</summary>
@@ -52,4 +59,13 @@ public sealed class GameClock
     internal long NextFrameNumber => InFrame ? FrameCount + 1 : FrameCount;
 
     internal double Accumulator { get; set; }
+
+    /// <summary>True once game time has reached <paramref name="due"/> (within <see cref="DueTolerance"/>).</summary>
+    public bool HasReached(double due) => Time + DueTolerance >= due;
+
+    /// <summary>True once real time has reached <paramref name="due"/> (within <see cref="DueTolerance"/>).</summary>
+    public bool HasReachedReal(double due) => RealTime + DueTolerance >= due;
+
+    /// <summary>True once a countdown kept in a float has run out: the same slack for timers counted down frame by frame.</summary>
+    public static bool RanOut(float remaining) => remaining <= DueTolerance;
 }

@@ -50,7 +50,7 @@ public sealed class UiEventSystem : IEngineSystem
             Release();
         }
 
-        if (pointer.WentDown)
+        if (pointer.UiWentDown)
         {
             Release();
             var clickable = ClickableAt(pointer.Position);
@@ -61,7 +61,7 @@ public sealed class UiEventSystem : IEngineSystem
             }
         }
 
-        if (pointer.WentUp && Pressed is not null)
+        if (pointer.UiWentUp && Pressed is not null)
         {
             var target = Pressed;
             Release();

@@ -85,7 +85,18 @@ public sealed class CombatContentTests
             Assert.NotNull(spell.spellCastSound);
             Assert.NotNull(spell.SceneObject.Get<ParticleSystem>());
             Assert.Equal(Constants.ProjectileTag, spell.SceneObject.Tag);
-            Assert.True(spell.SceneObject.Get<Collider>()!.IsTrigger);
+            var colliders = new List<Collider>();
+            spell.SceneObject.FindAllInDescendants(colliders, includeInactive: true);
+            Assert.NotEmpty(colliders);
+            foreach (var collider in colliders)
+            {
+                // A trigger off the root hands its contacts over; hazards know spells by the tag.
+                var at = collider.SceneObject;
+                Assert.True(collider.IsTrigger, at.Name);
+                Assert.True(at == spell.SceneObject || at.Get<Elemancer.Game.Spells.ElementalProjectileCallback>() is not null, at.Name);
+                Assert.True(at.Tag == Constants.ProjectileTag || at.Transform.Parent?.SceneObject.Tag == Constants.ProjectileTag, at.Name);
+            }
+
             foreach (var clip in new[] { spell.playerAttackAnim_FP!, spell.playerAttackAnim_TP! })
             {
                 Assert.Single(clip.Events, e => e.Operation == "Shoot");
@@ -144,6 +155,7 @@ public sealed class CombatContentTests
         }
 
         Assert.Equal(enemies.All, library.GameData.enemyTypeTemplates);
-        Assert.Equal(2, library.SpellCount);
+        Assert.Equal(9, library.SpellCount);
+        Assert.All(spells.All, s => Assert.Same(s.SceneObject, library.Find(s.GetType().Name)));
     }
 }

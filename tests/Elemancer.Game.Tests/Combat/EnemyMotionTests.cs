@@ -89,4 +89,26 @@ public sealed class EnemyMotionTests
         Assert.False(enemy.CanMove);
         Assert.True(Vector3.Distance(enemy.Transform.Position, mage.Transform.Position) < 1.5f);
     }
+
+    [Theory]
+    [InlineData(0f)] // a plain stop: the enemy stands where it is
+    [InlineData(-5f)] // a push away from the mage a moment before the stop keeps its force
+    public void StopMoving_TakesAwayOnlyTheEnemysOwnStride(float pushAlongZ)
+    {
+        using var world = new CombatWorld();
+        var enemy = world.FirstSegmentEnemies[0];
+        world.Flow.Game.StartTheGame();
+        Assert.True(world.Flow.Host.StepUntil(() => enemy.isEnabled && enemy.CanMove && Horizontal(enemy.rb!.Velocity).Length() > 0.5f, 3f));
+
+        var push = new Vector3(0f, 0f, pushAlongZ);
+        enemy.rb!.ChangeVelocity(push);
+        enemy.StopMoving();
+
+        Assert.True(Vector3.Distance(push, Horizontal(enemy.rb.Velocity)) < 0.05f, $"velocity {enemy.rb.Velocity} after the stop");
+        var at = enemy.Transform.Position;
+        world.StepSeconds(0.5f);
+        Assert.Equal(pushAlongZ == 0f, Vector3.Distance(at, enemy.Transform.Position) < 0.05f);
+    }
+
+    private static Vector3 Horizontal(Vector3 v) => new(v.X, 0f, v.Z);
 }

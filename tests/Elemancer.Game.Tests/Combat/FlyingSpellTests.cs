@@ -126,7 +126,7 @@ public sealed class FlyingSpellTests
     [Fact]
     public void AirBlast_LiftsAndSpinsAnEnemyThatDoesNotBlockIt()
     {
-        using var world = new CombatWorld(e => e.Fire);
+        using var world = new CombatWorld(e => e.Water);
         var enemy = world.FirstSegmentEnemies[0];
         var air = world.Cast(world.Spells.Air, enemy.Transform.Position + new Vector3(0f, 1f, -4f));
         air.damage = 10;
@@ -187,7 +187,7 @@ public sealed class FlyingSpellTests
     [Fact]
     public void AirBlast_WithAShortAfterHitLife_LeavesTheEnemyInTheAirWithoutLanding()
     {
-        using var world = new CombatWorld(e => e.Fire);
+        using var world = new CombatWorld(e => e.Water);
         var enemy = world.FirstSegmentEnemies[0];
         var air = world.Cast(world.Spells.Air, enemy.Transform.Position + new Vector3(0f, 1f, -4f));
         air.damage = 10;

@@ -3,11 +3,9 @@ using Elemancer.Platform.Core;
 
 namespace Elemancer.Game.Tests.Combat;
 
-/// <summary>A held-stream kind for hit tests: its hits are not single hits.</summary>
-internal sealed class TestStream : ElementalProjectile
+/// <summary>A bare held stream for hit tests, never shot: its hits are not single hits.</summary>
+internal sealed class TestStream : ContinuousElementalProjectile
 {
-    public override bool IsContinuous => true;
-
     public static TestStream Create(int damage)
     {
         var spell = new SceneObject("TestStream").Add<TestStream>();

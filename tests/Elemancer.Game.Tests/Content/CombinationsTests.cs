@@ -6,16 +6,16 @@ namespace Elemancer.Game.Tests.Content;
 
 public sealed class CombinationsTests
 {
-    private static readonly SceneObject[] All = Combinations.Build();
+    private static readonly SceneObject[] All = [.. Combinations.Build(), .. Formations.Build()];
 
     [Fact]
-    public void Build_CoversOneToFourSpawnPoints_BothDrawRules_AndOneTutorial()
+    public void Build_CoversOneToSixSpawnPoints_BothDrawRules_AndOneTutorial()
     {
-        Assert.True(All.Length >= 6);
+        Assert.True(All.Length >= 20);
         Assert.Equal(All.Length, All.Select(c => c.Name).Distinct().Count());
         var counts = All.Select(SpawnCount).ToHashSet();
-        Assert.Superset(new HashSet<int> { 1, 2, 3, 4 }, counts);
-        Assert.All(All, c => Assert.InRange(SpawnCount(c), 1, 4));
+        Assert.Superset(new HashSet<int> { 1, 2, 3, 4, 5, 6 }, counts);
+        Assert.All(All, c => Assert.InRange(SpawnCount(c), 1, 6));
 
         var controllers = All.Select(c => c.Get<CombinationController>()!).ToList();
         Assert.All(controllers, Assert.NotNull);

@@ -100,12 +100,18 @@ public sealed class GameSceneTests
         var game = GameManager.Instance!;
         game.uiManager!.StartGamebtn!.Click();
         host.Step(5);
-        Elemancer.Platform.Input.HostKeys.Of(host.Engine).ReportNumberKey(2);
+        var keys = Elemancer.Platform.Input.HostKeys.Of(host.Engine);
+        keys.ReportNumberKey(2);
         host.Step();
         Assert.Equal(1, game.player!.currentAttackIndex);
-        Elemancer.Platform.Input.HostKeys.Of(host.Engine).ReportNumberKey(9);
+
+        // The first level offers three spells: there is no ninth button to press.
+        keys.ReportNumberKey(9);
         host.Step();
         Assert.Equal(1, game.player.currentAttackIndex);
+        keys.ReportNumberKey(3);
+        host.Step();
+        Assert.Equal(2, game.player.currentAttackIndex);
     }
 
     [Fact]

@@ -11,7 +11,9 @@ namespace Elemancer.Game.Tests.Content;
 /// <summary>The real layouts and combinations in a level run of the flow test scene.</summary>
 public sealed class LayoutsInPlayTests
 {
-    private static readonly SceneObject[] CombinationTemplates = Combinations.Build();
+    private static readonly SceneObject[] CombinationTemplates = [.. Combinations.Build(), .. Formations.Build()];
+    private static readonly SceneObject[] LayoutTemplates =
+        [.. Layouts.Build(new SurroundingsMaterials(), SceneObject.CreateTemplate("Tutorial enemy").Add<FireEnemy>()), .. ShapedLayouts.Build(new SurroundingsMaterials())];
 
     [Fact]
     public void Level_OnARealLayout_PlacesEachCombinationOnItsIslandFacingTheMage()
@@ -63,12 +65,40 @@ public sealed class LayoutsInPlayTests
         Assert.Equal(2, world.Level.remainingEnemiesCount);
     }
 
+    [Theory]
+    [InlineData(ShapedLayouts.NarrowBridge, 1, Formations.ColumnPairSame, true)]
+    [InlineData(ShapedLayouts.TwinBridges, 2, Formations.ColumnPairSame, true)]
+    [InlineData(Layouts.TwinIslands, 0, Combinations.PairSame, false)]
+    [InlineData(ShapedLayouts.SmallSteps, 1, Combinations.PairSame, false)]
+    public void APushToTheSide_ThrowsAnEnemyOffAStrip_ButNotOffAnIsland(string layout, int segment, string combination, bool dies)
+    {
+        string[] combinations = [.. Enumerable.Repeat(Combinations.Solo, 5)];
+        combinations[segment] = combination;
+        var found = new List<SegmentController>();
+        LayoutTemplates.First(l => l.Name == layout).FindAllInDescendants(found);
+        int segments = found.Count;
+        using var world = RealWorld(layout, combinations[..segments]);
+        var enemies = world.EnemiesOf(segment);
+        var bodies = enemies.Select(Solid).ToArray();
+        world.StepSeconds(1f);
+        Assert.All(enemies, e => Assert.True(e.isAlive));
+
+        // A shove of about a metre and a half to the side, then the enemy is left to stand or fall.
+        var across = world.Level.levelSegments[segment].FindInAncestors<PlatformHolder>()!.Transform.Right;
+        bodies[0].Velocity = across * 4f;
+        world.StepSeconds(0.4f);
+        bodies[0].Velocity = new Vector3(0f, bodies[0].Velocity.Y, 0f);
+        world.StepSeconds(2.5f);
+
+        Assert.Equal(!dies, enemies[0].isAlive);
+        Assert.True(enemies[1].isAlive);
+    }
+
     private static FlowWorld RealWorld(string layout, params string[] combinations)
     {
         return new FlowWorld(catalogue =>
         {
-            var tutorialEnemy = SceneObject.CreateTemplate("Tutorial enemy").Add<FireEnemy>();
-            catalogue.levelPlatforms = [.. Layouts.Build(new SurroundingsMaterials(), tutorialEnemy)];
+            catalogue.levelPlatforms = [.. LayoutTemplates];
             catalogue.combinations = [.. CombinationTemplates];
             var entry = new LevelType { levelPattern = catalogue.levelPlatforms.FindIndex(l => l.Name == layout) };
             foreach (var name in combinations)

@@ -7,13 +7,15 @@ using Elemancer.Platform.Hosting;
 using Elemancer.Platform.Mathematics;
 using Elemancer.Platform.Particles;
 using Elemancer.Platform.Physics;
+using Elemancer.Platform.Rendering;
 
 namespace Elemancer.Game.Tests.Content;
 
 public sealed class LayoutsTests
 {
     private static readonly ElementalEnemy TutorialEnemy = SceneObject.CreateTemplate("Tutorial enemy").Add<FireEnemy>();
-    private static readonly SceneObject[] All = Layouts.Build(new SurroundingsMaterials(), TutorialEnemy);
+    private static readonly SceneObject[] All = [.. Layouts.Build(new SurroundingsMaterials(), TutorialEnemy), .. ShapedLayouts.Build(new SurroundingsMaterials())];
+    private static readonly SceneObject[] AllCombinations = [.. Combinations.Build(), .. Formations.Build()];
 
     public static TheoryData<int> LayoutIndices()
     {
@@ -28,13 +30,13 @@ public sealed class LayoutsTests
 
     [Theory]
     [MemberData(nameof(LayoutIndices))]
-    public void Layout_HasTwoToFourSegmentsInPlayOrder_EachOnItsOwnIslandWithSkyBetween(int index)
+    public void Layout_HasTwoToFiveSegmentsInPlayOrder_EachOnItsOwnIslandWithSkyBetween(int index)
     {
         var layout = All[index];
         Assert.NotNull(layout.Get<Level>());
         var segments = Segments(layout);
 
-        Assert.InRange(segments.Count, 2, 4);
+        Assert.InRange(segments.Count, 2, 5);
         for (int i = 0; i < segments.Count; i++)
         {
             var s = segments[i];
@@ -54,8 +56,9 @@ public sealed class LayoutsTests
             {
                 var next = segments[i + 1];
                 var nextHolder = next.FindInAncestors<PlatformHolder>(includeInactive: true)!;
-                var gap = Vector3.Distance(holder.Transform.Position, nextHolder.Transform.Position);
-                Assert.True(gap > (2f * Layouts.IslandRadius) + 4f, $"islands {i} and {i + 1} are {gap} apart");
+                var between = nextHolder.Transform.Position - holder.Transform.Position;
+                float gap = new Vector2(between.X, between.Z).Length() - Reach(holder) - Reach(nextHolder);
+                Assert.True(gap > 4f, $"islands {i} and {i + 1} have only {gap} of sky between them");
                 float toNext = Vector3.Distance(s.beforeLandingPos!.Position, next.landingPos!.Position);
                 float fromLanding = Vector3.Distance(s.landingPos!.Position, next.landingPos.Position);
                 Assert.True(toNext < fromLanding, "the glide's first waypoint is not on the way");
@@ -82,13 +85,20 @@ public sealed class LayoutsTests
     public void Layout_GivesEveryIslandGroundOnTheGroundLayer_AndATriggerHoldingTheMageAndEveryEnemy(int index)
     {
         using var host = new HeadlessHost();
+        var facts = CatalogueGeometry.Segments(All[index]);
         var level = SceneObject.Instantiate(All[index]);
-        var widest = Combinations.Build().OrderByDescending(SpawnCount).First();
         var physics = host.Engine.GetSystem<PhysicsWorld>();
         host.Step();
 
-        foreach (var segment in Segments(level))
+        var segments = Segments(level);
+        for (int s = 0; s < segments.Count; s++)
         {
+            // The largest combination the catalogue check lets stand there: the physics must agree it stands.
+            var segment = segments[s];
+            var widest = AllCombinations
+                .Where(c => c.Get<TutorialCombinationController>() is null && CatalogueGeometry.FirstSpawnOffGround(facts[s], CatalogueGeometry.Combination(c)) < 0)
+                .OrderByDescending(SpawnCount).First();
+            Assert.True(SpawnCount(widest) >= 3, $"segment {s} holds no more than {SpawnCount(widest)} enemies");
             var holder = segment.FindInAncestors<PlatformHolder>()!.SceneObject;
             var colliders = new List<Collider>();
             holder.FindAllInDescendants(colliders);
@@ -115,7 +125,7 @@ public sealed class LayoutsTests
     }
 
     [Fact]
-    public void FinishArea_ShowsItsConfetti_WhenTheMageArrivesAtTheLastLanding_AndNotForOthers()
+    public void FinishArea_HoldsItsConfettiHidden_UnderTheLastIsland()
     {
         using var host = new HeadlessHost();
         var level = SceneObject.Instantiate(All[2]);
@@ -125,26 +135,55 @@ public sealed class LayoutsTests
         Assert.False(confetti.ActiveSelf);
         Assert.NotNull(confetti.FindInDescendants<ParticleSystem>(includeInactive: true));
         Assert.Same(last.FindInAncestors<PlatformHolder>()!.Transform, finish.Transform.Parent);
-
-        var stranger = Mover("Enemy", Constants.EnemyTag, last.landingPos!.Position + new Vector3(0f, 1f, -6f));
-        var mage = Mover("Mage", Constants.PlayerTag, last.landingPos.Position + new Vector3(0f, 1f, -6f));
-        stranger.Velocity = new Vector3(0f, 0f, 6f);
-        host.StepSeconds(1.2f);
-        Assert.False(confetti.ActiveSelf);
-
-        mage.Velocity = new Vector3(0f, 0f, 6f);
-        host.StepSeconds(1.2f);
-        Assert.True(confetti.ActiveInHierarchy);
     }
 
-    private static PhysicsBody Mover(string name, string tag, Vector3 at)
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void FinishConfetti_FliesForAWinOnly_NotWhenTheMageLandsOnTheLastIsland(bool won)
     {
-        var obj = new SceneObject(name) { Tag = tag };
-        obj.Transform.Position = at;
-        obj.Add(new Collider(ColliderShape.Sphere(0.4f)));
-        var body = obj.Add<PhysicsBody>();
-        body.Kinematic = true;
-        return body;
+        using var host = new HeadlessHost();
+        host.Engine.Screen.SetSize(540, 960);
+        GameBootstrap.Start(host.Engine, new GameSetup { AssetsDirectory = Path.Combine(AppContext.BaseDirectory, "assets") });
+        host.Step();
+        var game = GameManager.Instance!;
+        game.StartTheGame();
+        var level = SceneManager.Instance!.currentLevel!;
+        var confetti = level.FindInDescendants<FinishController>(includeInactive: true)!.Confettis!;
+        int last = level.levelSegments.Count - 1;
+        while (level.currentSegmentId < last)
+        {
+            int at = level.currentSegmentId;
+            KillAll(level.levelSegments[at]);
+            Assert.True(host.StepUntil(() => level.currentSegmentId > at, 3f));
+        }
+
+        // Landed on the last island with its enemies still standing: nothing is won yet.
+        Assert.True(host.StepUntil(() => game.player!.canShoot, 10f));
+        host.StepSeconds(0.5f);
+        Assert.False(confetti.ActiveSelf);
+
+        if (won)
+        {
+            KillAll(level.levelSegments[last]);
+            Assert.True(host.StepUntil(() => game.gameWon, 3f));
+            host.Step(2);
+            Assert.True(confetti.ActiveInHierarchy);
+        }
+        else
+        {
+            game.GameOver();
+            host.StepSeconds(2f);
+            Assert.False(confetti.ActiveSelf);
+        }
+    }
+
+    private static void KillAll(SegmentController segment)
+    {
+        foreach (var enemy in segment.currentCombination!.enemies)
+        {
+            enemy.Die();
+        }
     }
 
     private static List<SegmentController> Segments(SceneObject layout)
@@ -152,6 +191,13 @@ public sealed class LayoutsTests
         var found = new List<SegmentController>();
         layout.FindAllInDescendants(found, includeInactive: true);
         return found;
+    }
+
+    // How far the island's outline reaches from its middle.
+    private static float Reach(PlatformHolder holder)
+    {
+        var island = holder.SceneObject.FindInDescendants<MeshRenderer>(includeInactive: true)!;
+        return island.Mesh!.Vertices.Max(v => new Vector2(v.X, v.Z).Length());
     }
 
     private static int SpawnCount(SceneObject combination)

@@ -20,8 +20,11 @@ public sealed class WorldContentTests
         var catalogue = LevelCatalogueLoader.Parse(Json, "levels.json", library.Find, library.PaletteCount);
 
         Assert.Equal(2, catalogue.levels.Count);
-        Assert.Equal(3, library.PaletteCount);
-        Assert.True(library.Surroundings.Count >= 2);
-        Assert.Equal(5, library.Names.Count(n => library.Find(n)!.Get<Elemancer.Game.Flow.Level>() is not null));
+        Assert.Equal(SurroundingsSets.Palletes().Count, library.PaletteCount);
+        Assert.Equal(["Meadow", "Autumn", "Snow", "Dusk"], library.Surroundings.Select(s => s.Name));
+        var layouts = library.Names.Where(n => library.Find(n)!.Get<Elemancer.Game.Flow.Level>() is not null).ToList();
+        Assert.True(layouts.Count >= 12, $"only {layouts.Count} layouts");
+        Assert.Contains(ShapedLayouts.GrandTour, layouts);
+        Assert.NotNull(library.Find(Formations.SextetMixed));
     }
 }

@@ -26,18 +26,18 @@ public sealed class TutorialArrowTests
         Assert.True(game.isTutorial);
         Assert.False(tutorial.UiArrowShown || tutorial.EnemyArrowShown);
 
-        // The tutorial's fire enemy shields against the fireball, the first spell: point at the air blast's button.
+        // The tutorial's fire enemy shields against the fireball and the air blast: point at the water bubble's button.
         game.player!.SetAttackType(0, isForced: true);
         game.StartTheGame();
         host.Step(10);
         Assert.NotNull(game.player.nearestEnemy);
         Assert.True(tutorial.UiArrowShown);
         Assert.False(tutorial.EnemyArrowShown);
-        var airButton = game.uiManager!.getElementUIButton(1)!.Get<Elemancer.Platform.UI.UiRect>()!;
-        Assert.True(Vector2.Distance(airButton.ScreenCenter, new Vector2(tutorial.uiArrowTran!.Transform.Position.X, tutorial.uiArrowTran.Transform.Position.Y)) < 1f);
+        var bubbleButton = game.uiManager!.getElementUIButton(2)!.Get<Elemancer.Platform.UI.UiRect>()!;
+        Assert.True(Vector2.Distance(bubbleButton.ScreenCenter, new Vector2(tutorial.uiArrowTran!.Transform.Position.X, tutorial.uiArrowTran.Transform.Position.Y)) < 1f);
 
-        // With the air blast selected the arrow moves onto the enemy and follows it.
-        game.player.SetAttackType(1, isForced: true);
+        // With the bubble selected the arrow moves onto the enemy and follows it.
+        game.player.SetAttackType(2, isForced: true);
         host.Step(2);
         Assert.False(tutorial.UiArrowShown);
         Assert.True(tutorial.EnemyArrowShown);
@@ -51,5 +51,83 @@ public sealed class TutorialArrowTests
         target.Die();
         host.Step(3);
         Assert.False(tutorial.UiArrowShown || tutorial.EnemyArrowShown);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Arrows_LeaveTheScreen_WhenTheRunEnds(bool won)
+    {
+        using var host = StartTutorialLevel();
+        var game = GameManager.Instance!;
+        var tutorial = game._tutorialController!;
+        game.player!.SetAttackType(0, isForced: true);
+        game.StartTheGame();
+        host.Step(10);
+        Assert.True(tutorial.UiArrowShown);
+
+        // An arrow on the enemy as well as the one on a button, to see both go.
+        game.player.SetAttackType(2, isForced: true);
+        host.Step(2);
+        tutorial.ShowUIArrowAt(new Vector3(100f, 100f, 0f));
+        Assert.True(tutorial.EnemyArrowShown && tutorial.UiArrowShown);
+
+        if (won)
+        {
+            game.GameWin();
+        }
+        else
+        {
+            game.GameOver();
+        }
+
+        host.Step(2);
+        Assert.False(tutorial.UiArrowShown, "the spell-button arrow stayed on the end screen");
+        Assert.False(tutorial.EnemyArrowShown, "the enemy arrow stayed on the end screen");
+    }
+
+    [Fact]
+    public void SpellButtonArrow_FollowsItsButton_WhenTheWindowTurnsToLandscape()
+    {
+        using var host = StartTutorialLevel();
+        var game = GameManager.Instance!;
+        var tutorial = game._tutorialController!;
+        game.player!.SetAttackType(0, isForced: true);
+        game.StartTheGame();
+        host.Step(10);
+        var bubbleButton = game.uiManager!.getElementUIButton(2)!.Get<Elemancer.Platform.UI.UiRect>()!;
+        var before = bubbleButton.ScreenCenter;
+
+        host.Engine.Screen.SetSize(960, 540);
+        host.Step(2);
+
+        var after = bubbleButton.ScreenCenter;
+        Assert.True(Vector2.Distance(before, after) > 50f, "the window change did not move the button; the case shows nothing");
+        Assert.True(tutorial.UiArrowShown);
+        var arrow = tutorial.uiArrowTran!.Transform.Position;
+        Assert.True(Vector2.Distance(after, new Vector2(arrow.X, arrow.Y)) < 1f, $"arrow at {arrow}, button at {after}");
+    }
+
+    [Fact]
+    public void HintLine_SaysWhyTheSpellIsBlocked_ThenToTap_AndGoesWithTheRun()
+    {
+        using var host = StartTutorialLevel();
+        var game = GameManager.Instance!;
+        var hint = game._tutorialController!.SceneObject.Get<Elemancer.Game.UI.TutorialHint>()!;
+        Assert.False(hint.Shown);
+
+        game.player!.SetAttackType(0, isForced: true);
+        game.StartTheGame();
+        host.Step(10);
+        Assert.True(hint.Shown);
+        Assert.Equal("Fire shields against fire: use water!", hint.label!.Text);
+
+        game.player.SetAttackType(2, isForced: true);
+        host.Step(3);
+        Assert.Equal("Water gets through: tap it!", hint.label.Text);
+
+        game.GameOver();
+        host.Step(2);
+        Assert.False(hint.Shown);
     }
 }

@@ -1,10 +1,12 @@
 using System.Numerics;
 using Elemancer.Game.Content;
 using Elemancer.Game.Flow;
+using Elemancer.Game.Player;
 using Elemancer.Game.Spells;
 using Elemancer.Game.Tests.UI;
 using Elemancer.Platform.Core;
 using Elemancer.Platform.Mathematics;
+using Elemancer.Platform.Rendering;
 
 namespace Elemancer.Game.Tests.Player;
 
@@ -153,7 +155,7 @@ public sealed class PlayerCastTests
 
     [Theory]
     [InlineData(1, 1)]
-    [InlineData(7, 0)]
+    [InlineData(9, 0)]
     [InlineData(-3, 0)]
     public void Load_SelectsTheStoredSpell_FallingBackToTheFirstOutsideTheList(int stored, int selected)
     {
@@ -166,14 +168,15 @@ public sealed class PlayerCastTests
     }
 
     [Fact]
-    public void FirstPersonMage_PutsTheFirstPersonClipInTheAttackSlot_AndHasNoHead()
+    public void FirstPersonMage_PutsTheFirstPersonClipInTheAttackSlot_AndKeepsItsHeadOutOfItsOwnEyes()
     {
         var spells = SpellsContent.Build();
-        var third = MageContent.Build(spells.All);
         var first = MageContent.Build(spells.All, firstPerson: true);
 
-        Assert.NotNull(third.Transform.FindDeep("Head"));
-        Assert.Null(first.Transform.FindDeep("Head"));
+        var head = first.Transform.FindDeep("Head")!.SceneObject.Get<MeshRenderer>()!;
+        var hidden = first.SceneObject.Get<EyesClearance>()!.hiddenFromTheEyes;
+        Assert.Contains(head, hidden);
+        Assert.Contains(first.Transform.FindDeep("Hat")!.SceneObject.Get<MeshRenderer>()!, hidden);
         Assert.True(first.IsFirstPerson);
 
         using var world = new MageWorld(editMage: m => m.isFirstPerson = true);

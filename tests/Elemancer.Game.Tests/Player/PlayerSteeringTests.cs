@@ -1,4 +1,5 @@
 using System.Numerics;
+using Elemancer.Game.Spells;
 using Elemancer.Platform.Core;
 using Elemancer.Platform.Mathematics;
 
@@ -60,7 +61,7 @@ public sealed class PlayerSteeringTests
                 m.minInputDelta = 2f;
                 m.lookAtSmoothing = 0f;
             },
-            spells: s => [SceneObject.CreateTemplate("TestStream").Add<TestStream>()]);
+            spells: s => [s.HeldFire]);
         world.Start();
         var player = world.Player;
         player.Transform.LocalRotation = Rotations.FromEuler(0f, startYaw, 0f);
@@ -69,7 +70,7 @@ public sealed class PlayerSteeringTests
 
         // Held still until the release moment has started the stream.
         Assert.True(world.Flow.Host.StepUntil(() => !player.CanLookAt, 1f));
-        Assert.IsType<TestStream>(player.currentProjectile);
+        Assert.IsType<ContinuousFireStreamProjectile>(player.currentProjectile);
         Assert.Equal(startYaw > 180f ? startYaw - 360f : startYaw, Yaw(player.Transform), 3);
         return world;
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Elemancer.Game.Spells;
 using Elemancer.Platform.Core;
 
 namespace Elemancer.Game.Tests.Player;
@@ -6,7 +7,7 @@ namespace Elemancer.Game.Tests.Player;
 public sealed class PlayerStreamTests
 {
     [Fact]
-    public void TapDuringAStream_StopsItOnce_ReenablesCasting_AndCastsAgainInTheSameFrame()
+    public void TapDuringAStream_StopsIt_ReenablesCasting_AndCastsAgainInTheSameFrame()
     {
         using var world = Streaming(holdMode: false);
         var player = world.Player;
@@ -14,23 +15,41 @@ public sealed class PlayerStreamTests
         var ground = world.ScreenOf(new Vector3(-1f, 0f, 2f));
         world.Flow.Host.PointerUp(ground);
         world.Step();
-        Assert.Equal(0, stream.stops);
+        Assert.False(stream.IsStopping);
 
         world.Flow.Host.PointerDown(ground);
         world.Step();
 
-        Assert.Equal(1, stream.stops);
+        Assert.True(stream.IsStopping);
         Assert.True(player.CanLookAt);
         Assert.False(player.canShoot);
         Assert.Equal(1, player.ContinuousCastEndListeners);
+        world.StepSeconds(1.05f);
+        Assert.False(stream.SceneObject.Exists());
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ReleasingTheFinger_EndsAHeldStreamOnlyInHoldMode(bool holdMode)
+    {
+        using var world = Streaming(holdMode);
+        var stream = Live(world);
+        world.StepSeconds(0.5f);
+        Assert.False(stream.IsStopping);
+
+        world.Flow.Host.PointerUp(world.Engine.Pointer.Position);
+        world.StepSeconds(0.3f);
+
+        Assert.Equal(holdMode, stream.IsStopping);
+        Assert.Equal(holdMode, world.Player.canShoot);
+        Assert.Equal(holdMode, world.Player.CanLookAt);
     }
 
     [Fact]
     public void HoldMode_ReleaseBeforeTheReleaseMoment_EndsTheCastWithoutASpell()
     {
-        using var world = new MageWorld(
-            editMage: m => m.continousCastsOnHold = true,
-            spells: _ => [SceneObject.CreateTemplate("TestStream").Add<TestStream>()]);
+        using var world = new MageWorld(editMage: m => m.continousCastsOnHold = true, spells: s => [s.HeldFire]);
         world.Start();
         var at = world.ScreenOf(new Vector3(0f, 0f, 2f));
         world.Flow.Host.PointerDown(at);
@@ -41,7 +60,7 @@ public sealed class PlayerStreamTests
 
         world.StepSeconds(0.6f);
 
-        Assert.Equal(0, world.Count<TestStream>());
+        Assert.Equal(0, world.Count<ContinuousFireStreamProjectile>());
         Assert.True(world.Player.CanLookAt);
     }
 
@@ -54,16 +73,37 @@ public sealed class PlayerStreamTests
         world.Flow.KillAll(0);
         world.StepSeconds(1.05f);
 
-        Assert.Equal(1, stream.stops);
+        Assert.True(stream.IsStopping);
         Assert.False(world.Player.canShoot);
         Assert.Equal(0, world.Player.ContinuousCastEndListeners);
     }
 
+    [Fact]
+    public void HeldStream_StaysOnTheHand_AndTurnsWithTheMageWhenDragged()
+    {
+        using var world = Streaming(holdMode: false);
+        var stream = Live(world);
+        var hand = world.Player.projectileThrowPositionHand!;
+        Assert.Same(hand, stream.Transform.Parent);
+        var before = Flat(stream.Transform.Forward);
+
+        for (int i = 0; i < 10; i++)
+        {
+            world.Flow.Host.PointerMove(world.Engine.Pointer.Position + new Vector2(40f, 0f));
+            world.Step();
+        }
+
+        var after = Flat(stream.Transform.Forward);
+        float turned = float.Acos(float.Clamp(Vector3.Dot(before, after), -1f, 1f)) * 180f / float.Pi;
+        Assert.InRange(turned, 10f, 70f);
+        Assert.True(Vector3.Distance(hand.Position, stream.Transform.Position) < 1e-4f);
+    }
+
+    private static Vector3 Flat(Vector3 v) => Vector3.Normalize(new Vector3(v.X, 0f, v.Z));
+
     private static MageWorld Streaming(bool holdMode)
     {
-        var world = new MageWorld(
-            editMage: m => m.continousCastsOnHold = holdMode,
-            spells: _ => [SceneObject.CreateTemplate("TestStream").Add<TestStream>()]);
+        var world = new MageWorld(editMage: m => m.continousCastsOnHold = holdMode, spells: s => [s.HeldFire]);
         world.Start();
         world.Flow.Host.PointerDown(world.ScreenOf(new Vector3(0f, 0f, 2f)));
         world.Step();
@@ -71,9 +111,9 @@ public sealed class PlayerStreamTests
         return world;
     }
 
-    private static TestStream Live(MageWorld world)
+    private static ContinuousFireStreamProjectile Live(MageWorld world)
     {
-        var found = new List<TestStream>();
+        var found = new List<ContinuousFireStreamProjectile>();
         world.Engine.FindAll(found);
         return Assert.Single(found);
     }

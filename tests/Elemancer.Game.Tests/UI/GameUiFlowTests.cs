@@ -1,5 +1,7 @@
+using System.Numerics;
 using Elemancer.Game.Flow;
 using Elemancer.Game.Tests.Flow;
+using Elemancer.Game.UI;
 using Elemancer.Platform.UI;
 
 namespace Elemancer.Game.Tests.UI;
@@ -50,6 +52,45 @@ public sealed class GameUiFlowTests
         Assert.Contains(ui.gameOverEmoji!.Sprite!, UiIcons.Emojis);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void EndCard_ComesInAfterItsBeat_WhileThePanelAndItsTextChangeAtOnce(bool won)
+    {
+        using var world = new FlowWorld();
+        world.TapOn(world.Ui.StartGamebtn!);
+        var ui = world.Ui;
+        if (won)
+        {
+            world.Game.GameWin();
+        }
+        else
+        {
+            world.Game.GameOver();
+        }
+
+        var panel = won ? ui.gameWinPanel! : ui.gameOverpanel!;
+        var button = won ? ui.NextLevelbtn! : ui.RetryGamebtn!;
+        Assert.True(panel.ActiveSelf);
+        Assert.False(ui.inGamePanel!.ActiveSelf);
+        Assert.Equal(won ? "LEVEL 1 COMPLETED" : "LEVEL 1 FAILED", won ? ui.levelPassedTxt!.Text : ui.gameOverTxt!.Text);
+
+        var entrance = panel.FindInDescendants<UiPanelEntrance>()!;
+        var events = world.Engine.GetSystem<UiEventSystem>();
+        if (entrance.delay > 0f)
+        {
+            // The beat: the last moment of play stays in view and the card's button cannot be hit yet.
+            world.StepSeconds(entrance.delay * 0.5f);
+            Assert.False(entrance.Arrived);
+            Assert.NotSame(button, events.ClickableAt(world.CenterOf(button)));
+        }
+
+        world.StepSeconds(entrance.TotalSeconds + 0.05f);
+        Assert.True(entrance.Arrived);
+        Assert.Equal(Vector3.One, entrance.Transform.LocalScale);
+        Assert.Same(button, events.ClickableAt(world.CenterOf(button)));
+    }
+
     [Fact]
     public void NextAndRetryButtons_ReloadTheRightLevel_AfterThreeWinsAndALoss()
     {
@@ -63,7 +104,7 @@ public sealed class GameUiFlowTests
             Assert.True(world.Ui.gameWinPanel!.ActiveSelf);
             Assert.False(world.Ui.inGamePanel!.ActiveSelf);
             Assert.Equal($"LEVEL {won} COMPLETED", world.Ui.levelPassedTxt!.Text);
-            world.TapOn(world.Ui.NextLevelbtn!);
+            world.TapWhenShown(world.Ui.NextLevelbtn!);
         }
 
         var ui = world.Ui;
@@ -75,7 +116,7 @@ public sealed class GameUiFlowTests
         world.TapOn(ui.StartGamebtn!);
         world.Game.GameOver();
         Assert.Equal("LEVEL 4 FAILED", ui.gameOverTxt!.Text);
-        world.TapOn(ui.RetryGamebtn!);
+        world.TapWhenShown(ui.RetryGamebtn!);
 
         // A loss keeps the counter: the same level comes back on a fresh start screen.
         Assert.NotSame(ui, world.Ui);
@@ -101,13 +142,13 @@ public sealed class GameUiFlowTests
             if (i % 3 == 0)
             {
                 world.Game.GameOver();
-                world.TapOn(world.Ui.RetryGamebtn!);
+                world.TapWhenShown(world.Ui.RetryGamebtn!);
             }
             else
             {
                 world.KillAll(0);
                 world.StepSeconds(1.1f);
-                world.TapOn(world.Ui.NextLevelbtn!);
+                world.TapWhenShown(world.Ui.NextLevelbtn!);
             }
         }
 

@@ -15,6 +15,15 @@ internal static class UiTaps
 
     public static void TapOn(this FlowWorld world, Component piece) => world.Host.Tap(world.CenterOf(piece));
 
+    /// <summary>Waits (up to two seconds) until a tap at the button's centre would reach it, as on a card that is still coming in, then taps it.</summary>
+    public static void TapWhenShown(this FlowWorld world, UiClickable button)
+    {
+        var events = world.Engine.GetSystem<UiEventSystem>();
+        bool shown = world.Host.StepUntil(() => ReferenceEquals(events.ClickableAt(world.CenterOf(button)), button), 2f);
+        Xunit.Assert.True(shown, $"{button.DisplayName} never came within reach of a tap");
+        world.TapOn(button);
+    }
+
     public static float Width(this UiButton button) => button.Get<UiRect>()!.Size.X;
 
     public static bool MarkShown(this UiButton button) => button.Transform.GetChild(1).SceneObject.ActiveSelf;

@@ -75,14 +75,14 @@ public sealed class PalleteManagerTests
         manager.SetColor(2);
 
         Assert.Same(manager.Palletes[2], manager.CurrentPallete);
-        Assert.Equal(3, manager.palletesCount);
+        Assert.Equal(4, manager.palletesCount);
         Assert.Equal(playerVersion, player.Version);
         Assert.Equal(grassVersion, materials.PlatformGrass.Version);
     }
 
     [Theory]
     [InlineData(-1)]
-    [InlineData(3)]
+    [InlineData(4)]
     public void SetColor_KeepsTheCurrentPaletteAndSaysSo_WhenTheIndexIsOutOfRange(int index)
     {
         using var host = new HeadlessHost();
@@ -110,7 +110,7 @@ public sealed class PalleteManagerTests
             seen.Add(manager.CurrentPallete!);
         }
 
-        Assert.Equal(3, seen.Count);
+        Assert.Equal(4, seen.Count);
     }
 
     private static SurroundingData Surroundings(ColorRgba grass, ColorRgba dirt, ColorRgba leaves)

@@ -64,7 +64,7 @@ public sealed class AnalyticsClientTests : IDisposable
         using var client = Client();
         client.ReportEvent("level_start", new EventParameters().Add("level_number", 3).Add("level_name", "level_3").Add("connection", true).Add("empty", null));
 
-        Assert.Empty(Directory.GetFiles(client.Folder));
+        Assert.Empty(Directory.GetFiles(client.Folder, "events-*"));
         client.SendBufferedNow();
 
         var line = Assert.Single(LogLines());

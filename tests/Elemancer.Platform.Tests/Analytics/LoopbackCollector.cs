@@ -28,6 +28,11 @@ internal sealed class LoopbackCollector : IDisposable
     /// <summary>How many coming requests answer 503.</summary>
     public int FailNext { get; set; }
 
+    /// <summary>While set, every request is answered with this redirect status pointing at <see cref="RedirectTo"/>.</summary>
+    public int RedirectStatus { get; set; }
+
+    public Uri? RedirectTo { get; set; }
+
     public ConcurrentQueue<JsonElement> Events { get; } = new();
 
     public int Requests => requests;
@@ -64,7 +69,12 @@ internal sealed class LoopbackCollector : IDisposable
             Interlocked.Increment(ref requests);
             using var reader = new StreamReader(context.Request.InputStream);
             var body = await reader.ReadToEndAsync();
-            if (FailNext > 0)
+            if (RedirectStatus != 0)
+            {
+                context.Response.StatusCode = RedirectStatus;
+                context.Response.RedirectLocation = RedirectTo?.AbsoluteUri;
+            }
+            else if (FailNext > 0)
             {
                 FailNext--;
                 context.Response.StatusCode = 503;

@@ -22,8 +22,9 @@ public sealed class AnimationStateMachineTests
         using var host = new HeadlessHost(frameSeconds: 0.05f);
         var m = Spawn(host);
 
+        // The trigger's frame enters Cast and plays its first 0.05 s, so the fourth frame reaches 0.2 s.
         m.SetTrigger("CastSpell");
-        host.Step(4);
+        host.Step(3);
         Assert.Equal("Cast", m.CurrentState);
         Assert.Equal(0, m.Receiver().Shots);
         Assert.False(m.IsTriggerSet("CastSpell"));

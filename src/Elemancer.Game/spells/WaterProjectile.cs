@@ -1,0 +1,86 @@
+using System.Numerics;
+using Elemancer.Game.Enemies;
+using Elemancer.Platform.Core;
+using Elemancer.Platform.Particles;
+using Elemancer.Platform.Physics;
+using Elemancer.Platform.Tweening;
+
+namespace Elemancer.Game.Spells;
+
+/// <summary>
+/// The water bubble: a wobbling ball of water thrown from the hand. It hits only where its own particles
+/// touch an enemy, and wraps the enemy in a rising bubble (or a water tornado on templates without the bubble).
+/// </summary>
+public sealed class WaterProjectile : ParticleElementalProjectile
+{
+    /// <summary>True: a hit lifts the enemy inside a bubble; false: a hit shows a water tornado.</summary>
+    public bool voldemortBuble;
+    public float voldemortBubleHeight;
+    public float voldemortBubleDuration;
+    public SceneObject? tornadoParticle;
+    public SceneObject? bubbleParticle;
+
+    private readonly List<ParticleCollisionEvent> collisionEvents = [];
+
+    public WaterProjectile()
+    {
+    }
+
+    public override void Shoot(Vector3 hitPoint)
+    {
+        DetachAndFace(hitPoint);
+        base.Shoot(hitPoint);
+
+        // Room for every drop touching something in one step, made now rather than when the water lands.
+        if (particleSystem is not null && collisionEvents.Capacity < particleSystem.MaxParticles)
+        {
+            collisionEvents.Capacity = particleSystem.MaxParticles;
+        }
+    }
+
+    /// <summary>The collider's own contacts never hit: only the water itself does.</summary>
+    public override void HandleTriggerEnter(Collider other)
+    {
+    }
+
+    protected override void OnParticleContact(SceneObject other)
+    {
+        if (particleSystem is null || particleSystem.GetCollisionEvents(other, collisionEvents) == 0)
+        {
+            return;
+        }
+
+        for (int i = 0; i < collisionEvents.Count; i++)
+        {
+            base.HandleTriggerEnter(collisionEvents[i].Collider);
+        }
+
+        particleColliderCanMove = false;
+    }
+
+    protected override void OnHit(ElementalEnemy target)
+    {
+        particleColliderCanMove = false;
+        if (!target.CanDefend(this))
+        {
+            var at = target.Transform.Position;
+            if (voldemortBuble)
+            {
+                var bubble = bubbleParticle is null ? null : Instantiate(bubbleParticle, at, Transform.Rotation, Transform);
+                if (bubble is not null)
+                {
+                    Tween.MoveY(bubble.Transform, bubble.Transform.Position.Y + voldemortBubleHeight, voldemortBubleDuration);
+                }
+
+                Tween.MoveY(target.Transform, at.Y + voldemortBubleHeight, voldemortBubleDuration);
+                bubble?.Get<ParticleSystem>()?.Play(withChildren: true);
+            }
+            else if (tornadoParticle is not null)
+            {
+                Instantiate(tornadoParticle, at, Transform.Rotation, Transform).Get<ParticleSystem>()?.Play(withChildren: true);
+            }
+        }
+
+        base.OnHit(target);
+    }
+}

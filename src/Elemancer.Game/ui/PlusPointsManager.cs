@@ -1,0 +1,96 @@
+using System.Globalization;
+using System.Numerics;
+using Elemancer.Platform.Core;
+using Elemancer.Platform.Tweening;
+using Elemancer.Platform.UI;
+
+namespace Elemancer.Game.UI;
+
+/// <summary>
+/// The floating "+N" label: every update pops it, shows it for <see cref="focusedTime"/> and lets it drift
+/// away fading; updates that follow each other within <see cref="focusedTime"/> count up, a later one starts at +1.
+/// </summary>
+public sealed class PlusPointsManager : Component
+{
+    internal UiLabel? pointsTxt;
+    internal UiRect? textTran;
+    internal UiRect? pivotTran;
+    internal UiRect? endPointTran;
+    internal float focusedTime = 1f;
+    internal float decayTime = 0.3f;
+    internal float scaleShortTime = 0.05f;
+    internal float scaleLongTime = 0.2f;
+    internal float maxScale = 1.2f;
+
+    private int _curValue;
+    private float _lastUpdateTime;
+    private Vector3 startScale;
+    private TweenSequence _mainSequence;
+
+    /// <summary>The count the label shows now.</summary>
+    public int CurrentValue => _curValue;
+
+    /// <summary>Counts one update and shows the label; <paramref name="addition"/> is not used.</summary>
+    public void UpdateValue(int addition)
+    {
+        _ = addition;
+        RestartMainSequence();
+        Pop();
+
+        float now = (float)Engine.Time.Time;
+        _curValue = now > _lastUpdateTime + focusedTime ? 1 : _curValue + 1;
+        if (pointsTxt is not null)
+        {
+            pointsTxt.Text = string.Format(CultureInfo.InvariantCulture, "+{0}", _curValue);
+        }
+
+        _lastUpdateTime = now;
+    }
+
+    protected override void OnFirstFrame()
+    {
+        _lastUpdateTime = -focusedTime;
+        if (textTran is not null)
+        {
+            startScale = textTran.Transform.LocalScale;
+        }
+
+        if (pointsTxt is not null)
+        {
+            pointsTxt.Opacity = 0f;
+        }
+    }
+
+    private void RestartMainSequence()
+    {
+        _mainSequence.Kill();
+        if (textTran is null || pointsTxt is null)
+        {
+            return;
+        }
+
+        var t = textTran.Transform;
+        var end = endPointTran is null ? Vector3.Zero : endPointTran.Transform.LocalPosition;
+        _mainSequence = Tween.Sequence(this)
+            .Append(Tween.MoveLocal(t, Vector3.Zero, 0f))
+            .Join(Tween.Fade(pointsTxt, 1f, 0.1f))
+            .Append(Tween.MoveLocal(t, Vector3.Zero, focusedTime))
+            .Append(Tween.MoveLocal(t, end, decayTime).SetEase(Ease.QuadraticIn))
+            .Join(Tween.Fade(pointsTxt, 0f, decayTime));
+    }
+
+    // Never stored and never stopped: pops of quick updates run over each other.
+    private void Pop()
+    {
+        if (textTran is null)
+        {
+            return;
+        }
+
+        var t = textTran.Transform;
+        Tween.Sequence(this)
+            .Append(Tween.Scale(t, startScale, scaleShortTime))
+            .Append(Tween.Scale(t, startScale * maxScale, scaleLongTime))
+            .Append(Tween.Scale(t, startScale, scaleShortTime));
+    }
+}

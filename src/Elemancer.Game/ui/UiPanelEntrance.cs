@@ -1,0 +1,95 @@
+using System.Numerics;
+using Elemancer.Platform.Core;
+using Elemancer.Platform.Tweening;
+using Elemancer.Platform.UI;
+
+namespace Elemancer.Game.UI;
+
+/// <summary>
+/// Brings an end-of-level card in with a beat. The panel itself is shown the moment the game says so; this
+/// only animates the look: the dim backdrop fades in, the card waits <see cref="delay"/> seconds (the last
+/// moment of play stays in view) and then springs up into place. While it waits the card has no size, so
+/// its buttons take taps once they can be seen.
+/// </summary>
+public sealed class UiPanelEntrance : Component
+{
+    /// <summary>Seconds from the panel's showing to the card's start.</summary>
+    public float delay;
+
+    /// <summary>Seconds the card takes to spring into place.</summary>
+    public float seconds = 0.35f;
+
+    /// <summary>How far below its place the card starts, in canvas units.</summary>
+    public float rise = 260f;
+
+    /// <summary>The dim layer behind the card, faded in from clear (optional).</summary>
+    public UiPanel? backdrop;
+
+    private Vector2 restPosition;
+    private float backdropAlpha = -1f;
+    private bool known;
+
+    /// <summary>Seconds from the panel's showing until the card is fully in place.</summary>
+    public float TotalSeconds => delay + seconds;
+
+    /// <summary>True once the card stands at its place at full size.</summary>
+    public bool Arrived { get; private set; }
+
+    protected override void OnEnabled()
+    {
+        var rect = Get<UiRect>();
+        if (rect is null)
+        {
+            return;
+        }
+
+        if (!known)
+        {
+            restPosition = rect.AnchoredPosition;
+            backdropAlpha = backdrop?.Color.W ?? -1f;
+            known = true;
+        }
+
+        Arrived = false;
+        Tween.KillAll(this);
+        Transform.LocalScale = Vector3.Zero;
+        rect.AnchoredPosition = restPosition - new Vector2(0f, rise);
+
+        var grow = Tween.Scale(Transform, Vector3.One, seconds).SetDelay(delay).SetEase(Ease.BackOut).WithTarget(this);
+        grow.OnComplete(() => Arrived = true);
+        Tween.Value(0f, 1f, seconds, t => rect.AnchoredPosition = restPosition - new Vector2(0f, rise * (1f - t)), this)
+            .SetDelay(delay).SetEase(Ease.CubicOut);
+
+        if (backdrop is not null && backdropAlpha >= 0f)
+        {
+            SetBackdrop(0f);
+            Tween.Value(0f, backdropAlpha, float.Max(0.05f, delay + (seconds * 0.5f)), SetBackdrop, this);
+        }
+    }
+
+    protected override void OnDisabled()
+    {
+        // Hidden mid-entrance: next time it starts from the beginning, and nothing animates an unseen card.
+        Tween.KillAll(this);
+        if (known)
+        {
+            Transform.LocalScale = Vector3.One;
+            var rect = Get<UiRect>();
+            if (rect is not null)
+            {
+                rect.AnchoredPosition = restPosition;
+            }
+
+            SetBackdrop(backdropAlpha);
+        }
+    }
+
+    private void SetBackdrop(float alpha)
+    {
+        if (backdrop is not null && alpha >= 0f)
+        {
+            var c = backdrop.Color;
+            backdrop.Color = new Vector4(c.X, c.Y, c.Z, alpha);
+        }
+    }
+}
