@@ -9,9 +9,10 @@ namespace Elemancer.Desktop.Drawing;
 
 /// <summary>
 /// Puts the live particles of every particle system into the frame's vertex stream (the world painter calls
-/// it last in its 3D pass): cube particles first with depth writes, then alpha billboards, then additive
-/// billboards, both of the latter without depth writes so soft sprites do not cut holes into each other.
-/// Billboards face the camera sideways and stand upright, as raylib's own billboards do.
+/// it last in its 3D pass): cube particles first, then alpha billboards, then additive billboards. None of
+/// them writes depth: they fade as they age, and see-through pieces must not cut holes into each other or
+/// hide the sprites behind them. Billboards face the camera sideways and stand upright, as raylib's own
+/// billboards do.
 /// </summary>
 internal static class ParticlePainter
 {
@@ -49,7 +50,7 @@ internal static class ParticlePainter
             }
         }
 
-        list.AddStreamDraw(first, stream.Count - first, 0, BlendMode.Alpha, depthWrite: true, FaceCulling.Back);
+        list.AddStreamDraw(first, stream.Count - first, 0, BlendMode.Alpha, depthWrite: false, FaceCulling.Back);
 
         // The billboards' sideways axis is the camera's right, as raylib works it out for its billboards.
         var view = Raymath.MatrixLookAt(camera.Position, camera.Target, camera.Up);

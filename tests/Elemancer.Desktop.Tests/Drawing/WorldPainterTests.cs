@@ -2,6 +2,7 @@ using System.Numerics;
 using Elemancer.Desktop.Tests.Ui;
 using Elemancer.Platform.Core;
 using Elemancer.Platform.Mathematics;
+using Elemancer.Platform.Particles;
 using Elemancer.Platform.Physics;
 using Elemancer.Platform.Rendering;
 using Raylib_cs;
@@ -182,6 +183,54 @@ public sealed class WorldPainterTests
         Assert.True(trimmed.Stats.OutlineTriangles > 0);
         Assert.True(trimmed.Gl.Triangles < whole.Gl.Triangles - (whole.Gl.Triangles / 5), $"{trimmed.Gl.Triangles} triangles trimmed, {whole.Gl.Triangles} whole");
         Assert.True(trimmed.Differences(whole) < 10, $"{trimmed.Differences(whole)} pixels differ");
+    }
+
+    [DisplayFact]
+    public void CubeParticles_LookTheSame_WhetherOrNotAdditiveParticlesAreAbout()
+    {
+        DisplayCheck.Require();
+        static ParticleSystem Still(string name, Vector3 at, ParticleDrawMode mode, ParticleBlend blend, Vector4 color, float size)
+        {
+            var o = new SceneObject(name);
+            o.Transform.Position = at;
+            var s = o.Add<ParticleSystem>();
+            s.DrawMode = mode;
+            s.Blend = blend;
+            s.RateOverTime = 0f;
+            s.Bursts = [new ParticleBurst(0f, 1)];
+            s.StartSpeed = ValueRange.Constant(0f);
+            s.StartLifetime = ValueRange.Constant(100f);
+            s.StartSize = ValueRange.Constant(size);
+            s.StartColor = ColorRange.Constant(color);
+            s.Shape = EmitterShape.Sphere(0f);
+            s.Space = ParticleSpace.World;
+            return s;
+        }
+
+        // A see-through rock in front of a big soft sprite; sparks off to one side, or none.
+        void Build(bool sparks, bool glow = true)
+        {
+            Still("rock", new Vector3(0f, 1f, 0f), ParticleDrawMode.Cube, ParticleBlend.Alpha, new Vector4(0.6f, 0.4f, 0.2f, 0.8f), 1.2f);
+            if (glow)
+            {
+                Still("glow", new Vector3(0f, 1f, 3f), ParticleDrawMode.Billboard, ParticleBlend.Alpha, new Vector4(0.1f, 0.2f, 1f, 1f), 4f);
+            }
+
+            if (sparks)
+            {
+                Still("sparks", new Vector3(-5f, 1f, 0f), ParticleDrawMode.Billboard, ParticleBlend.Additive, Vector4.One, 0.5f);
+            }
+        }
+
+        var quiet = Paint(() => Build(false), frames: 3);
+        var busy = Paint(() => Build(true), frames: 3);
+        var alone = Paint(() => Build(false, glow: false), frames: 3);
+
+        var at = new Vector3(0f, 1f, -0.6f);
+        var rock = quiet.At(at);
+        Assert.Equal(rock, busy.At(at));
+        var bare = alone.At(at);
+        Assert.True(rock.R < bare.R - 10, $"the blue sprite behind shows through the see-through rock: {rock.R},{rock.G},{rock.B} against {bare.R},{bare.G},{bare.B} alone");
     }
 
     private static readonly Material[] Stones = [new("stone a", Red), new("stone b", ColorRgba.FromBytes(90, 90, 200))];
