@@ -290,7 +290,7 @@ public sealed class HazardsContent
         var windUp = root.Add<WindUpTell>();
         windUp.glow = shell.Get<MeshRenderer>();
         windUp.tellColor = ColorRgba.FromBytes(255, 250, 220);
-        windUp.duration = barrel.explosionDelayTime;
+        windUp.duration = barrel.explosionDelayTime + 0.1f;
         windUp.flashesPerSecond = 8f;
         windUp.swell = 1.12f;
         return root;
