@@ -96,6 +96,7 @@ public static class Program
         if (bot is not null)
         {
             Console.WriteLine(bot.Summary);
+            Console.WriteLine(bot.SpellsUsedLine);
         }
 
         return code;

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Elemancer.Game.Enemies;
 using Elemancer.Game.Flow;
+using Elemancer.Game.Spells;
 using Elemancer.Game.UI;
 using Elemancer.Platform.Core;
 using Elemancer.Platform.Rendering;
@@ -10,8 +11,9 @@ using Elemancer.Platform.UI;
 namespace Elemancer.Game.Autoplay;
 
 /// <summary>
-/// Plays levels through the same pointer path a player uses: presses start, picks a spell the target does
-/// not block, taps the target on screen, waits out cooldowns, and presses next or retry at the end. It is
+/// Plays levels through the same pointer path a player uses: presses start, picks a spell the level offers
+/// and the target does not block, taps the target on screen (holding and steering a held stream), waits out
+/// cooldowns, and presses next or retry at the end. It is
 /// driven once before every frame by the host, headless or in the window.
 /// </summary>
 public sealed class AutoplayBot
@@ -29,12 +31,15 @@ public sealed class AutoplayBot
     private double runStarted;
     private double nextActionAt;
     private int runLevelNumber;
+    private readonly SpellChoice spells = new();
+    private readonly HeldStreamPlay streams;
 
     public AutoplayBot(Engine engine, int levelsToPlay, TextWriter output)
     {
         this.engine = engine;
         this.levelsToPlay = levelsToPlay;
         this.output = output;
+        streams = new HeldStreamPlay(engine);
     }
 
     public int Played { get; private set; }
@@ -48,10 +53,17 @@ public sealed class AutoplayBot
     /// <summary>The closing line: "autoplay: played=N won=W lost=L".</summary>
     public string Summary => string.Create(CultureInfo.InvariantCulture, $"autoplay: played={Played} won={Won} lost={Lost}");
 
+    /// <summary>The line printed after the summary: the spell kinds the mage cast, in the order first cast.</summary>
+    public string SpellsUsedLine => spells.Line;
+
+    /// <summary>The spell kinds cast so far, in the order first cast.</summary>
+    public IReadOnlyList<Type> SpellsUsed => spells.Used;
+
     /// <summary>Decides this frame's pointer input; call before stepping the frame.</summary>
     public void BeforeFrame()
     {
         double now = engine.Time.Time;
+        spells.Observe(GameManager.Instance?.player);
         if (releasePending)
         {
             engine.Pointer.Release(pressedAt);
@@ -134,7 +146,19 @@ public sealed class AutoplayBot
     {
         var player = game.player;
         var camera = Camera.Main;
-        if (!player.Exists() || !camera.Exists() || !player.canShoot)
+        if (!player.Exists() || !camera.Exists())
+        {
+            return;
+        }
+
+        if (streams.Holding)
+        {
+            streams.Drive(player, () => NearestLivingEnemy(player.Transform.Position), now);
+            return;
+        }
+
+        // A held stream left running is ended by the next tap, once it has done its work.
+        if (!player.canShoot && !streams.MayEnd(player, now))
         {
             return;
         }
@@ -145,7 +169,7 @@ public sealed class AutoplayBot
             return;
         }
 
-        int wanted = AutoplayTactics.ChooseSpell(player, target);
+        int wanted = spells.Choose(player, target);
         if (wanted >= 0 && wanted != player.currentAttackIndex && wanted < ui.ElementsSelectBtns.Length)
         {
             Tap(ui.ElementsSelectBtns[wanted]);
@@ -157,6 +181,12 @@ public sealed class AutoplayBot
         var screen = camera.WorldToScreen(aim);
         if (screen.Z <= 0f || screen.X < 0 || screen.Y < 0 || screen.X > engine.Screen.Width || screen.Y > engine.Screen.Height)
         {
+            return;
+        }
+
+        if (player.currentProjectile is ContinuousElementalProjectile)
+        {
+            streams.Begin(new Vector2(screen.X, screen.Y), target, player, now);
             return;
         }
 

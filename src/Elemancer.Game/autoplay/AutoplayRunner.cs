@@ -36,6 +36,7 @@ public static class AutoplayRunner
         }
 
         output.WriteLine(bot.Summary);
+        output.WriteLine(bot.SpellsUsedLine);
         return bot;
     }
 }

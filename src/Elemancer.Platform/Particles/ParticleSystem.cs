@@ -724,6 +724,12 @@ public sealed class ParticleSystem : Component
 
             particles = grown;
             head = 0;
+
+            // A colliding system's contact list is sized with its buffer, so a first landing allocates nothing mid-flight.
+            if (Collides && collisionEvents.Capacity < maxParticles)
+            {
+                collisionEvents.Capacity = maxParticles;
+            }
         }
 
         coneSpread = Shape.ConeSpread;
