@@ -149,6 +149,7 @@ public static class GameUi
         ui.vibrationCheckMark = SettingRow(settings.Transform, "Vibration", SettingIcons.Vibration, -180f);
         ui.soundCheckMark.ValueChanged.AddAuthored(ui, static (m, on) => m.ChangeSoundState(on));
         ui.vibrationCheckMark.ValueChanged.AddAuthored(ui, static (m, on) => m.ChangeVibrationState(on));
+        TapToPlay.Wire(panel, startButton, settings);
     }
 
     private static UiToggle SettingRow(Transform settings, string name, UiSprite icon, float y)

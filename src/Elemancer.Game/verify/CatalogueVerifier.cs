@@ -30,7 +30,7 @@ public static class CatalogueVerifier
         }
 
         var indices = Enumerable.Range(0, catalogue.levels.Count).Where(i => options.Entries is null || options.Entries.Contains(i)).ToList();
-        var table = new TableLayout(catalogue, indices);
+        var table = new TableLayout(catalogue, indices, library.Spells?.All.Select(spell => spell.Name).ToList() ?? []);
         output.WriteLine(table.Header(options.Seeds));
 
         var verdicts = new List<EntryVerdict>();
@@ -100,15 +100,25 @@ public static class CatalogueVerifier
     /// <summary>Column widths from the catalogue, so rows line up while they are printed one by one.</summary>
     private sealed class TableLayout
     {
-        private const int HazardsWidth = 14;
-        private const int SpellsWidth = 20;
+        private const int MaxSpellsWidth = 40;
         private readonly int indexWidth;
         private readonly int nameWidth;
         private readonly int layoutWidth;
         private readonly int combinationsWidth;
+        private readonly int hazardsWidth;
+        private readonly int spellsWidth;
 
-        public TableLayout(LevelData catalogue, List<int> indices)
+        /// <param name="allSpells">The mage's spells, which an entry offers when it names none.</param>
+        public TableLayout(LevelData catalogue, List<int> indices, List<string> allSpells)
         {
+            // The built level holds what its templates hold, so the templates size the hazards column before any run.
+            hazardsWidth = Math.Max("hazards".Length, indices.Select(i =>
+            {
+                var entry = catalogue.levels[i];
+                var roots = entry.combinations.Select(c => catalogue.combinations[c]).Prepend(catalogue.levelPlatforms[entry.levelPattern]);
+                return string.Join(',', LevelContents.Hazards(roots)).Length;
+            }).DefaultIfEmpty(0).Max());
+            spellsWidth = Math.Min(MaxSpellsWidth, Math.Max("spells".Length, indices.Select(i => string.Join(',', (catalogue.levels[i].spells ?? allSpells).Select(Short)).Length).DefaultIfEmpty(0).Max()));
             indexWidth = Math.Max(1, (catalogue.levels.Count - 1).ToString(CultureInfo.InvariantCulture).Length);
             nameWidth = Math.Max("level_tutorial".Length, $"level_{catalogue.levels.Count - 1}".Length);
             layoutWidth = Math.Max("layout".Length, indices.Select(i => catalogue.levelPlatforms[catalogue.levels[i].levelPattern].Name.Length).DefaultIfEmpty(0).Max());
@@ -141,8 +151,8 @@ public static class CatalogueVerifier
                 .Append(name.PadRight(nameWidth)).Append("  ")
                 .Append(layout.PadRight(layoutWidth)).Append("  ")
                 .Append(combinations.PadRight(combinationsWidth)).Append("  ")
-                .Append(hazards.PadRight(HazardsWidth)).Append("  ")
-                .Append(spells.PadRight(SpellsWidth)).Append("  ")
+                .Append(hazards.PadRight(hazardsWidth)).Append("  ")
+                .Append(spells.PadRight(spellsWidth)).Append("  ")
                 .Append(wins.PadLeft(6)).Append("  ")
                 .Append(median.PadLeft(6));
             return line.ToString().TrimEnd();

@@ -101,6 +101,28 @@ public sealed class CatalogueLoaderTests
         Assert.NotNull(data.levelPlatforms[0].FindInDescendants<Elemancer.Game.Flow.TutorialSegmentController>());
     }
 
+    [Fact]
+    public void ShippedCatalogue_OffersEverySpell_AndHoldsEveryHazard_InAtLeastTwoEntries()
+    {
+        var library = Library.Value;
+        var data = library.LoadCatalogue(Path.Combine(AppContext.BaseDirectory, "assets", "levels.json"));
+
+        foreach (var spell in library.Spells!.All)
+        {
+            int offering = data.levels.Count(l => l.Offers(spell.Name));
+            Assert.True(offering >= 2, $"{spell.Name} is offered by {offering} entries");
+        }
+
+        // What an entry's level holds is what its layout and its combinations hold.
+        var held = data.levels.Select(l => Elemancer.Game.Verify.LevelContents.Hazards(l.combinations.Select(c => data.combinations[c]).Prepend(data.levelPlatforms[l.levelPattern]))).ToList();
+        string[] hazards = [nameof(Elemancer.Game.Hazards.TeslaCoil), nameof(Elemancer.Game.Hazards.WireController), nameof(Elemancer.Game.Hazards.Barrel), nameof(Elemancer.Game.Hazards.FallingPlatformPole), nameof(Elemancer.Game.Hazards.FallingPlatform), nameof(Elemancer.Game.Hazards.FractureController)];
+        foreach (var hazard in hazards)
+        {
+            int holding = held.Count(h => h.Any(kind => kind == hazard || kind.StartsWith(hazard + "*", StringComparison.Ordinal)));
+            Assert.True(holding >= 2, $"{hazard} stands in {holding} entries");
+        }
+    }
+
     [Theory]
     [InlineData("{", "levels.json: not valid JSON")]
     [InlineData("[]", "levels.json: (top level): must be an object")]
