@@ -100,6 +100,8 @@ public sealed class AutoplayBot
             case BotPhase.Playing:
                 if (game.gameWon || game.gameLose || now - runStarted > RunTimeLimit)
                 {
+                    // A finger still down on a stream comes up, or the end screen's buttons could never be pressed.
+                    streams.LetGo();
                     bool won = game.gameWon;
                     Played++;
                     if (won)
