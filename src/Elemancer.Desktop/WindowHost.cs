@@ -31,6 +31,7 @@ internal sealed unsafe class WindowHost
     private RenderTexture2D shakeTarget;
     private int targetFps = -1;
     private string? pendingShot;
+    private readonly FrameStrip strip = new();
 
     public WindowHost(HostOptions options, Engine engine)
     {
@@ -99,6 +100,7 @@ internal sealed unsafe class WindowHost
             }
             finally
             {
+                strip.Dispose();
                 DesktopAudio.Stop();
                 if (shakeTarget.Id != 0)
                 {
@@ -300,10 +302,16 @@ internal sealed unsafe class WindowHost
             DrawText(text, (w - MeasureText(text, size)) / 2, h / 2, size, Color.White);
         }
 
+        if (options.StripFrames.Contains(FrameIndex))
+        {
+            strip.AddScreen();
+        }
+
         bool saved = true;
         if (screenshotPath is not null)
         {
-            saved = SaveScreenshot(screenshotPath);
+            // The run's own picture is the strip when one was asked for; F12 always takes the plain frame.
+            saved = ReferenceEquals(screenshotPath, options.ScreenshotPath) && strip.Count > 0 ? strip.Save(screenshotPath) : SaveScreenshot(screenshotPath);
         }
 
         EndDrawing();

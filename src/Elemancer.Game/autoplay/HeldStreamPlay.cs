@@ -131,6 +131,15 @@ internal sealed class HeldStreamPlay
         engine.Pointer.Move(fingerAt);
     }
 
+    /// <summary>Lifts the finger if it is down (the run has ended).</summary>
+    public void LetGo()
+    {
+        if (Holding)
+        {
+            Release();
+        }
+    }
+
     private void Release()
     {
         engine.Pointer.Release(fingerAt);

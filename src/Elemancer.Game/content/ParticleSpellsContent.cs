@@ -143,7 +143,7 @@ public static class ParticleSpellsContent
         var spell = SpellParts.Root<WaterStreamProjectile>(out var root, out var jet);
         Stream(jet, rate: 170f, speed: 12f, spread: 9f, size: 0.24f, grow: 2.2f, Rgba(40, 130, 255, 235), Rgba(140, 210, 255, 220), gravity: 0.6f);
         Reach(spell, root);
-        spell.pushSpeed = 4.5f;
+        spell.pushSpeed = 2.5f;
 
         spell.castsInHand = true;
         spell.damage = 50;
@@ -159,7 +159,7 @@ public static class ParticleSpellsContent
         Stream(gust, rate: 90f, speed: 11f, spread: 18f, size: 0.3f, grow: 2.8f, Rgba(170, 205, 245, 200), Rgba(120, 170, 235, 150), gravity: 0f);
         gust.StartSpin = ValueRange.Between(-400f, 400f);
         Reach(spell, root);
-        spell.pushSpeed = 5.5f;
+        spell.pushSpeed = 3f;
 
         spell.castsInHand = true;
         spell.damage = 50;

@@ -126,6 +126,12 @@ public sealed class TutorialArrowTests
         host.Step(3);
         Assert.Equal("Water gets through: tap it!", hint.label.Text);
 
+        // The target down, there is nothing to say until the next one is in sight.
+        var target = game.player.nearestEnemy!;
+        target.Die();
+        host.Step(3);
+        Assert.False(hint.Shown);
+
         game.GameOver();
         host.Step(2);
         Assert.False(hint.Shown);
