@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Elemancer.Game.Enemies;
 using Elemancer.Game.Flow;
+using Elemancer.Game.Player;
 using Elemancer.Game.Spells;
 using Elemancer.Game.UI;
 using Elemancer.Platform.Core;
@@ -33,6 +34,7 @@ public sealed class AutoplayBot
     private int runLevelNumber;
     private readonly SpellChoice spells = new();
     private readonly HeldStreamPlay streams;
+    private readonly HazardPlay hazards = new();
 
     public AutoplayBot(Engine engine, int levelsToPlay, TextWriter output)
     {
@@ -55,6 +57,9 @@ public sealed class AutoplayBot
 
     /// <summary>The line printed after the summary: the spell kinds the mage cast, in the order first cast.</summary>
     public string SpellsUsedLine => spells.Line;
+
+    /// <summary>Casts the bot aimed at a hazard (or at a wet enemy for a wire) rather than straight at an enemy.</summary>
+    public int HazardCasts => hazards.HazardCasts;
 
     /// <summary>The spell kinds cast so far, in the order first cast.</summary>
     public IReadOnlyList<Type> SpellsUsed => spells.Used;
@@ -165,6 +170,11 @@ public sealed class AutoplayBot
             return;
         }
 
+        if (TryHazard(player, camera, ui, now))
+        {
+            return;
+        }
+
         var target = NearestLivingEnemy(player.Transform.Position);
         if (target is null)
         {
@@ -194,6 +204,39 @@ public sealed class AutoplayBot
 
         Press(new Vector2(screen.X, screen.Y));
         nextActionAt = now + AutoplayTactics.PauseAfterCast(player);
+    }
+
+    /// <summary>Sets off a hazard, or works a wire, when that beats a plain cast; true when it acted.</summary>
+    private bool TryHazard(PlayerController player, Camera camera, UI_Manager ui, double now)
+    {
+        var scenes = SceneManager.Instance;
+        if (!scenes.Exists() || !scenes.currentLevel.Exists() || scenes.currentLevel.levelSegments.Count == 0 || hazards.Choose(player, scenes.GetCurrentSegment()) is not { } plan)
+        {
+            return false;
+        }
+
+        if (plan.SpellIndex != player.currentAttackIndex)
+        {
+            if (plan.SpellIndex >= ui.ElementsSelectBtns.Length)
+            {
+                return false;
+            }
+
+            Tap(ui.ElementsSelectBtns[plan.SpellIndex]);
+            nextActionAt = now + 0.1;
+            return true;
+        }
+
+        var screen = camera.WorldToScreen(plan.Aim);
+        if (screen.Z <= 0f || screen.X < 0 || screen.Y < 0 || screen.X > engine.Screen.Width || screen.Y > engine.Screen.Height)
+        {
+            return false;
+        }
+
+        hazards.Casting(plan);
+        Press(new Vector2(screen.X, screen.Y));
+        nextActionAt = now + AutoplayTactics.PauseAfterCast(player);
+        return true;
     }
 
     private static ElementalEnemy? NearestLivingEnemy(Vector3 from)

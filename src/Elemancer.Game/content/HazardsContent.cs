@@ -109,6 +109,28 @@ public sealed class HazardsContent
         }
     }
 
+    /// <summary>
+    /// Dresses a built layout: a hanging platform at each of its hanging spots (over the enemies, reaching
+    /// toward the mage) and each island's hazards from <see cref="LayoutHazards"/>.
+    /// </summary>
+    public void DressLayout(SceneObject layout)
+    {
+        ArgumentNullException.ThrowIfNull(layout);
+        foreach (var spot in LayoutBuilder.HangingSpots(layout))
+        {
+            var over = spot.LocalPosition;
+            var at = new Vector3(over.X, 0f, over.Z) + (LayoutHazards.OverTheSpawns - Layouts.CombinationOffset);
+            Place(new HazardSpot(HazardKind.HangingPlatform, at), spot.Parent!);
+        }
+
+        var islands = new List<PlatformHolder>();
+        layout.FindAllInDescendants(islands, includeInactive: true);
+        for (int i = 0; i < islands.Count; i++)
+        {
+            PlaceAll(islands[i].Transform, LayoutHazards.For(layout.Name, i));
+        }
+    }
+
     /// <summary>Builds every hazard of <paramref name="spots"/> under <paramref name="parent"/>.</summary>
     public void PlaceAll(Transform parent, IReadOnlyList<HazardSpot> spots)
     {
@@ -268,7 +290,7 @@ public sealed class HazardsContent
         var windUp = root.Add<WindUpTell>();
         windUp.glow = shell.Get<MeshRenderer>();
         windUp.tellColor = ColorRgba.FromBytes(255, 250, 220);
-        windUp.duration = barrel.explosionDelayTime;
+        windUp.duration = barrel.explosionDelayTime + 0.1f;
         windUp.flashesPerSecond = 8f;
         windUp.swell = 1.12f;
         return root;

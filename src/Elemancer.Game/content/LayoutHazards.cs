@@ -6,7 +6,8 @@ namespace Elemancer.Game.Content;
 /// Which hazards stand on which island of a layout, in the island's frame: the mage lands at z = −3.2 and
 /// the enemies stand round z = 2.2, so hazards beside them (|x| ≥ 2.4) stay out of the
 /// way the enemies walk. A layout named here gets its hazards when it is built; add a line to dress another.
-/// The tutorial keeps its islands bare, so its one lesson is the only thing going on.
+/// The tutorial keeps its islands bare, so its one lesson is the only thing going on. Layouts with hanging spots
+/// get a hanging platform at each of them besides (<see cref="HazardsContent.DressLayout"/>).
 /// </summary>
 public static class LayoutHazards
 {
@@ -41,6 +42,37 @@ public static class LayoutHazards
             [new(HazardKind.Barrel, BesideTheSpawns), new(HazardKind.Crystal, new(-2.7f, 0f, -0.1f))],
             [new(HazardKind.WetTeslaCoil, new(2.6f, 0f, 1.4f))],
             [new(HazardKind.TeslaCoil, new(-2.6f, 0f, 1.6f)), new(HazardKind.Barrel, BesideTheSpawns)],
+        ],
+
+        // Shaped layouts: only their round islands, whose ground is as wide as the first layouts'.
+        [ShapedLayouts.LongStraight] =
+        [
+            [],
+            [new(HazardKind.TeslaCoil, new(2.6f, 0f, 1.6f))],
+            [new(HazardKind.Barrel, BesideTheSpawns), new(HazardKind.Crate, new(-2.6f, 0f, 0.1f), 25f)],
+            [new(HazardKind.Crystal, new(2.7f, 0f, -0.2f))],
+            [new(HazardKind.WetTeslaCoil, new(-2.6f, 0f, 1.4f))],
+        ],
+        [ShapedLayouts.RightTurn] =
+        [
+            [new(HazardKind.Crate, new(2.6f, 0f, 0.2f))],
+            [new(HazardKind.Barrel, new(-2.4f, 0f, 1.3f))],
+            [new(HazardKind.TeslaCoil, new(2.6f, 0f, 1.6f))],
+        ],
+        [ShapedLayouts.ZigZag] =
+        [
+            [],
+            [new(HazardKind.Barrel, BesideTheSpawns)],
+            [new(HazardKind.Crystal, new(-2.7f, 0f, 0f))],
+            [new(HazardKind.TeslaCoil, new(-2.6f, 0f, 1.6f))],
+            [],
+        ],
+        [ShapedLayouts.StairsUp] =
+        [
+            [new(HazardKind.Crate, new(2.6f, 0f, 0.2f))],
+            [],
+            [new(HazardKind.Barrel, BesideTheSpawns), new(HazardKind.Barrel, new(-2.4f, 0f, 1.3f))],
+            [],
         ],
     };
 

@@ -19,6 +19,7 @@ public static class WorldContent
 
         foreach (var layout in ShapedLayouts.Build(materials))
         {
+            hazards?.DressLayout(layout);
             library.Add(layout);
         }
 

@@ -33,14 +33,22 @@ public class WireController : Component, IActivateableOnSegmentStart
     private List<Type> activationAttacksListTypes = [];
     private List<ElementalEnemy> victims = [];
     private Action<ElementalEnemy, ElementalProjectile>? hitListener;
+    private bool armed;
 
     /// <summary>The wire's victims: alive and wet.</summary>
     public static bool IsVictim(ElementalEnemy enemy) => enemy.isAlive && enemy.isWet;
+
+    /// <summary>True once its segment has started it.</summary>
+    public bool IsArmed => armed;
+
+    /// <summary>Whether a hit of <paramref name="spell"/> on a wet enemy would set the wire off.</summary>
+    public bool IsActivatedBy(ElementalProjectile spell) => ActivationFilter.IsActivationKind(activationAttacksListTypes, spell);
 
     /// <summary>The segment has started: learn the kinds and listen to the mage's hits until it leaves.</summary>
     public virtual void Activate()
     {
         ActivationFilter.AppendKinds(activationAttacks, activationAttacksListTypes);
+        armed = true;
         var player = GameManager.Instance?.player;
         if (player.Exists())
         {
@@ -54,7 +62,7 @@ public class WireController : Component, IActivateableOnSegmentStart
     /// </summary>
     public void onEnemyHit(ElementalEnemy enemy, ElementalProjectile projectile)
     {
-        if (!ActivationFilter.IsActivationKind(activationAttacksListTypes, projectile) || !enemy.Exists() || !IsVictim(enemy))
+        if (!IsActivatedBy(projectile) || !enemy.Exists() || !IsVictim(enemy))
         {
             return;
         }
