@@ -322,10 +322,13 @@ internal sealed unsafe class WindowHost
     {
         ClearBackground(Color.Black);
         var camera = engine.GetSystem<RenderWorld>().MainCamera;
-        WorldPainter.DrawSky(engine, camera, w, h);
         if (camera is not null)
         {
             painter.Draw3D(engine, camera);
+        }
+        else
+        {
+            WorldPainter.DrawSky(engine, camera, w, h);
         }
 
         UiPainter.Draw(engine);
