@@ -2,10 +2,9 @@ using System.Numerics;
 using Elemancer.Game.Content;
 using Elemancer.Game.Flow;
 using Elemancer.Game.Hazards;
+using Elemancer.Game.Tests.Content;
 using Elemancer.Platform.Core;
 using Elemancer.Platform.Hosting;
-using Elemancer.Platform.Particles;
-using Elemancer.Platform.Physics;
 
 namespace Elemancer.Game.Tests.Hazards;
 
@@ -30,7 +29,7 @@ public sealed class HazardCensusTests
         host.Engine.Random.Seed(5);
         GameManager.Instance!.RestartTheGame();
         host.Step(30);
-        var fresh = Census(host.Engine);
+        var fresh = SceneCensus.Take(host.Engine);
 
         for (int i = 0; i < 20; i++)
         {
@@ -56,7 +55,7 @@ public sealed class HazardCensusTests
         host.Step(30);
         Assert.Empty(host.Engine.FindUnreachableObjects().Select(o => $"{o.Name} under {o.Transform.Parent?.SceneObject.Name}"));
         Assert.Empty(host.Engine.FindBookkeepingFaults());
-        Assert.Equal(fresh, Census(host.Engine));
+        Assert.Equal(fresh, SceneCensus.Take(host.Engine));
     }
 
     /// <summary>Touches every coil, barrel, pole and prop with a spell that sets it off, and makes the wires shock a wet enemy.</summary>
@@ -133,11 +132,4 @@ public sealed class HazardCensusTests
         return (kinds, coils, barrels, poles, props, wires);
     }
 
-    private static (EngineCensus Engine, int Bodies, int Colliders, int ParticleSystems) Census(Engine engine)
-    {
-        var systems = new List<ParticleSystem>();
-        engine.FindAll(systems, includeInactive: true);
-        var physics = engine.TryGetSystem<PhysicsWorld>();
-        return (engine.TakeCensus(), physics?.BodyCount ?? 0, physics?.ColliderCount ?? 0, systems.Count);
-    }
 }
