@@ -65,6 +65,34 @@ public sealed class CatalogueLoaderTests
     }
 
     [Fact]
+    public void EnemyTypes_AreKeptByName_AndTheSpellOfferNeedOnlyBeatThose()
+    {
+        // Fireball and air blast leave the fire enemy nothing, but it does not come to this level.
+        var data = Parse(WithEnemies("""["AirEnemy", "WaterEnemy"]""", """["FireballProjectile", "AirProjectile"]"""));
+
+        Assert.Equal(["AirEnemy", "WaterEnemy"], data.levels[0].enemies);
+        Assert.Equal(["AirEnemy", "WaterEnemy"], data.levels[0].EnemyTypesFrom(Library.Value.GameData.enemyTypeTemplates).Select(e => e.Name));
+        Assert.Null(Parse(Good).levels[0].enemies);
+        Assert.Equal(4, Parse(Good).levels[0].EnemyTypesFrom(Library.Value.GameData.enemyTypeTemplates).Length);
+    }
+
+    [Theory]
+    [InlineData("\"FireEnemy\"", "levels[0].enemies: must be a list of enemy type names")]
+    [InlineData("[]", "levels[0].enemies: must name at least one enemy type")]
+    [InlineData("[3]", "levels[0].enemies[0]: must be an enemy type name")]
+    [InlineData("[\"FireEnemy\", \"DragonEnemy\"]", "levels[0].enemies[1]: \"DragonEnemy\" is not an enemy type (the types are FireEnemy, WaterEnemy, AirEnemy, EarthEnemy)")]
+    [InlineData("[\"FireEnemy\", \"FireEnemy\"]", "levels[0].enemies[1]: \"FireEnemy\" is named twice")]
+    [InlineData("[\"WaterEnemy\"]", "levels[0].spells: \"WaterEnemy\" blocks every spell offered")]
+    public void BrokenEnemyTypes_StopWithTheEntryAndTheField(string enemies, string expected)
+    {
+        var error = Assert.Throws<CatalogueException>(() => Parse(WithEnemies(enemies, """["FireballProjectile", "WaterProjectile"]""")));
+        Assert.StartsWith("levels.json: " + expected, error.Message, StringComparison.Ordinal);
+    }
+
+    private static string WithEnemies(string enemies, string spells) =>
+        $$"""{ "layouts": ["TwinIslands"], "combinations": ["Solo"], "levels": [ { "layout": "TwinIslands", "combinations": ["Solo", "Solo"], "enemies": {{enemies}}, "spells": {{spells}} } ] }""";
+
+    [Fact]
     public void SpellOffer_MustBeatTheTutorialIslandsOwnEnemy_EvenWhenNoTypeIsDrawn()
     {
         // The tutorial island's fire enemy shields against fire and air alike.
