@@ -4,6 +4,7 @@ using Elemancer.Game.Content;
 using Elemancer.Game.Flow;
 using Elemancer.Game.Hazards;
 using Elemancer.Game.Spells;
+using Elemancer.Game.Tests.Content;
 using Elemancer.Platform.Core;
 using Elemancer.Platform.Hosting;
 
@@ -12,11 +13,11 @@ namespace Elemancer.Game.Tests.Autoplay;
 /// <summary>The bot using the hazards of the real game scene, through the same taps a player makes.</summary>
 public sealed class AutoplayHazardsTests
 {
-    // The third entry starts with two enemies on the first island.
-    private const int PairFirst = 2;
+    // Two enemies on the first island.
+    private static readonly int PairFirst = ShippedEntries.On(Layouts.TwinIslands, Combinations.PairMixed, HazardCombinations.TrioBarrel);
 
-    // The seventh puts the wire that shocks every wet enemy on its second island.
-    private const int WiredSecond = 6;
+    // The wire that shocks every wet enemy on the second island.
+    private static readonly int WiredSecond = ShippedEntries.On(Layouts.LongIslandChain, Combinations.PairMixed, HazardCombinations.TrioWire);
 
     [Theory]
     [InlineData(true)]

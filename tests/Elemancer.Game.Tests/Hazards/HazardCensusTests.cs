@@ -10,9 +10,8 @@ namespace Elemancer.Game.Tests.Hazards;
 
 public sealed class HazardCensusTests
 {
-    // The last entry carries every kind: both coils, barrels on the islands and in a combination, the
-    // hanging platform, a crate, a crystal and both wires.
-    private const int EveryHazardEntry = 8;
+    // Both coils, barrels on the islands and in a combination, the hanging platform, a crate, a crystal and both wires.
+    private static readonly int EveryHazardEntry = ShippedEntries.EveryHazardKind;
 
     [Fact]
     public void TwentyReloads_WithEveryHazardSetOff_LeaveTheEngineAsAFreshLoadHasIt()
