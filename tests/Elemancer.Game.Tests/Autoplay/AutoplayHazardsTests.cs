@@ -4,7 +4,7 @@ using Elemancer.Game.Content;
 using Elemancer.Game.Flow;
 using Elemancer.Game.Hazards;
 using Elemancer.Game.Spells;
-using Elemancer.Game.Tests.Content;
+using Elemancer.Game.Tests.Hazards;
 using Elemancer.Platform.Core;
 using Elemancer.Platform.Hosting;
 
@@ -13,18 +13,12 @@ namespace Elemancer.Game.Tests.Autoplay;
 /// <summary>The bot using the hazards of the real game scene, through the same taps a player makes.</summary>
 public sealed class AutoplayHazardsTests
 {
-    // Two enemies on the first island.
-    private static readonly int PairFirst = ShippedEntries.On(Layouts.TwinIslands, Combinations.PairMixed, HazardCombinations.TrioBarrel);
-
-    // The wire that shocks every wet enemy on the second island.
-    private static readonly int WiredSecond = ShippedEntries.On(Layouts.LongIslandChain, Combinations.PairMixed, HazardCombinations.TrioWire);
-
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void TheBot_SetsOffABarrel_OnlyWhenItWouldKillMoreThanADirectCast(bool amongTheEnemies)
     {
-        using var host = Start(PairFirst, seed: 3, out var library);
+        using var host = Start(ShippedEntries.WithAPairOnABareFirstIsland, seed: 3, out var library);
         var segment = SceneManager.Instance!.GetCurrentSegment();
         var enemies = segment.currentCombination!.enemies;
         Assert.Equal(2, enemies.Length);
@@ -66,7 +60,7 @@ public sealed class AutoplayHazardsTests
     [Fact]
     public void TheBot_WetsEnemiesBeforeHittingOneForTheWire()
     {
-        using var host = Start(WiredSecond, seed: 4, out var library);
+        using var host = Start(ShippedEntries.WithAllShockingWireOnTheSecondIsland, seed: 4, out var library);
 
         // The wire alone on its island: no barrel to prefer, a stream that wets without washing anyone off
         // the edge, and no touch volume, so only the wire's answer to a hit can shock.

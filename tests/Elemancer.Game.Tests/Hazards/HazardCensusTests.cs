@@ -10,15 +10,13 @@ namespace Elemancer.Game.Tests.Hazards;
 
 public sealed class HazardCensusTests
 {
-    // Both coils, barrels on the islands and in a combination, the hanging platform, a crate, a crystal and both wires.
-    private static readonly int EveryHazardEntry = ShippedEntries.EveryHazardKind;
-
     [Fact]
     public void TwentyReloads_WithEveryHazardSetOff_LeaveTheEngineAsAFreshLoadHasIt()
     {
         using var host = new HeadlessHost();
         host.Engine.Screen.SetSize(540, 960);
-        host.Engine.Settings.SetInt(Constants.LevelIndexPrefsTag, EveryHazardEntry);
+        int everyHazardEntry = ShippedEntries.WithEveryHazard;
+        host.Engine.Settings.SetInt(Constants.LevelIndexPrefsTag, everyHazardEntry);
         var library = GameBootstrap.Start(host.Engine, new GameSetup { AssetsDirectory = Path.Combine(AppContext.BaseDirectory, "assets") });
         host.Step();
         var found = Hazards(host.Engine);
@@ -46,7 +44,7 @@ public sealed class HazardCensusTests
             host.Step(5);
             game.RestartTheGame();
             host.Step(30);
-            host.Engine.Settings.SetInt(Constants.LevelIndexPrefsTag, EveryHazardEntry);
+            host.Engine.Settings.SetInt(Constants.LevelIndexPrefsTag, everyHazardEntry);
         }
 
         host.Engine.Random.Seed(5);

@@ -11,7 +11,7 @@ namespace Elemancer.Game.Tests.Spells;
 
 public sealed class SpellCensusTests
 {
-    private static readonly int EverySpellLevel = ShippedEntries.EverySpell;
+    private static readonly int EverySpellLevel = ShippedCatalogue.EntryOfferingEverySpell;
 
     [Fact]
     public void TwentyReloads_EachCastingEverySpell_LeaveTheEngineAsAFreshLoadHasIt()

@@ -10,7 +10,7 @@ namespace Elemancer.Game.Tests.UI;
 public sealed class SpellButtonRowsTests
 {
     // The first level offers three spells.
-    private static readonly int EverySpellLevel = ShippedEntries.EverySpell;
+    private static readonly int EverySpellLevel = ShippedCatalogue.EntryOfferingEverySpell;
 
     private static HeadlessHost StartGame(int width, int height, int levelIndex, int? lastUsed = null)
     {
