@@ -371,7 +371,7 @@ public sealed class Engine : IDisposable
     public SceneObject Instantiate(SceneObject original, Transform? parent, System.Numerics.Vector3? position, System.Numerics.Quaternion? rotation)
     {
         MakeCurrent();
-        var copy = ObjectCopier.CopyTree(original, name => SceneObject.CreateDetached(name, this), out _);
+        var copy = ObjectCopier.CopyTree(original, this);
         // A parent that has been destroyed (say, a scene object a kept manager still points at) counts as none.
         if (parent.Exists() && parent.SceneObject.Engine == this)
         {
@@ -394,11 +394,7 @@ public sealed class Engine : IDisposable
             copy.Transform.Rotation = rotation.Value;
         }
 
-        foreach (var c in EnumerateComponents(copy))
-        {
-            c.Hooks = HookDetector.For(c.GetType());
-        }
-
+        DetectHooks(copy);
         RefreshActivity(copy);
         return copy;
     }
@@ -1095,19 +1091,16 @@ public sealed class Engine : IDisposable
         yield return PersistentScene;
     }
 
-    private static IEnumerable<Component> EnumerateComponents(SceneObject root)
+    private static void DetectHooks(SceneObject root)
     {
         foreach (var c in root.ComponentList)
         {
-            yield return c;
+            c.Hooks = HookDetector.For(c.GetType());
         }
 
         foreach (var child in root.Transform.ChildList)
         {
-            foreach (var c in EnumerateComponents(child.SceneObject))
-            {
-                yield return c;
-            }
+            DetectHooks(child.SceneObject);
         }
     }
 }
