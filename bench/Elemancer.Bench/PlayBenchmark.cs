@@ -119,11 +119,13 @@ public sealed class PlayBenchmark : IBenchmark
         return scene;
     }
 
+    private static readonly List<ElementalProjectile> Found = [];
+
     private static int CountSpells(Engine engine)
     {
-        var spells = new List<ElementalProjectile>();
-        engine.FindAll(spells);
-        return spells.Count;
+        Found.Clear();
+        engine.FindAll(Found);
+        return Found.Count;
     }
 
     private struct Result
@@ -139,10 +141,11 @@ public sealed class PlayBenchmark : IBenchmark
         public int Levels;
     }
 
-    /// <summary>Keeps spells in flight over the crowd's heads, launching a new one where one ended.</summary>
+    /// <summary>Keeps spells of every kind that ends by itself alive over the crowd's heads, casting a new one where one ended.</summary>
     private sealed class SpellKeeper(PlaySession session, int count)
     {
-        private readonly MovableElementalProjectile?[] lanes = new MovableElementalProjectile?[count];
+        private readonly ElementalProjectile?[] lanes = new ElementalProjectile?[count];
+        private readonly List<ElementalProjectile> spells = session.Library.Spells!.All.Where(spell => spell is not ContinuousElementalProjectile).ToList();
 
         public int Launched { get; private set; }
 
@@ -154,7 +157,6 @@ public sealed class PlayBenchmark : IBenchmark
                 return;
             }
 
-            var spells = session.Library.Spells!.All;
             for (int i = 0; i < lanes.Length; i++)
             {
                 if (lanes[i].Exists())
@@ -165,7 +167,7 @@ public sealed class PlayBenchmark : IBenchmark
                 // Over the crowd's heads, so most of them fly their whole way.
                 var from = mage.Transform.Position + new Vector3(((i % 10) - 4.5f) * 0.8f, 4f + (i / 10 * 0.6f), 0f);
                 var template = spells[i % spells.Count].SceneObject;
-                var spell = SceneObject.Instantiate(template, from, mage.Transform.Rotation).Get<MovableElementalProjectile>()!;
+                var spell = SceneObject.Instantiate(template, from, mage.Transform.Rotation).Get<ElementalProjectile>()!;
                 spell.Shoot(from + (mage.Transform.Forward * 30f));
                 lanes[i] = spell;
                 Launched++;
