@@ -36,6 +36,7 @@ public sealed class Engine : IDisposable
     private readonly List<Component> firstFrameQueue = [];
     private readonly List<Component> firstFrameBuffer = [];
     private readonly List<EngineObject> destroyQueue = [];
+    private readonly List<EngineObject> destroyBatch = [];
     private readonly List<(EngineObject Target, double Due)> timedDestroys = [];
     private readonly Dictionary<int, SceneDefinition> scenes = [];
     private readonly Dictionary<Type, IEngineSystem> systems = [];
@@ -664,13 +665,16 @@ public sealed class Engine : IDisposable
         int guard = 0;
         while (destroyQueue.Count > 0 && guard++ < 64)
         {
-            var batch = destroyQueue.ToArray();
+            destroyBatch.Clear();
+            destroyBatch.AddRange(destroyQueue);
             destroyQueue.Clear();
-            foreach (var target in batch)
+            foreach (var target in destroyBatch)
             {
                 DestroyNow(target);
             }
         }
+
+        destroyBatch.Clear();
 
         if (guard > 0)
         {

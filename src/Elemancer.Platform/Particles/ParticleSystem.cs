@@ -351,6 +351,19 @@ public sealed class ParticleSystem : Component
 
     protected internal override void OnDisabled() => Engine.TryGetSystem<ParticleSimulation>()?.Unregister(this);
 
+    // The buffer goes back to be taken over by the next effect of its size.
+    protected internal override void OnDestroyed()
+    {
+        if (ReferenceEquals(runOwner, this) && particles is not null)
+        {
+            Engine.TryGetSystem<ParticleSimulation>()?.ReturnBuffer(particles);
+        }
+
+        particles = null;
+        count = 0;
+        head = 0;
+    }
+
     // ---- the step ----------------------------------------------------------------------------------
 
     internal void Simulate(float dt)
@@ -742,8 +755,10 @@ public sealed class ParticleSystem : Component
         playing = paused = emitting = hasPlayed = false;
         finishHandled = true;
         seeded = false;
-        collisionEvents = [];
-        contactObjects = [];
+
+        // The copy's lists are its own already (copies never share containers); only what they hold goes.
+        collisionEvents.Clear();
+        contactObjects.Clear();
     }
 
     private void EnsureReady()
@@ -772,10 +787,16 @@ public sealed class ParticleSystem : Component
             return;
         }
 
-        var grown = new Particle[capacity];
+        var simulation = Engine.GetSystem<ParticleSimulation>();
+        var grown = simulation.RentBuffer(capacity);
         if (particles is not null && count > 0)
         {
             GetParticles(grown);
+        }
+
+        if (particles is not null)
+        {
+            simulation.ReturnBuffer(particles);
         }
 
         particles = grown;

@@ -124,4 +124,52 @@ public sealed class ParticleCapacityTests
         Assert.Equal(10, b.ParticleCount);
         Assert.True(a.ParticleCount < 10);
     }
+
+    [Fact]
+    public void ADestroyedSystemsBuffer_IsTakenOverByTheNextEffectOfItsSize()
+    {
+        using var host = new HeadlessHost();
+        var template = SceneObject.CreateTemplate("spark");
+        var t = template.Add<ParticleSystem>();
+        t.RateOverTime = 50f;
+        t.StartLifetime = ValueRange.Constant(1f);
+        host.AddScene(0, "sparks", _ => { });
+        host.LoadScene(0);
+        var simulation = host.Engine.GetSystem<ParticleSimulation>();
+
+        var first = SceneObject.Instantiate(template);
+        host.Step(30);
+        int capacity = first.Get<ParticleSystem>()!.BufferCapacity;
+        Assert.Equal(0, simulation.SpareParticles);
+        first.Destroy();
+        host.Step();
+        Assert.Equal(capacity, simulation.SpareParticles);
+
+        var second = SceneObject.Instantiate(template).Get<ParticleSystem>()!;
+        host.Step(12);
+        Assert.Equal(0, simulation.SpareParticles);
+        Assert.Equal(capacity, second.BufferCapacity);
+        Assert.InRange(second.ParticleCount, 8, 12);
+        Assert.All(second.LiveParticles.ToArray(), p => Assert.True(p.RemainingLifetime > 0.75f, "nothing of the old run shows"));
+    }
+
+    [Fact]
+    public void KeptBuffers_NeverHoldMoreThanTheirLimit()
+    {
+        using var host = new HeadlessHost();
+        var template = SceneObject.CreateTemplate("big");
+        var t = template.Add<ParticleSystem>();
+        t.RateOverTime = 2000f;
+        t.StartLifetime = ValueRange.Constant(2f);
+        t.MaxParticles = 5000;
+        host.AddScene(0, "big", _ => { });
+        host.LoadScene(0);
+        var copies = Enumerable.Range(0, 6).Select(_ => SceneObject.Instantiate(template)).ToList();
+        host.Step();
+        copies.ForEach(c => c.Destroy());
+        host.Step();
+
+        Assert.True(host.Engine.GetSystem<ParticleSimulation>().SpareParticles <= ParticleSimulation.MaxSpareParticles);
+        Assert.True(host.Engine.GetSystem<ParticleSimulation>().SpareParticles >= 4000);
+    }
 }
