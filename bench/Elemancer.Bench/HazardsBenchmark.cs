@@ -4,9 +4,6 @@ using System.Numerics;
 using Elemancer.Game.Content;
 using Elemancer.Game.Flow;
 using Elemancer.Game.Hazards;
-using Elemancer.Game.Player;
-using Elemancer.Game.UI;
-using Elemancer.Game.World;
 using Elemancer.Platform.Core;
 using Elemancer.Platform.Hosting;
 using Elemancer.Platform.Physics;
@@ -21,8 +18,8 @@ namespace Elemancer.Bench;
 /// </summary>
 public sealed class HazardsBenchmark : IBenchmark
 {
-    private const int Rows = 5;
-    private const int Columns = 8;
+    private const int Rows = CrowdArena.Rows;
+    private const int Columns = CrowdArena.Columns;
     private const int Barrels = 10;
     private const int Crystals = 10;
     private const float FrameSeconds = 1f / 60f;
@@ -42,8 +39,8 @@ public sealed class HazardsBenchmark : IBenchmark
         var spells = SpellsContent.Build();
         var enemies = EnemiesContent.Build(spells);
         var hazards = new HazardsContent(spells);
-        var withHazards = Catalogue(Arena(hazards));
-        var plain = Catalogue(Arena(null));
+        var withHazards = CrowdArena.Catalogue(island => Dress(island, hazards));
+        var plain = CrowdArena.Catalogue();
 
         var blast = new List<double>();
         var second = new List<double>();
@@ -81,7 +78,7 @@ public sealed class HazardsBenchmark : IBenchmark
     private static Sample Measure(LevelData catalogue, EnemyTemplates enemies)
     {
         using var host = new HeadlessHost(frameSeconds: FrameSeconds);
-        host.AddScene(0, "bench", _ => BuildScene(catalogue, enemies));
+        host.AddScene(0, "bench", _ => CrowdArena.BuildScene(catalogue, enemies));
         host.LoadScene(0);
         var engine = host.Engine;
         GameManager.Instance!.StartTheGame();
@@ -155,83 +152,20 @@ public sealed class HazardsBenchmark : IBenchmark
         return values[values.Count / 2];
     }
 
-    private static LevelData Catalogue(SceneObject arena) => new()
+    /// <summary>Barrels in two rows through where the crowd will be, and crystals along its sides.</summary>
+    private static void Dress(Transform island, HazardsContent hazards)
     {
-        levelPlatforms = [arena],
-        combinations = [Crowd()],
-        levels = [new LevelType { levelPattern = 0, combinations = [0] }],
-    };
-
-    private static void BuildScene(LevelData catalogue, EnemyTemplates enemies)
-    {
-        var scenes = new SceneObject("SceneManager").Add<SceneManager>();
-        scenes.levelData = catalogue;
-        scenes.levelSorroundings = [SceneObject.CreateTemplate("Plain").Add<SurroundingData>()];
-        var mage = new SceneObject("Mage").Add<PlayerController>();
-        var game = new SceneObject("GameManager").Add<GameManager>();
-        game.player = mage;
-        game.gameData = new GameData { enemyTypeTemplates = [.. enemies.All] };
-        new SceneObject("UI").Add<UI_Manager>();
-        new SceneObject("Palettes").Add<PalleteManager>();
-        new SceneObject("Tutorial").Add<TutorialController>();
-    }
-
-    /// <summary>One wide island; with <paramref name="hazards"/>, barrels in two rows through the crowd and crystals along its sides.</summary>
-    private static SceneObject Arena(HazardsContent? hazards)
-    {
-        var root = SceneObject.CreateTemplate("Arena");
-        root.Add<Level>();
-        var piece = new SceneObject("Platform", root.Transform);
-        piece.Add<PlatformHolder>();
-        var slab = new SceneObject("Ground", piece.Transform) { Layer = Constants.GroundLayer };
-        slab.Transform.LocalPosition = new Vector3(0f, -0.5f, 0f);
-        slab.Add(new Collider(ColliderShape.Box(40f, 1f, 70f)));
-        var segmentObject = new SceneObject("Segment", piece.Transform);
-        var segment = segmentObject.Add<SegmentController>();
-        segment.landingPos = Point(segmentObject, "Landing", new Vector3(0f, 0f, -30f));
-        segment.beforeLandingPos = Point(segmentObject, "BeforeLanding", new Vector3(0f, 3f, -25f));
-        segment.combinationPos = Point(segmentObject, "Combination", new Vector3(0f, 0f, 10f));
-        if (hazards is not null)
+        for (int i = 0; i < Barrels; i++)
         {
-            for (int i = 0; i < Barrels; i++)
-            {
-                // Where the crowd will be after the warm-up: it walks toward the mage at about a unit a second.
-                var at = new Vector3(((i % 5) - 2f) * 2.6f, 0f, 9.4f + ((i / 5) * 3.2f));
-                hazards.Place(new HazardSpot(HazardKind.Barrel, at), piece.Transform);
-            }
-
-            for (int i = 0; i < Crystals; i++)
-            {
-                var at = new Vector3(i % 2 == 0 ? -10f : 10f, 0f, 4f + ((i / 2) * 2.5f));
-                hazards.Place(new HazardSpot(HazardKind.Crystal, at), piece.Transform);
-            }
+            // Where the crowd will be after the warm-up: it walks toward the mage at about a unit a second.
+            var at = new Vector3(((i % 5) - 2f) * 2.6f, 0f, 9.4f + ((i / 5) * 3.2f));
+            hazards.Place(new HazardSpot(HazardKind.Barrel, at), island);
         }
 
-        return root;
-    }
-
-    private static SceneObject Crowd()
-    {
-        var root = SceneObject.CreateTemplate("Crowd");
-        var combination = root.Add<CombinationController>();
-        combination.randomiseEveryEnemy = true;
-        for (int r = 0; r < Rows; r++)
+        for (int i = 0; i < Crystals; i++)
         {
-            for (int c = 0; c < Columns; c++)
-            {
-                var spawn = new SceneObject($"Spawn{r}-{c}", root.Transform);
-                spawn.Transform.LocalPosition = new Vector3((c - (Columns / 2f)) * 1.6f, 0f, r * 1.6f);
-                spawn.Add<EnemySpawner>();
-            }
+            var at = new Vector3(i % 2 == 0 ? -10f : 10f, 0f, 4f + ((i / 2) * 2.5f));
+            hazards.Place(new HazardSpot(HazardKind.Crystal, at), island);
         }
-
-        return root;
-    }
-
-    private static Transform Point(SceneObject parent, string name, Vector3 local)
-    {
-        var point = new SceneObject(name, parent.Transform);
-        point.Transform.LocalPosition = local;
-        return point.Transform;
     }
 }

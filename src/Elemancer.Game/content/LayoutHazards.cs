@@ -76,6 +76,9 @@ public static class LayoutHazards
         ],
     };
 
+    /// <summary>The layouts this table dresses, with the number of islands it gives hazards for.</summary>
+    public static IEnumerable<(string Layout, int Islands)> Dressed => ByLayout.Select(p => (p.Key, p.Value.Length));
+
     /// <summary>The hazards of island <paramref name="island"/> of <paramref name="layout"/> (none for a layout or island not listed).</summary>
     public static IReadOnlyList<HazardSpot> For(string layout, int island) =>
         ByLayout.TryGetValue(layout, out var islands) && (uint)island < (uint)islands.Length ? islands[island] : [];

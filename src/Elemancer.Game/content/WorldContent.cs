@@ -1,4 +1,5 @@
 using Elemancer.Game.Enemies;
+using Elemancer.Platform.Core;
 
 namespace Elemancer.Game.Content;
 
@@ -12,12 +13,7 @@ public static class WorldContent
         ArgumentNullException.ThrowIfNull(library);
         ArgumentNullException.ThrowIfNull(tutorialEnemy);
         materials ??= SurroundingsMaterials.Shared;
-        foreach (var layout in Layouts.Build(materials, tutorialEnemy, hazards))
-        {
-            library.Add(layout);
-        }
-
-        foreach (var layout in ShapedLayouts.Build(materials))
+        foreach (var layout in (SceneObject[])[.. Layouts.Build(materials, tutorialEnemy), .. ShapedLayouts.Build(materials)])
         {
             hazards?.DressLayout(layout);
             library.Add(layout);

@@ -46,6 +46,12 @@ public class ElementalEnemy : Component
 
     private const string DamageSlot = "Damage";
 
+    // What an enemy can stand on: anything solid but the living (enemies, the mage) and the interface.
+    private static readonly int FootingMask = ~PhysicsQueries.MaskOf(Constants.Enemylayer, Constants.PlayerLayer, Constants.IgnoreRaycastlayer, Constants.UIlayer);
+
+    /// <summary>How far below the feet the ground may be and still carry a stride (a step's bounce, a slab's seam).</summary>
+    private const float FootingReach = 0.2f;
+
     private static readonly List<PhysicsBody> RagdollBodies = [];
 
     private List<Type> blockableListTypes = [];
@@ -270,11 +276,7 @@ public class ElementalEnemy : Component
 
         // A stopped enemy stands where it is (at arm's length when it attacks) instead of sliding on;
         // only its own stride is taken away, so a push given just before keeps its force.
-        if (rb is not null && walkVelocity != Vector3.Zero)
-        {
-            rb.Velocity -= walkVelocity;
-            walkVelocity = Vector3.Zero;
-        }
+        TakeAwayStride();
     }
 
     /// <summary>Dies once: lowers the segment's count, leaves the living layer and goes limp.</summary>
@@ -342,11 +344,51 @@ public class ElementalEnemy : Component
         }
     }
 
+    /// <summary>True when something solid lies right under the enemy's feet (always, for a body that is no upright capsule).</summary>
+    public bool HasFooting()
+    {
+        if (collider is null || !collider.Enabled || collider.Shape.Kind != ColliderShapeKind.Capsule)
+        {
+            return true;
+        }
+
+        // A ball a little narrower than the body, dropped from just above the feet: a body beside a ledge,
+        // below its top, finds nothing, however close it hangs to the ledge's side.
+        const float Lift = 0.1f;
+        var shape = collider.Shape;
+        var middle = Transform.TransformPoint(collider.Offset);
+        float scale = Transform.LossyScale.Y;
+        float radius = shape.Radius * 0.85f * scale;
+        var origin = middle + new Vector3(0f, (-shape.Height * 0.5f * scale) + radius + Lift, 0f);
+        return PhysicsQueries.CastSphere(origin, radius, -Rotations.Up, out _, Lift + FootingReach, FootingMask, TriggerHits.Ignore);
+    }
+
     protected override void OnPhysicsStep()
     {
-        if (isEnabled && canMove && GameManager.Instance is { } game && game.gameIsAvtive)
+        if (!isEnabled || !canMove || GameManager.Instance is not { } game || !game.gameIsAvtive)
+        {
+            return;
+        }
+
+        // Walking with no ground underfoot would press the body into whatever it walks at, and friction on
+        // that press holds it up: an enemy pushed off its island would cling to the island's side forever,
+        // inside the volume that kills the fallen, and the level could never be won. Without footing it falls.
+        if (HasFooting())
         {
             MoveToPLayer();
+        }
+        else
+        {
+            TakeAwayStride();
+        }
+    }
+
+    private void TakeAwayStride()
+    {
+        if (rb is not null && walkVelocity != Vector3.Zero)
+        {
+            rb.Velocity -= walkVelocity;
+            walkVelocity = Vector3.Zero;
         }
     }
 
@@ -378,10 +420,17 @@ public class ElementalEnemy : Component
 
     private void OnActivationTurnDone()
     {
-        var range = GameManager.Instance?.gameData?.enemyMoveSpeedMinMax ?? new Vector2(1f, 1f);
+        var range = (GameManager.Instance?.gameData?.enemyMoveSpeedMinMax ?? new Vector2(1f, 1f)) * LevelSpeedScale();
         currentSpeed = GameRandom.Range(range.X, range.Y);
         isEnabled = true;
         StartMoving();
+    }
+
+    /// <summary>The level's own pace: later levels send faster enemies.</summary>
+    private static float LevelSpeedScale()
+    {
+        var scenes = SceneManager.Instance;
+        return scenes.Exists() && scenes.currentLevel.Exists() && scenes.currentLevel.lvlType is { } entry ? entry.enemySpeedScale : 1f;
     }
 
     private Vector3 PlayerPosition()

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Elemancer.Game.Spells;
+using Elemancer.Game.World;
 using Elemancer.Platform.Core;
-using Elemancer.Platform.Mathematics;
 using Elemancer.Platform.Physics;
 using Elemancer.Platform.Tweening;
 
@@ -78,17 +78,7 @@ public class FractureController : Component
             return;
         }
 
-        float dt = Engine.Time.FrameDeltaTime;
-        float k = float.Clamp(intAttractionSmoothing * dt, 0f, 1f);
-        var centre = Transform.Position;
-        fragment.RotateAround(centre, Rotations.Up, spinSpeed * dt);
-        var offset = fragment.Position - centre;
-        centre += (startPosition - centre) * k;
-        Transform.Position = centre;
-        float distance = offset.Length();
-        float r = distance + ((spinRadius - distance) * k);
-        var direction = distance > 0f ? offset / distance : Vector3.Zero;
-        fragment.Position = centre + (direction * r);
+        LiftSpin.Step(Transform, fragment, startPosition, intAttractionSmoothing, spinSpeed, spinRadius, Engine.Time.FrameDeltaTime);
     }
 
     private static void Drop(Transform fragment, Vector3 startPosition)

@@ -4,6 +4,7 @@ using Elemancer.Game.Content;
 using Elemancer.Game.Flow;
 using Elemancer.Game.Hazards;
 using Elemancer.Game.Spells;
+using Elemancer.Game.Tests.Hazards;
 using Elemancer.Platform.Core;
 using Elemancer.Platform.Hosting;
 
@@ -12,18 +13,12 @@ namespace Elemancer.Game.Tests.Autoplay;
 /// <summary>The bot using the hazards of the real game scene, through the same taps a player makes.</summary>
 public sealed class AutoplayHazardsTests
 {
-    // The third entry starts with two enemies on the first island.
-    private const int PairFirst = 2;
-
-    // The seventh puts the wire that shocks every wet enemy on its second island.
-    private const int WiredSecond = 6;
-
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void TheBot_SetsOffABarrel_OnlyWhenItWouldKillMoreThanADirectCast(bool amongTheEnemies)
     {
-        using var host = Start(PairFirst, seed: 3, out var library);
+        using var host = Start(ShippedEntries.WithAPairOnABareFirstIsland, seed: 3, out var library);
         var segment = SceneManager.Instance!.GetCurrentSegment();
         var enemies = segment.currentCombination!.enemies;
         Assert.Equal(2, enemies.Length);
@@ -65,7 +60,7 @@ public sealed class AutoplayHazardsTests
     [Fact]
     public void TheBot_WetsEnemiesBeforeHittingOneForTheWire()
     {
-        using var host = Start(WiredSecond, seed: 4, out var library);
+        using var host = Start(ShippedEntries.WithAllShockingWireOnTheSecondIsland, seed: 4, out var library);
 
         // The wire alone on its island: no barrel to prefer, a stream that wets without washing anyone off
         // the edge, and no touch volume, so only the wire's answer to a hit can shock.

@@ -86,6 +86,8 @@ public sealed class CatalogueLoaderTests
         Assert.Equal(2, data.levels[1].palleteId);
         Assert.Equal(5, data.levels[1].envID);
         Assert.Equal(10, data.environmentChangeInteval);
+        Assert.Equal(1f, data.levels[1].enemySpeedScale);
+        Assert.Equal(1.25f, Parse(Good.Replace("\"surroundings\": 5", "\"surroundings\": 5, \"enemySpeed\": 1.25", StringComparison.Ordinal)).levels[1].enemySpeedScale);
     }
 
     [Fact]
@@ -142,6 +144,10 @@ public sealed class CatalogueLoaderTests
     [InlineData("""{ "layouts": ["TwinIslands"], "combinations": ["Solo"], "levels": [ { "layout": "TwinIslands", "combinations": ["Solo", "Solo"], "surroundings": -1 } ] }""", "levels.json: levels[0].surroundings: must be at least 0, not -1")]
     [InlineData("""{ "layouts": ["TwinIslands"], "combinations": ["Solo"], "levels": [ { "layout": "TwinIslands", "combinations": ["Solo", "Solo"], "palette": "blue" } ] }""", "levels.json: levels[0].palette: must be a whole number")]
     [InlineData("""{ "layouts": ["TutorialIslands"], "combinations": ["Solo"], "levels": [ { "layout": "TutorialIslands", "combinations": ["Solo", "Solo"] } ] }""", "levels.json: levels[0].combinations[0]: segment 0 of \"TutorialIslands\" is a tutorial segment")]
+    [InlineData("""{ "layouts": ["TwinIslands"], "combinations": ["Solo"], "levels": [ { "layout": "TwinIslands", "combinations": ["Solo", "Solo"], "enemySpeed": "fast" } ] }""", "levels.json: levels[0].enemySpeed: must be a number (1 is the usual pace), not \"fast\"")]
+    [InlineData("""{ "layouts": ["TwinIslands"], "combinations": ["Solo"], "levels": [ { "layout": "TwinIslands", "combinations": ["Solo", "Solo"], "enemySpeed": 0 } ] }""", "levels.json: levels[0].enemySpeed: must be above 0 and at most 3 (1 is the usual pace), not 0")]
+    [InlineData("""{ "layouts": ["TwinIslands"], "combinations": ["Solo"], "levels": [ { "layout": "TwinIslands", "combinations": ["Solo", "Solo"], "enemySpeed": 3.5 } ] }""", "levels.json: levels[0].enemySpeed: must be above 0 and at most 3 (1 is the usual pace), not 3.5")]
+    [InlineData("""{ "layouts": ["TwinIslands"], "combinations": ["Solo"], "levels": [ { "layout": "TwinIslands", "combinations": ["Solo", "Solo"], "enemySpeed": 1e999 } ] }""", "levels.json: levels[0].enemySpeed: must be a number")]
     public void BrokenCatalogue_StopsWithTheFileEntryAndField(string json, string expectedStart)
     {
         var error = Assert.Throws<CatalogueException>(() => Parse(json));

@@ -2,25 +2,21 @@ using System.Numerics;
 using Elemancer.Game.Content;
 using Elemancer.Game.Flow;
 using Elemancer.Game.Hazards;
+using Elemancer.Game.Tests.Content;
 using Elemancer.Platform.Core;
 using Elemancer.Platform.Hosting;
-using Elemancer.Platform.Particles;
-using Elemancer.Platform.Physics;
 
 namespace Elemancer.Game.Tests.Hazards;
 
 public sealed class HazardCensusTests
 {
-    // The last entry carries every kind: both coils, barrels on the islands and in a combination, the
-    // hanging platform, a crate, a crystal and both wires.
-    private const int EveryHazardEntry = 8;
-
     [Fact]
     public void TwentyReloads_WithEveryHazardSetOff_LeaveTheEngineAsAFreshLoadHasIt()
     {
         using var host = new HeadlessHost();
         host.Engine.Screen.SetSize(540, 960);
-        host.Engine.Settings.SetInt(Constants.LevelIndexPrefsTag, EveryHazardEntry);
+        int everyHazardEntry = ShippedEntries.WithEveryHazard;
+        host.Engine.Settings.SetInt(Constants.LevelIndexPrefsTag, everyHazardEntry);
         var library = GameBootstrap.Start(host.Engine, new GameSetup { AssetsDirectory = Path.Combine(AppContext.BaseDirectory, "assets") });
         host.Step();
         var found = Hazards(host.Engine);
@@ -30,7 +26,7 @@ public sealed class HazardCensusTests
         host.Engine.Random.Seed(5);
         GameManager.Instance!.RestartTheGame();
         host.Step(30);
-        var fresh = Census(host.Engine);
+        var fresh = SceneCensus.Take(host.Engine);
 
         for (int i = 0; i < 20; i++)
         {
@@ -48,7 +44,7 @@ public sealed class HazardCensusTests
             host.Step(5);
             game.RestartTheGame();
             host.Step(30);
-            host.Engine.Settings.SetInt(Constants.LevelIndexPrefsTag, EveryHazardEntry);
+            host.Engine.Settings.SetInt(Constants.LevelIndexPrefsTag, everyHazardEntry);
         }
 
         host.Engine.Random.Seed(5);
@@ -56,7 +52,7 @@ public sealed class HazardCensusTests
         host.Step(30);
         Assert.Empty(host.Engine.FindUnreachableObjects().Select(o => $"{o.Name} under {o.Transform.Parent?.SceneObject.Name}"));
         Assert.Empty(host.Engine.FindBookkeepingFaults());
-        Assert.Equal(fresh, Census(host.Engine));
+        Assert.Equal(fresh, SceneCensus.Take(host.Engine));
     }
 
     /// <summary>Touches every coil, barrel, pole and prop with a spell that sets it off, and makes the wires shock a wet enemy.</summary>
@@ -133,11 +129,4 @@ public sealed class HazardCensusTests
         return (kinds, coils, barrels, poles, props, wires);
     }
 
-    private static (EngineCensus Engine, int Bodies, int Colliders, int ParticleSystems) Census(Engine engine)
-    {
-        var systems = new List<ParticleSystem>();
-        engine.FindAll(systems, includeInactive: true);
-        var physics = engine.TryGetSystem<PhysicsWorld>();
-        return (engine.TakeCensus(), physics?.BodyCount ?? 0, physics?.ColliderCount ?? 0, systems.Count);
-    }
 }

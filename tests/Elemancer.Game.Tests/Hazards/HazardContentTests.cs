@@ -44,6 +44,28 @@ public sealed class HazardContentTests
     }
 
     [Fact]
+    public void TheLayoutTable_NamesLayoutsThatExist_IslandByIsland_AndEveryHazardStandsOnItsGround()
+    {
+        var (library, _) = Game.Value;
+        foreach (var (name, islands) in LayoutHazards.Dressed)
+        {
+            var layout = library.Find(name);
+            Assert.True(layout is not null, $"no layout is named {name}");
+            var pieces = new List<PlatformHolder>();
+            layout.FindAllInDescendants(pieces, includeInactive: true);
+            Assert.Equal(pieces.Count, islands);
+            for (int i = 0; i < pieces.Count; i++)
+            {
+                foreach (var spot in LayoutHazards.For(name, i))
+                {
+                    // Inside the walkable top (an octagon of half-width 3.6 on a round island).
+                    Assert.True(float.Abs(spot.At.X) + float.Abs(spot.At.Z) < 3.6f * 1.41f && float.Abs(spot.At.X) < 3.3f && float.Abs(spot.At.Z) < 3.3f, $"{name} island {i}: {spot.Kind} at {spot.At} is off its ground");
+                }
+            }
+        }
+    }
+
+    [Fact]
     public void Wires_AreInsideCombinations_AndArmWhenTheirSegmentStarts()
     {
         var (library, catalogue) = Game.Value;

@@ -15,7 +15,7 @@ public sealed class HazardsInPlayTests
     [Fact]
     public void EnemiesWettedByAWaterStream_AreAllShockedByTheSegmentsWire_WhenAnySpellHitsOneOfThem()
     {
-        using var host = StartGame(levelIndex: SeventhEntry, seed: 4);
+        using var host = StartGame(levelIndex: ShippedEntries.WithAllShockingWireOnTheSecondIsland, seed: 4);
         var (segment, spells) = ReachTheWiredIsland(host);
         var wire = segment.currentCombination!.FindInDescendants<WireController>()!;
         Assert.True(wire.hitAllEnemiesOnSecondHit);
@@ -42,7 +42,7 @@ public sealed class HazardsInPlayTests
     [Fact]
     public void WetEnemiesWalkingIntoTheWire_AreShocked_WhileDryOnesWalkThrough()
     {
-        using var host = StartGame(levelIndex: SeventhEntry, seed: 4);
+        using var host = StartGame(levelIndex: ShippedEntries.WithAllShockingWireOnTheSecondIsland, seed: 4);
         var (segment, spells) = ReachTheWiredIsland(host);
         var wet = WetTwo(host, segment, spells);
         var dry = segment.currentCombination!.enemies.Where(e => !e.isWet).ToList();
@@ -51,9 +51,6 @@ public sealed class HazardsInPlayTests
         Assert.All(dry, e => Assert.Equal(100f, e.health));
         Assert.DoesNotContain(Lines(host), IsArc);
     }
-
-    /// <summary>Index of the catalogue entry whose second island carries the wire that shocks every wet enemy.</summary>
-    private const int SeventhEntry = 6;
 
     /// <summary>Starts the run, clears the first island and waits until the mage stands on the second, ready to cast.</summary>
     private static (SegmentController Segment, SpellTemplates Spells) ReachTheWiredIsland(HeadlessHost host)

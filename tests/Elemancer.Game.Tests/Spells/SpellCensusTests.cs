@@ -2,9 +2,9 @@ using System.Numerics;
 using Elemancer.Game.Content;
 using Elemancer.Game.Enemies;
 using Elemancer.Game.Flow;
+using Elemancer.Game.Tests.Content;
 using Elemancer.Platform.Core;
 using Elemancer.Platform.Hosting;
-using Elemancer.Platform.Physics;
 using Elemancer.Platform.Rendering;
 
 namespace Elemancer.Game.Tests.Spells;
@@ -28,7 +28,7 @@ public sealed class SpellCensusTests
         host.Engine.Random.Seed(5);
         host.Engine.LoadScene(0);
         host.Step(30);
-        var fresh = Census(host.Engine);
+        var fresh = SceneCensus.Take(host.Engine);
 
         var cast = new HashSet<Type>();
         for (int reload = 0; reload < 20; reload++)
@@ -81,7 +81,7 @@ public sealed class SpellCensusTests
         host.Step(30);
         Assert.Empty(host.Engine.FindUnreachableObjects().Select(o => $"{o.Name} under {o.Transform.Parent?.SceneObject.Name}"));
         Assert.Empty(host.Engine.FindBookkeepingFaults());
-        Assert.Equal(fresh, Census(host.Engine));
+        Assert.Equal(fresh, SceneCensus.Take(host.Engine));
     }
 
     private static ElementalEnemy? NearestLiving(GameManager game)
@@ -91,11 +91,4 @@ public sealed class SpellCensusTests
         return combination!.enemies.Where(e => e.Exists() && e.isAlive).OrderBy(e => Vector3.Distance(e.Transform.Position, from)).FirstOrDefault();
     }
 
-    private static (EngineCensus Engine, int Bodies, int Colliders, int ParticleSystems) Census(Engine engine)
-    {
-        var systems = new List<Elemancer.Platform.Particles.ParticleSystem>();
-        engine.FindAll(systems, includeInactive: true);
-        var physics = engine.TryGetSystem<PhysicsWorld>();
-        return (engine.TakeCensus(), physics?.BodyCount ?? 0, physics?.ColliderCount ?? 0, systems.Count);
-    }
 }
