@@ -8,8 +8,9 @@ using Elemancer.Platform.Core;
 namespace Elemancer.Bench;
 
 /// <summary>
-/// The real game headless: the level's scene with the bot playing, 1,000 frames (by default), timed frame
-/// by frame with the bytes each frame allocates; frames that reload the scene are timed apart. Then the same
+/// The real game headless: the level's scene with the bot playing, 1,000 frames (by default), each game
+/// frame (the engine's step) timed with the bytes it allocates; frames that reload the scene are timed apart,
+/// and the bot's own decisions before each frame are left out (their bytes are shown apart). Then the same
 /// with a crowd of 100 enemies and 20 spells kept in flight. Prints
 /// <c>play: scene=… us_per_frame=… p99_us=… alloc_bytes_per_frame=… reload_ms=…</c> per scene; fails when a
 /// frame of play allocated or the bot did not play.
@@ -41,7 +42,7 @@ public sealed class PlayBenchmark : IBenchmark
     {
         var c = CultureInfo.InvariantCulture;
         string reload = r.Reloads > 0 ? (r.ReloadTicks * 1000.0 / Stopwatch.Frequency / r.Reloads).ToString("F1", c) : "none";
-        Console.WriteLine(string.Create(c, $"play: scene={scene} frames={r.Frames} us_per_frame={r.MeanUs:F1} p99_us={r.P99Us:F1} alloc_bytes_per_frame={(double)r.AllocatedBytes / Math.Max(1, r.Frames):0.##} allocating_frames={r.AllocatingFrames} reloads={r.Reloads} reload_ms={reload} casts={r.Casts} levels={r.Levels}"));
+        Console.WriteLine(string.Create(c, $"play: scene={scene} frames={r.Frames} us_per_frame={r.MeanUs:F1} p99_us={r.P99Us:F1} alloc_bytes_per_frame={(double)r.AllocatedBytes / Math.Max(1, r.Frames):0.##} allocating_frames={r.AllocatingFrames} reloads={r.Reloads} reload_ms={reload} casts={r.Casts} levels={r.Levels} bot_and_spawner_alloc_bytes_per_frame={(double)r.BotBytes / Math.Max(1, r.Frames):0.##}"));
     }
 
     private static Result Measure(int frames, bool stress)
@@ -68,10 +69,13 @@ public sealed class PlayBenchmark : IBenchmark
         for (int i = 0; i < frames; i++)
         {
             int projectiles = CountSpells(engine);
-            long bytes = GC.GetAllocatedBytesForCurrentThread();
-            long start = Stopwatch.GetTimestamp();
-            session.Frame();
+            long botBytes = GC.GetAllocatedBytesForCurrentThread();
+            session.Decide();
             keeper?.Keep();
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            result.BotBytes += bytes - botBytes;
+            long start = Stopwatch.GetTimestamp();
+            session.Host.Step();
             long ticks = Stopwatch.GetTimestamp() - start;
             long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
             if (!ReferenceEquals(scene, engine.ActiveScene))
@@ -119,17 +123,20 @@ public sealed class PlayBenchmark : IBenchmark
         return scene;
     }
 
+    private static readonly List<ElementalProjectile> Found = [];
+
     private static int CountSpells(Engine engine)
     {
-        var spells = new List<ElementalProjectile>();
-        engine.FindAll(spells);
-        return spells.Count;
+        Found.Clear();
+        engine.FindAll(Found);
+        return Found.Count;
     }
 
     private struct Result
     {
         public int Frames;
         public long AllocatedBytes;
+        public long BotBytes;
         public int AllocatingFrames;
         public int Reloads;
         public long ReloadTicks;
@@ -139,10 +146,11 @@ public sealed class PlayBenchmark : IBenchmark
         public int Levels;
     }
 
-    /// <summary>Keeps spells in flight over the crowd's heads, launching a new one where one ended.</summary>
+    /// <summary>Keeps spells of every kind that ends by itself alive over the crowd's heads, casting a new one where one ended.</summary>
     private sealed class SpellKeeper(PlaySession session, int count)
     {
-        private readonly MovableElementalProjectile?[] lanes = new MovableElementalProjectile?[count];
+        private readonly ElementalProjectile?[] lanes = new ElementalProjectile?[count];
+        private readonly List<ElementalProjectile> spells = session.Library.Spells!.All.Where(spell => spell is not ContinuousElementalProjectile).ToList();
 
         public int Launched { get; private set; }
 
@@ -154,7 +162,6 @@ public sealed class PlayBenchmark : IBenchmark
                 return;
             }
 
-            var spells = session.Library.Spells!.All;
             for (int i = 0; i < lanes.Length; i++)
             {
                 if (lanes[i].Exists())
@@ -165,7 +172,7 @@ public sealed class PlayBenchmark : IBenchmark
                 // Over the crowd's heads, so most of them fly their whole way.
                 var from = mage.Transform.Position + new Vector3(((i % 10) - 4.5f) * 0.8f, 4f + (i / 10 * 0.6f), 0f);
                 var template = spells[i % spells.Count].SceneObject;
-                var spell = SceneObject.Instantiate(template, from, mage.Transform.Rotation).Get<MovableElementalProjectile>()!;
+                var spell = SceneObject.Instantiate(template, from, mage.Transform.Rotation).Get<ElementalProjectile>()!;
                 spell.Shoot(from + (mage.Transform.Forward * 30f));
                 lanes[i] = spell;
                 Launched++;

@@ -43,9 +43,12 @@ internal sealed class PlaySession : IDisposable
     /// <summary>One frame: the bot decides its input, then the engine steps.</summary>
     public void Frame()
     {
-        bot.BeforeFrame();
+        Decide();
         Host.Step();
     }
+
+    /// <summary>The bot's half of a frame: it looks at the game and puts its pointer input in.</summary>
+    public void Decide() => bot.BeforeFrame();
 
     /// <summary>Plays until a run has been on for <paramref name="framesOfPlay"/> frames.</summary>
     public void PlayInto(int framesOfPlay)
