@@ -58,23 +58,23 @@ public sealed class ParticlesBenchmark : IBenchmark
         long allocated = 0;
         for (int round = 0; round < Rounds; round++)
         {
+            // Timestamps, not a stopwatch object: nothing may be allocated inside the measured window.
             long before = GC.GetAllocatedBytesForCurrentThread();
-            var watch = Stopwatch.StartNew();
+            long start = Stopwatch.GetTimestamp();
             host.Step(MeasuredFrames);
-            watch.Stop();
+            double elapsed = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
             allocated = Math.Max(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
-            best = Math.Min(best, watch.Elapsed.TotalMicroseconds / MeasuredFrames);
+            best = Math.Min(best, elapsed / MeasuredFrames);
 
-            watch.Restart();
+            start = Stopwatch.GetTimestamp();
             baseline.Run(MeasuredFrames);
-            watch.Stop();
-            bestBaseline = Math.Min(bestBaseline, watch.Elapsed.TotalMicroseconds / MeasuredFrames);
+            bestBaseline = Math.Min(bestBaseline, Stopwatch.GetElapsedTime(start).TotalMicroseconds / MeasuredFrames);
         }
 
         int live = simulation.TotalParticleCount;
         double ratio = best / bestBaseline;
         var c = CultureInfo.InvariantCulture;
-        Console.WriteLine(string.Create(c, $"particles: systems={Systems} particles={live} us_per_frame={best:F1} baseline_us={bestBaseline:F1} ratio={ratio:F2} alloc_bytes_per_frame={allocated / MeasuredFrames}"));
+        Console.WriteLine(string.Create(c, $"particles: systems={Systems} particles={live} us_per_frame={best:F1} baseline_us={bestBaseline:F1} ratio={ratio:F2} alloc_bytes_per_frame={(double)allocated / MeasuredFrames:0.##}"));
         return ratio <= 2.0 && allocated == 0 ? 0 : 1;
     }
 

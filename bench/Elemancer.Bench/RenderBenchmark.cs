@@ -17,14 +17,20 @@ using Mesh = Elemancer.Platform.Rendering.Mesh;
 namespace Elemancer.Bench;
 
 /// <summary>
-/// Frame rate of the window at 540×960 drawing nothing, then a scene of 300 lit meshes on islands, 2,000
-/// particles and the demo's interface panel; prints <c>render: empty_fps=A scene_fps=B ratio=R</c>. Needs a display.
+/// The game's drawing against a raw baseline in the same run: a frame is drawn by the painters, written down,
+/// and replayed with bare raylib calls (the same meshes, shader, buffers and draws; see <see cref="RawFrame"/>),
+/// the two taking turns in short slices. Two scenes: the benchmark's own (300 lit meshes on islands, 2,000
+/// particles, an interface panel) and a real play frame of the game at 540×960 with the bot playing. Prints
+/// <c>render: scene=… project_ms=… raw_ms=… ratio=… draw_calls=… instances=… triangles=… uploads=…
+/// offscreen_submitted=…</c> for each, then the 100-enemy crowd's triangles with and without outlines.
+/// Needs a display; fails when the replay did not issue the same draws as the frame it copies.
 /// </summary>
 public sealed class RenderBenchmark : IBenchmark
 {
     private const int Width = 540;
     private const int Height = 960;
     private const int Particles = 2000;
+    private const int Crowd = 100;
 
     public string Name => "render";
 
@@ -48,11 +54,24 @@ public sealed class RenderBenchmark : IBenchmark
         }
 
         SetTargetFPS(0);
+        if (!GlCallCounter.Start())
+        {
+            Console.Error.WriteLine("render: this raylib build cannot be counted; draw counts are left out");
+        }
+
+        GlCallCounter.Stop();
+        bool ok = BenchScene(seconds, breakdown) & PlayScene(seconds) & StressScene(seconds);
+        UiPainter.Unload();
+        CloseWindow();
+        return ok ? 0 : 1;
+    }
+
+    private static bool BenchScene(double seconds, bool breakdown)
+    {
         using var host = new HeadlessHost(new EngineOptions { Seed = 5 });
         var engine = host.Engine;
         engine.Screen.SetSize(Width, Height);
         var scene = BuildScene(engine);
-        var camera = scene.Camera;
 
         // Fill the particle systems to their steady count before measuring.
         for (int i = 0; i < 180; i++)
@@ -60,106 +79,259 @@ public sealed class RenderBenchmark : IBenchmark
             engine.Step(1f / 60f);
         }
 
-        int liveParticles = scene.Particles.Sum(p => p.ParticleCount);
-        double emptyFps;
-        double sceneFps;
-        int drawCalls;
-        using (var painter = new WorldPainter())
+        using var painter = new WorldPainter();
+        void Picture()
         {
-            void Empty()
-            {
-                BeginDrawing();
-                ClearBackground(Color.SkyBlue);
-                EndDrawing();
-            }
-
-            bool sky = true;
-            void Scene()
-            {
-                engine.Step(1f / 60f);
-                BeginDrawing();
-
-                // As the window host does: the depth buffer starts each frame clear.
-                ClearBackground(Color.Black);
-                if (sky)
-                {
-                    WorldPainter.DrawSky(engine, camera, Width, Height);
-                }
-
-                painter.Draw3D(engine, camera);
-                UiPainter.Draw(engine);
-                EndDrawing();
-            }
-
-            (emptyFps, sceneFps) = MeasureInterleaved(seconds, Empty, Scene);
-            drawCalls = painter.LastMeshDrawCalls;
-            if (breakdown)
-            {
-                // What each part adds to the frame: the full scene against the scene without that part, in turns.
-                (string Name, Action<bool> Switch)[] parts =
-                [
-                    ("particles", on => scene.Particles.ForEach(p => p.SceneObject.SetActive(on))),
-                    ("meshes", on => scene.Meshes.ForEach(o => o.SetActive(on))),
-                    ("islands", on => scene.Islands.ForEach(o => o.SetActive(on))),
-                    ("outlines", on => scene.Outlines.ForEach(o => o.Enabled = on)),
-                    ("shadows", on => scene.Casters.ForEach(r => r.CastsBlobShadow = on)),
-                    ("ui", on => scene.Ui.SetActive(on)),
-                    ("sky", on => sky = on),
-                ];
-                foreach (var (name, toggle) in parts)
-                {
-                    var (with, without) = MeasureInterleaved(seconds / 2, Scene, () =>
-                    {
-                        toggle(false);
-                        Scene();
-                        toggle(true);
-                    });
-                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"render: {name} cost {(1000 / with) - (1000 / without):F2} ms of {1000 / with:F2} ms"));
-                }
-            }
-
+            painter.Draw3D(engine, scene.Camera);
+            UiPainter.Draw(engine);
         }
 
-        CloseWindow();
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"render: empty_fps={emptyFps:F1} scene_fps={sceneFps:F1} ratio={sceneFps / emptyFps:F2}"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"render: mesh draw calls per frame={drawCalls}, lit meshes=300, live particles={liveParticles}"));
-        return 0;
+        void Frame() => RenderBenchmark.Frame(Picture);
+
+        bool ok = Compare("bench", engine, scene.Camera, painter, seconds);
+        if (breakdown)
+        {
+            // What each part adds to the frame: the full scene against the scene without that part, in turns.
+            (string Name, Action<bool> Switch)[] parts =
+            [
+                ("particles", on => scene.Particles.ForEach(p => p.SceneObject.SetActive(on))),
+                ("meshes", on => scene.Meshes.ForEach(o => o.SetActive(on))),
+                ("islands", on => scene.Islands.ForEach(o => o.SetActive(on))),
+                ("outlines", on => scene.Outlines.ForEach(o => o.Enabled = on)),
+                ("shadows", on => scene.Casters.ForEach(r => r.CastsBlobShadow = on)),
+                ("ui", on => scene.Ui.SetActive(on)),
+                ("sky", on => painter.Sky = on),
+            ];
+            foreach (var (name, toggle) in parts)
+            {
+                var (with, without) = MeasureInterleaved(seconds / 2, Frame, () =>
+                {
+                    toggle(false);
+                    Frame();
+                    toggle(true);
+                });
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"render: {name} cost {(1000 / with) - (1000 / without):F2} ms of {1000 / with:F2} ms"));
+            }
+        }
+
+        return ok;
+    }
+
+    private static bool PlayScene(double seconds)
+    {
+        using var session = new PlaySession();
+        session.PlayInto(framesOfPlay: 120);
+        var engine = session.Engine;
+        using var painter = new WorldPainter();
+        return Compare("play", engine, engine.GetSystem<RenderWorld>().MainCamera!, painter, seconds);
+    }
+
+    // The crowd's triangles with its outlines and without them, and what the outlines cost in time.
+    private static bool StressScene(double seconds)
+    {
+        using var session = new PlaySession();
+        session.PlayInto(framesOfPlay: 120);
+        var crowd = session.AddCrowd(Crowd);
+        session.Host.Step(30);
+        var engine = session.Engine;
+        var camera = engine.GetSystem<RenderWorld>().MainCamera!;
+        using var painter = new WorldPainter();
+        var outlines = new List<OutlineHighlight>();
+        foreach (var enemy in crowd)
+        {
+            enemy.SceneObject.FindAllInDescendants(outlines);
+        }
+
+        void Picture()
+        {
+            painter.Draw3D(engine, camera);
+            UiPainter.Draw(engine);
+        }
+
+        void Frame() => RenderBenchmark.Frame(Picture);
+
+        void Outlined(bool on) => outlines.ForEach(o => o.Enabled = on);
+        for (int i = 0; i < 10; i++)
+        {
+            Frame();
+        }
+
+        var with = Count(Frame);
+        Outlined(false);
+        var without = Count(Frame);
+        Outlined(true);
+        var (withRate, withoutRate) = MeasureInterleaved(seconds, Frame, () =>
+        {
+            Outlined(false);
+            Frame();
+            Outlined(true);
+        });
+        double ratio = (double)with.Triangles / Math.Max(1, without.Triangles);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"render: scene=stress enemies={Crowd} outlines={outlines.Count} triangles={with.Triangles} triangles_without_outlines={without.Triangles} triangle_ratio={ratio:F2} ms={1000 / withRate:F2} ms_without_outlines={1000 / withoutRate:F2} draw_calls={with.DrawCalls}"));
+        return outlines.Count >= Crowd;
+    }
+
+    // One frame of the painters against its raw replay.
+    private static bool Compare(string name, Engine engine, Platform.Rendering.Camera camera, WorldPainter painter, double seconds)
+    {
+        var atmosphere = engine.GetSystem<RenderWorld>().Atmosphere;
+        void ProjectPicture()
+        {
+            painter.Draw3D(engine, camera);
+            UiPainter.Draw(engine);
+        }
+
+        Action picture = ProjectPicture;
+        void Project() => Frame(picture);
+
+        // Warm: the scenery is merged, the textures and label layouts made.
+        for (int i = 0; i < 10; i++)
+        {
+            Project();
+        }
+
+        var flat = new List<ScreenDrawCall>();
+        ScreenDraw.Recording = flat;
+        Project();
+        ScreenDraw.Recording = null;
+        using var raw = new RawFrame(flat, painter, WorldPainter.ToRaylib(camera), camera, atmosphere);
+        Action rawPicture = raw.Draw;
+        void Raw() => Frame(rawPicture);
+
+        Raw();
+        var projectCounts = Count(Project);
+        var rawCounts = Count(Raw);
+        int differing = DifferingPixels(picture, rawPicture);
+        painter.CountOffscreen = true;
+        Project();
+        int offscreen = painter.LastFrame.OffscreenSubmitted;
+        painter.CountOffscreen = false;
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++)
+        {
+            Project();
+        }
+
+        double allocated = (GC.GetAllocatedBytesForCurrentThread() - bytes) / 20.0;
+
+        var (projectRate, rawRate) = MeasureInterleaved(seconds, Project, Raw);
+        double projectMs = 1000 / projectRate;
+        double rawMs = 1000 / rawRate;
+        var c = projectCounts;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"render: scene={name} project_ms={projectMs:F2} raw_ms={rawMs:F2} ratio={projectMs / rawMs:F3} draw_calls={c.DrawCalls} instances={c.Instances} triangles={c.Triangles} uploads={c.Uploads} offscreen_submitted={offscreen} instanced_draw_calls={c.InstancedDrawCalls} uploaded_kb={c.UploadedBytes / 1024.0:F1} alloc_bytes_per_frame={allocated:0.#}"));
+        bool ok = true;
+        if (GlCallCounter.IsCounting || rawCounts.DrawCalls != 0)
+        {
+            if (rawCounts.DrawCalls != projectCounts.DrawCalls || rawCounts.Triangles != projectCounts.Triangles)
+            {
+                Console.Error.WriteLine($"render: scene={name}: the raw replay drew {rawCounts.DrawCalls} calls and {rawCounts.Triangles} triangles, the frame {projectCounts.DrawCalls} and {projectCounts.Triangles}");
+                ok = false;
+            }
+        }
+
+        // The replay must paint the same picture, or it is not the same work.
+        if (differing > Width * Height / 1000)
+        {
+            Console.Error.WriteLine($"render: scene={name}: the raw replay's picture differs from the frame's in {differing} pixels");
+            ok = false;
+        }
+
+        return ok;
+    }
+
+    private static void Frame(Action picture)
+    {
+        BeginDrawing();
+
+        // As the window host does: the depth buffer starts each frame clear.
+        ClearBackground(Color.Black);
+        picture();
+        EndDrawing();
+    }
+
+    // Pixels whose colour differs by more than a step or two between the two pictures.
+    private static unsafe int DifferingPixels(Action first, Action second)
+    {
+        var a = Picture(first);
+        var b = Picture(second);
+        int differing = 0;
+        var pa = LoadImageColors(a);
+        var pb = LoadImageColors(b);
+        for (int i = 0; i < a.Width * a.Height; i++)
+        {
+            if (Math.Abs(pa[i].R - pb[i].R) + Math.Abs(pa[i].G - pb[i].G) + Math.Abs(pa[i].B - pb[i].B) > 6)
+            {
+                differing++;
+            }
+        }
+
+        UnloadImageColors(pa);
+        UnloadImageColors(pb);
+        UnloadImage(a);
+        UnloadImage(b);
+        return differing;
+
+        static Image Picture(Action picture)
+        {
+            BeginDrawing();
+            ClearBackground(Color.Black);
+            picture();
+            Rlgl.DrawRenderBatchActive();
+            var image = LoadImageFromScreen();
+            EndDrawing();
+            return image;
+        }
+    }
+
+    // What GL was asked for in one frame; nothing when this raylib build cannot be counted.
+    private static GlFrameCounts Count(Action frame)
+    {
+        if (!GlCallCounter.Start())
+        {
+            frame();
+            return default;
+        }
+
+        frame();
+        var counts = GlCallCounter.Take();
+        GlCallCounter.Stop();
+        return counts;
     }
 
     // The two cases take turns in short slices and the medians are compared, so a machine whose load
     // drifts during the run (other builds, other tests) shifts both alike.
-    private static (double Empty, double Scene) MeasureInterleaved(double seconds, Action empty, Action scene)
+    private static (double First, double Second) MeasureInterleaved(double seconds, Action first, Action second)
     {
         for (int i = 0; i < 20; i++)
         {
-            empty();
-            scene();
+            first();
+            second();
         }
 
         const double slice = 0.25;
         int rounds = Math.Max(3, (int)(seconds / slice));
-        var emptyRates = new double[rounds];
-        var sceneRates = new double[rounds];
+        var firstRates = new double[rounds];
+        var secondRates = new double[rounds];
         for (int r = 0; r < rounds; r++)
         {
-            emptyRates[r] = Rate(slice, empty);
-            sceneRates[r] = Rate(slice, scene);
+            firstRates[r] = Rate(slice, first);
+            secondRates[r] = Rate(slice, second);
         }
 
-        return (Median(emptyRates), Median(sceneRates));
+        return (Median(firstRates), Median(secondRates));
     }
 
     private static double Rate(double seconds, Action frame)
     {
-        var watch = Stopwatch.StartNew();
+        long start = Stopwatch.GetTimestamp();
         int frames = 0;
-        while (watch.Elapsed.TotalSeconds < seconds)
+        while (Stopwatch.GetElapsedTime(start).TotalSeconds < seconds)
         {
             frame();
             frames++;
         }
 
-        return frames / watch.Elapsed.TotalSeconds;
+        return frames / Stopwatch.GetElapsedTime(start).TotalSeconds;
     }
 
     private static double Median(double[] values)
@@ -168,9 +340,9 @@ public sealed class RenderBenchmark : IBenchmark
         return values[values.Length / 2];
     }
 
-    private static BenchScene BuildScene(Engine engine)
+    private static TestScene BuildScene(Engine engine)
     {
-        var result = new BenchScene();
+        var result = new TestScene();
         var cameraObject = new SceneObject("Main Camera");
         cameraObject.Transform.Position = new Vector3(0f, 7f, -9f);
         cameraObject.Transform.Rotation = Rotations.FromEuler(26f, 0f, 0f);
@@ -260,7 +432,7 @@ public sealed class RenderBenchmark : IBenchmark
         return result;
     }
 
-    private sealed class BenchScene
+    private sealed class TestScene
     {
         public Platform.Rendering.Camera Camera { get; set; } = null!;
 

@@ -41,21 +41,21 @@ public sealed class UiBenchmark : IBenchmark
         long allocated = 0;
         for (int round = 0; round < Rounds; round++)
         {
+            // Timestamps, not a stopwatch object: nothing may be allocated inside the measured window.
             long before = GC.GetAllocatedBytesForCurrentThread();
-            var watch = Stopwatch.StartNew();
+            long start = Stopwatch.GetTimestamp();
             Drive(ui, tap, MeasuredFrames);
-            watch.Stop();
+            double elapsed = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
             allocated = Math.Max(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
-            best = Math.Min(best, watch.Elapsed.TotalMicroseconds / MeasuredFrames);
+            best = Math.Min(best, elapsed / MeasuredFrames);
 
-            watch.Restart();
+            start = Stopwatch.GetTimestamp();
             Drive(empty, tap, MeasuredFrames);
-            watch.Stop();
-            bestEmpty = Math.Min(bestEmpty, watch.Elapsed.TotalMicroseconds / MeasuredFrames);
+            bestEmpty = Math.Min(bestEmpty, Stopwatch.GetElapsedTime(start).TotalMicroseconds / MeasuredFrames);
         }
 
         var c = CultureInfo.InvariantCulture;
-        Console.WriteLine(string.Create(c, $"ui: elements={elements} us_per_frame={best:F1} empty_us={bestEmpty:F1} ui_us={best - bestEmpty:F1} clicks={clicks} alloc_bytes_per_frame={allocated / MeasuredFrames}"));
+        Console.WriteLine(string.Create(c, $"ui: elements={elements} us_per_frame={best:F1} empty_us={bestEmpty:F1} ui_us={best - bestEmpty:F1} clicks={clicks} alloc_bytes_per_frame={(double)allocated / MeasuredFrames:0.##}"));
         return allocated == 0 && clicks > 0 ? 0 : 1;
     }
 

@@ -26,6 +26,7 @@ public sealed class VerifyBenchmark : IBenchmark
         var verifyTimes = new double[Rounds];
         var autoplayTimes = new double[Rounds];
         VerifyReport? report = null;
+        var perFrame = new Dictionary<int, List<double>>();
         for (int round = 0; round < Rounds; round++)
         {
             long start = Stopwatch.GetTimestamp();
@@ -35,6 +36,12 @@ public sealed class VerifyBenchmark : IBenchmark
             {
                 Console.Error.WriteLine($"verify: the verifier failed: {report.Summary}");
                 return 1;
+            }
+
+            foreach (var entry in report.Entries)
+            {
+                var run = entry.Runs[0];
+                (perFrame.TryGetValue(entry.Index, out var times) ? times : perFrame[entry.Index] = []).Add(run.StepWallSeconds / run.Frames);
             }
 
             int entries = report.Entries.Count;
@@ -48,8 +55,8 @@ public sealed class VerifyBenchmark : IBenchmark
             }
         }
 
-        // The heaviest level: the most wall time per frame in the last verify round.
-        var heaviest = report!.Entries.MaxBy(e => e.Runs[0].StepWallSeconds / e.Runs[0].Frames)!;
+        // The heaviest level: the most wall time per frame, by its median over the verify rounds.
+        var heaviest = report!.Entries.MaxBy(e => Median([.. perFrame[e.Index]]))!;
         var playing = new double[Rounds];
         var still = new double[Rounds];
         for (int round = 0; round < Rounds; round++)

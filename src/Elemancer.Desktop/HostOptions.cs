@@ -18,6 +18,7 @@ internal sealed class HostOptions
           --fullscreen           start in fullscreen
           --screenshot PATH      run --frames frames, save the picture as PNG at PATH, exit
           --frames N             frames to run before the screenshot (default 120)
+          --strip F1,F2,...      with --screenshot: save those frames side by side, at half size, as one picture
           --click X,Y[@F]        press and release the pointer at window pixel X,Y (from the top left) at frame F
           --hidden               draw without showing the window (tests)
           --no-msaa              turn multisampling off
@@ -46,6 +47,9 @@ internal sealed class HostOptions
     public string? ScreenshotPath { get; private set; }
 
     public int Frames { get; private set; } = 120;
+
+    /// <summary>Frames to put side by side in the screenshot, in order (empty: one plain screenshot).</summary>
+    public List<int> StripFrames { get; } = [];
 
     public bool Hidden { get; private set; }
 
@@ -183,6 +187,14 @@ internal sealed class HostOptions
 
                     options.Frames = frames;
                     break;
+                case "--strip":
+                    if (!TryFrameList(Value(), options.StripFrames))
+                    {
+                        error = "--strip needs rising frame numbers of 1 or more, at most 12, e.g. 90,100,110";
+                        return null;
+                    }
+
+                    break;
                 case "--click":
                     if (!TryClick(Value(), out var click))
                     {
@@ -303,6 +315,18 @@ internal sealed class HostOptions
             return null;
         }
 
+        if (options.StripFrames.Count > 0)
+        {
+            if (options.ScreenshotPath is null)
+            {
+                error = "--strip needs --screenshot PATH for the picture";
+                return null;
+            }
+
+            // The run ends with the strip's last frame.
+            options.Frames = options.StripFrames[^1];
+        }
+
         if (options.Headless && options.ScreenshotPath is not null)
         {
             error = "--screenshot needs a window; it cannot go with --headless";
@@ -335,6 +359,29 @@ internal sealed class HostOptions
 
     private static bool TryInt(string? text, int min, out int value) =>
         int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value) && value >= min;
+
+    private static bool TryFrameList(string? text, List<int> frames)
+    {
+        frames.Clear();
+        var parts = text?.Split(',');
+        if (parts is null || parts.Length is 0 or > 12)
+        {
+            return false;
+        }
+
+        foreach (var part in parts)
+        {
+            if (!TryInt(part, 1, out int frame) || (frames.Count > 0 && frame <= frames[^1]))
+            {
+                frames.Clear();
+                return false;
+            }
+
+            frames.Add(frame);
+        }
+
+        return true;
+    }
 
     private static bool TryClick(string? text, out (Vector2 Position, int Frame) click)
     {

@@ -116,6 +116,7 @@ public static class Program
         if (bot is not null)
         {
             Console.WriteLine(bot.Summary);
+            Console.WriteLine(bot.SpellsUsedLine);
         }
 
         if (recording is not null)

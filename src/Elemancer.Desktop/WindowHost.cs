@@ -31,6 +31,7 @@ internal sealed unsafe class WindowHost
     private RenderTexture2D shakeTarget;
     private int targetFps = -1;
     private string? pendingShot;
+    private readonly FrameStrip strip = new();
 
     public WindowHost(HostOptions options, Engine engine)
     {
@@ -102,6 +103,7 @@ internal sealed unsafe class WindowHost
             }
             finally
             {
+                strip.Dispose();
                 DesktopAudio.Stop();
                 if (shakeTarget.Id != 0)
                 {
@@ -304,10 +306,16 @@ internal sealed unsafe class WindowHost
             DrawText(text, (w - MeasureText(text, size)) / 2, h / 2, size, Color.White);
         }
 
+        if (options.StripFrames.Contains(FrameIndex))
+        {
+            strip.AddScreen();
+        }
+
         bool saved = true;
         if (screenshotPath is not null)
         {
-            saved = SaveScreenshot(screenshotPath);
+            // The run's own picture is the strip when one was asked for; F12 always takes the plain frame.
+            saved = ReferenceEquals(screenshotPath, options.ScreenshotPath) && strip.Count > 0 ? strip.Save(screenshotPath) : SaveScreenshot(screenshotPath);
         }
 
         EndDrawing();
@@ -318,10 +326,13 @@ internal sealed unsafe class WindowHost
     {
         ClearBackground(Color.Black);
         var camera = engine.GetSystem<RenderWorld>().MainCamera;
-        WorldPainter.DrawSky(engine, camera, w, h);
         if (camera is not null)
         {
             painter.Draw3D(engine, camera);
+        }
+        else
+        {
+            WorldPainter.DrawSky(engine, camera, w, h);
         }
 
         UiPainter.Draw(engine);

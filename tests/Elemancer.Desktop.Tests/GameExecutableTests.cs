@@ -88,6 +88,49 @@ public sealed class GameExecutableTests : IDisposable
         }
     }
 
+    [DisplayFact]
+    public void Strip_PutsTheChosenFramesSideBySide_AtHalfSize()
+    {
+        DisplayCheck.Require();
+        var shot = Path.Combine(folder, "strip.png");
+        var (start, startY) = StartButtonCentre();
+        var (code, output, error) = Run("--screenshot", shot, "--strip", "5,90", "--click", $"{start},{startY}@10", "--hidden", "--size", "540x960", "--no-msaa");
+        Assert.True(code == 0, $"exit {code}: {error}");
+        Assert.Contains("strip of 2 frames saved", output, StringComparison.Ordinal);
+
+        var image = Raylib.LoadImage(shot);
+        try
+        {
+            Assert.Equal((270 * 2) + 6, image.Width);
+            Assert.Equal(480, image.Height);
+
+            // The first frame is the start screen with its green button; by the second, play has begun.
+            int GreenAround(int x, int y)
+            {
+                int n = 0;
+                // A band along the button's top, above its white caption.
+                for (int dy = -20; dy <= -14; dy += 2)
+                {
+                    for (int dx = -60; dx <= 60; dx += 3)
+                    {
+                        var c = Raylib.GetImageColor(image, x + dx, y + dy);
+                        // The start button's own green (76, 195, 90), not the island's grass.
+                        n += Math.Abs(c.R - 76) < 25 && Math.Abs(c.G - 195) < 25 && Math.Abs(c.B - 90) < 25 ? 1 : 0;
+                    }
+                }
+
+                return n;
+            }
+
+            Assert.True(GreenAround(start / 2, startY / 2) > 120, "the start button should be in the first frame");
+            Assert.True(GreenAround(276 + (start / 2), startY / 2) < 40, "the start button should be gone by the second frame");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
     // Where the start button sits, in window pixels from the top left, from the same scene laid out headless.
     private static (int X, int Y) StartButtonCentre()
     {

@@ -42,6 +42,27 @@ public sealed class HostOptionsTests
         }
     }
 
+    [Theory]
+    [InlineData(new[] { "--screenshot", "s.png", "--strip", "90,100,115" }, "90,100,115", null)]
+    [InlineData(new[] { "--strip", "20,40", "--frames", "999", "--screenshot", "s.png" }, "20,40", null)]
+    [InlineData(new[] { "--screenshot", "s.png", "--strip", "100,90" }, null, "--strip needs rising frame numbers")]
+    [InlineData(new[] { "--screenshot", "s.png", "--strip", "0,5" }, null, "--strip needs rising frame numbers")]
+    [InlineData(new[] { "--strip", "5,10" }, null, "--strip needs --screenshot")]
+    public void Parse_Strip_TakesRisingFrames_AndEndsTheRunOnTheLast(string[] args, string? frames, string? expectedError)
+    {
+        var options = HostOptions.Parse(args, out var error);
+
+        if (frames is null)
+        {
+            Assert.Null(options);
+            Assert.Contains(expectedError!, error, StringComparison.Ordinal);
+            return;
+        }
+
+        Assert.Equal(frames, string.Join(',', options!.StripFrames));
+        Assert.Equal(options.StripFrames[^1], options.Frames);
+    }
+
     [Fact]
     public void Parse_KeepsThePortraitDefault_WithNoArguments()
     {

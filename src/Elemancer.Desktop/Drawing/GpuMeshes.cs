@@ -71,6 +71,15 @@ internal sealed unsafe class GpuMeshes : IDisposable
         return entry.Parts;
     }
 
+    /// <summary>Frees the uploaded form of <paramref name="mesh"/> (a merged mesh whose level is gone).</summary>
+    public void Release(Mesh mesh)
+    {
+        if (shared.Remove(mesh, out var entry))
+        {
+            Unload(entry);
+        }
+    }
+
     /// <summary>Frees the copies of blend-shape renderers that were destroyed.</summary>
     public void Prune()
     {

@@ -2,21 +2,35 @@ using System.Numerics;
 using Elemancer.Platform.Core;
 using Elemancer.Platform.Mathematics;
 using Elemancer.Platform.Particles;
+using Elemancer.Platform.Rendering;
 using Raylib_cs;
 
 namespace Elemancer.Desktop.Drawing;
 
 /// <summary>
-/// Draws the live particles of every particle system (called by the window host inside its 3D pass):
-/// cube particles first with depth writes, then alpha billboards, then additive billboards, both of the
-/// latter without depth writes so soft sprites do not cut holes into each other.
+/// Puts the live particles of every particle system into the frame's vertex stream (the world painter calls
+/// it last in its 3D pass): cube particles first, then alpha billboards, then additive billboards. None of
+/// them writes depth: they fade as they age, and see-through pieces must not cut holes into each other or
+/// hide the sprites behind them. Billboards face the camera sideways and stand upright, as raylib's own
+/// billboards do.
 /// </summary>
 internal static class ParticlePainter
 {
+    // The six faces of a unit cube, each corner list counter-clockwise seen from outside.
+    private static readonly Vector3[] CubeCorners =
+    [
+        new(-1, -1, 1), new(1, -1, 1), new(1, 1, 1), new(-1, 1, 1),
+        new(1, -1, -1), new(-1, -1, -1), new(-1, 1, -1), new(1, 1, -1),
+        new(-1, 1, 1), new(1, 1, 1), new(1, 1, -1), new(-1, 1, -1),
+        new(-1, -1, -1), new(1, -1, -1), new(1, -1, 1), new(-1, -1, 1),
+        new(1, -1, 1), new(1, -1, -1), new(1, 1, -1), new(1, 1, 1),
+        new(-1, -1, -1), new(-1, -1, 1), new(-1, 1, 1), new(-1, 1, -1),
+    ];
+
     private static Texture2D dot;
     private static bool dotLoaded;
 
-    public static void Draw(Engine engine, Camera3D camera)
+    public static void Collect(Engine engine, Camera3D camera, in ViewFrustum frustum, bool culling, DrawList list)
     {
         var simulation = engine.TryGetSystem<ParticleSimulation>();
         if (simulation is null || simulation.TotalParticleCount == 0)
@@ -26,23 +40,29 @@ internal static class ParticlePainter
 
         EnsureDot();
         var systems = simulation.Systems;
+        var stream = list.Stream;
+        int first = stream.Count;
         for (int i = 0; i < systems.Count; i++)
         {
             if (systems[i] is { DrawMode: ParticleDrawMode.Cube } s && s.ParticleCount > 0)
             {
-                DrawCubes(s);
+                AddCubes(s, in frustum, culling, stream);
             }
         }
 
-        Rlgl.DisableDepthMask();
-        DrawBillboards(systems, camera, ParticleBlend.Alpha, BlendMode.Alpha);
-        DrawBillboards(systems, camera, ParticleBlend.Additive, BlendMode.Additive);
-        Rlgl.EnableDepthMask();
+        list.AddStreamDraw(first, stream.Count - first, 0, BlendMode.Alpha, depthWrite: false, FaceCulling.Back);
+
+        // The billboards' sideways axis is the camera's right, as raylib works it out for its billboards.
+        var view = Raymath.MatrixLookAt(camera.Position, camera.Target, camera.Up);
+        var right = new Vector3(view.M11, view.M12, view.M13);
+        AddBillboards(systems, right, in frustum, culling, ParticleBlend.Alpha, BlendMode.Alpha, list);
+        AddBillboards(systems, right, in frustum, culling, ParticleBlend.Additive, BlendMode.Additive, list);
     }
 
-    private static void DrawBillboards(IReadOnlyList<ParticleSystem?> systems, Camera3D camera, ParticleBlend blend, BlendMode mode)
+    private static void AddBillboards(IReadOnlyList<ParticleSystem?> systems, Vector3 right, in ViewFrustum frustum, bool culling, ParticleBlend blend, BlendMode mode, DrawList list)
     {
-        bool begun = false;
+        var stream = list.Stream;
+        int first = stream.Count;
         for (int i = 0; i < systems.Count; i++)
         {
             var s = systems[i];
@@ -51,26 +71,19 @@ internal static class ParticlePainter
                 continue;
             }
 
-            if (!begun)
-            {
-                Raylib.BeginBlendMode(mode);
-                begun = true;
-            }
-
             s.GetLiveParticles(out var older, out var newer);
-            DrawBillboards(s, camera, older);
-            DrawBillboards(s, camera, newer);
+            AddBillboards(s, right, in frustum, culling, older, stream);
+            AddBillboards(s, right, in frustum, culling, newer, stream);
         }
 
-        if (begun)
-        {
-            Raylib.EndBlendMode();
-        }
+        // Their corners go round counter-clockwise toward the camera, so face culling keeps them.
+        list.AddStreamDraw(first, stream.Count - first, dot.Id, mode, depthWrite: false, FaceCulling.Back);
     }
 
-    private static void DrawBillboards(ParticleSystem s, Camera3D camera, ReadOnlySpan<Particle> particles)
+    private static void AddBillboards(ParticleSystem s, Vector3 cameraRight, in ViewFrustum frustum, bool culling, ReadOnlySpan<Particle> particles, VertexStream stream)
     {
-        var source = new Rectangle(0, 0, dot.Width, dot.Height);
+        var side = Vector3.Normalize(cameraRight);
+        var forward = Vector3.Cross(cameraRight, Rotations.Up);
         foreach (ref readonly var p in particles)
         {
             if (p.Size <= 0f || p.Color.W <= 0f)
@@ -78,20 +91,43 @@ internal static class ParticlePainter
                 continue;
             }
 
-            var at = RaylibSpace.Point(s.ToWorld(p.Position));
-            Raylib.DrawBillboardPro(camera, dot, source, at, Rotations.Up, new Vector2(p.Size, p.Size), new Vector2(p.Size / 2f, p.Size / 2f), p.Rotation, ToColor(p.Color));
+            var world = s.ToWorld(p.Position);
+            if (culling && !frustum.Intersects(world, p.Size))
+            {
+                continue;
+            }
+
+            var at = RaylibSpace.Point(world);
+            var right = cameraRight * p.Size;
+            var up = Rotations.Up * p.Size;
+            var origin = (side + Rotations.Up) * (p.Size * 0.5f);
+            var a = -origin;
+            var b = right - origin;
+            var c = up + right - origin;
+            var d = up - origin;
+            if (p.Rotation != 0f)
+            {
+                float angle = p.Rotation * MathUtil.Deg2Rad;
+                a = Raymath.Vector3RotateByAxisAngle(a, forward, angle);
+                b = Raymath.Vector3RotateByAxisAngle(b, forward, angle);
+                c = Raymath.Vector3RotateByAxisAngle(c, forward, angle);
+                d = Raymath.Vector3RotateByAxisAngle(d, forward, angle);
+            }
+
+            var color = ToColor(p.Color);
+            stream.Quad(at + a, new Vector2(0, 1), at + b, new Vector2(1, 1), at + c, new Vector2(1, 0), at + d, new Vector2(0, 0), color, color);
         }
     }
 
-    private static void DrawCubes(ParticleSystem s)
+    private static void AddCubes(ParticleSystem s, in ViewFrustum frustum, bool culling, VertexStream stream)
     {
         var systemRotation = s.Space == ParticleSpace.Local ? s.Transform.Rotation : Quaternion.Identity;
         s.GetLiveParticles(out var older, out var newer);
-        DrawCubes(s, systemRotation, older);
-        DrawCubes(s, systemRotation, newer);
+        AddCubes(s, systemRotation, in frustum, culling, older, stream);
+        AddCubes(s, systemRotation, in frustum, culling, newer, stream);
     }
 
-    private static void DrawCubes(ParticleSystem s, Quaternion systemRotation, ReadOnlySpan<Particle> particles)
+    private static void AddCubes(ParticleSystem s, Quaternion systemRotation, in ViewFrustum frustum, bool culling, ReadOnlySpan<Particle> particles, VertexStream stream)
     {
         foreach (ref readonly var p in particles)
         {
@@ -100,7 +136,11 @@ internal static class ParticlePainter
                 continue;
             }
 
-            var at = RaylibSpace.Point(s.ToWorld(p.Position));
+            var world = s.ToWorld(p.Position);
+            if (culling && !frustum.Intersects(world, p.Size))
+            {
+                continue;
+            }
 
             // Mirroring z turns a rotation about (x, y, z) by a into one about (-x, -y, z) by a.
             var q = systemRotation * Rotations.FromEuler(p.Rotation3D);
@@ -108,12 +148,18 @@ internal static class ParticlePainter
             float angle = 2f * float.Acos(Math.Clamp(q.W, -1f, 1f));
             float sin = float.Sqrt(float.Max(0f, 1f - (q.W * q.W)));
             var axis = sin < 1e-4f ? Rotations.Up : new Vector3(q.X, q.Y, q.Z) / sin;
-
-            Rlgl.PushMatrix();
-            Rlgl.Translatef(at.X, at.Y, at.Z);
-            Rlgl.Rotatef(angle * MathUtil.Rad2Deg, axis.X, axis.Y, axis.Z);
-            Raylib.DrawCube(Vector3.Zero, p.Size, p.Size, p.Size, ToColor(p.Color));
-            Rlgl.PopMatrix();
+            var at = RaylibSpace.Point(world);
+            var pose = Raymath.MatrixMultiply(Raymath.MatrixRotate(axis, angle), Raymath.MatrixTranslate(at.X, at.Y, at.Z));
+            float half = p.Size * 0.5f;
+            var color = ToColor(p.Color);
+            for (int f = 0; f < 6; f++)
+            {
+                var c0 = Raymath.Vector3Transform(CubeCorners[f * 4] * half, pose);
+                var c1 = Raymath.Vector3Transform(CubeCorners[(f * 4) + 1] * half, pose);
+                var c2 = Raymath.Vector3Transform(CubeCorners[(f * 4) + 2] * half, pose);
+                var c3 = Raymath.Vector3Transform(CubeCorners[(f * 4) + 3] * half, pose);
+                stream.Quad(c0, default, c1, default, c2, default, c3, default, color, color);
+            }
         }
     }
 
@@ -124,7 +170,7 @@ internal static class ParticlePainter
             return;
         }
 
-        // One soft round sprite for every billboard keeps all of them in a single texture batch.
+        // One soft round sprite for every billboard keeps all of them in a single draw.
         var image = Raylib.GenImageGradientRadial(64, 64, 0.35f, Color.White, new Color(255, 255, 255, 0));
         dot = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);

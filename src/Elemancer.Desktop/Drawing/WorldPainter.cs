@@ -8,54 +8,87 @@ using RlMesh = Raylib_cs.Mesh;
 namespace Elemancer.Desktop.Drawing;
 
 /// <summary>
-/// Draws an engine's render world with raylib: the sky, every mesh part grouped by mesh and texture and
-/// drawn instanced (one call per group, tints packed per instance), outlines as enlarged back faces,
-/// blob shadows, lines as camera-facing ribbons, sprites, and the particles. Call <see cref="Draw3D"/>
+/// Draws an engine's sky and render world with raylib. What the camera cannot see is left out before
+/// anything is grouped. The still scenery of a level is merged per material a few frames after the level
+/// loads and drawn in runs of its pieces; every other mesh part is grouped by mesh, texture and blend and
+/// drawn in one call per group (instanced when the group holds more than one, tints packed per instance,
+/// all transforms in one buffer written once per frame), except small parts drawn once, which are copied
+/// into the frame's stream of triangles and drawn together. The sky, outlines (the back faces of an
+/// enlarged mesh that border its silhouette), blob shadows (on the ground found for each caster), sprites,
+/// line ribbons and particles go into that stream too, written once per frame. Call <see cref="Draw3D"/>
 /// between BeginDrawing and EndDrawing.
 /// </summary>
 internal sealed unsafe class WorldPainter : IDisposable
 {
+    /// <summary>Frames drawn after a level loads before its still scenery is merged (content settles in its first frames).</summary>
+    public const int SettleFrames = 2;
+
+    /// <summary>Vertices a frame copies into the stream from small parts drawn once, at most.</summary>
+    public const int MaxCopiedVertices = 24_000;
+
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1f, 1f, -1f);
 
     private readonly GpuMeshes meshes = new();
     private readonly GpuTextures textures = new();
+    private readonly LitPipeline lit = new();
+    private readonly DrawList list = new();
+    private readonly StaticScenery scenery = new();
+    private readonly ShadowPlacer shadows = new();
+    private readonly OutlineStrips outlineStrips = new();
     private readonly Dictionary<GroupKey, Group> groups = [];
-    private readonly List<Group> transparentGroups = [];
+    private readonly List<Group> activeGroups = [];
+    private readonly List<Group> spareGroups = [];
+    private readonly List<GroupKey> staleKeys = [];
     private readonly List<MeshRenderer> outlineMeshes = [];
     private readonly List<BlendShapeMeshRenderer> outlineBent = [];
     private readonly List<Renderer> receivers = [];
-    private readonly List<GroupKey> staleKeys = [];
-    private readonly Shader shader;
+    private readonly List<Platform.Rendering.Mesh> sceneryMeshes = [];
     private readonly Texture2D shadowTexture;
-    private readonly int locLightDir, locLightColor, locAmbSky, locAmbGround, locViewPos, locFogColor, locFogRange, locUnlit, locTexTransform, locTextured;
-    private Raylib_cs.Material material;
+    private Scene? sceneryScene;
+    private int framesSinceLoad;
+    private bool sceneryBuilt;
     private int frame;
+    private ViewFrustum frustum;
+    private PaintStats stats;
+    private int plainInstance;
+    private Vector3 eye;
 
     public WorldPainter()
     {
-        shader = LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
-        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(shader, "instanceTransform");
-        locLightDir = GetShaderLocation(shader, "lightDir");
-        locLightColor = GetShaderLocation(shader, "lightColor");
-        locAmbSky = GetShaderLocation(shader, "ambSky");
-        locAmbGround = GetShaderLocation(shader, "ambGround");
-        locViewPos = GetShaderLocation(shader, "viewPos");
-        locFogColor = GetShaderLocation(shader, "fogColor");
-        locFogRange = GetShaderLocation(shader, "fogRange");
-        locUnlit = GetShaderLocation(shader, "unlit");
-        locTexTransform = GetShaderLocation(shader, "texTransform");
-        locTextured = GetShaderLocation(shader, "textured");
-        material = LoadMaterialDefault();
-        material.Shader = shader;
-
         var blob = GenImageGradientRadial(64, 64, 0f, new Color(0, 0, 0, 255), new Color(0, 0, 0, 0));
         shadowTexture = LoadTextureFromImage(blob);
         UnloadImage(blob);
         SetTextureFilter(shadowTexture, TextureFilter.Bilinear);
     }
 
-    /// <summary>Draw calls issued by the last frame's meshes (groups), for the benchmark.</summary>
-    public int LastMeshDrawCalls { get; private set; }
+    /// <summary>Leave out what lies outside the view (on unless a test or the benchmark compares).</summary>
+    public bool Culling { get; set; } = true;
+
+    /// <summary>Merge each level's still scenery (on unless a test or the benchmark compares).</summary>
+    public bool MergeScenery { get; set; } = true;
+
+    /// <summary>Send only the outline faces that can show (off: whole enlarged meshes, as the comparison in the tests draws them).</summary>
+    public bool TrimOutlines { get; set; } = true;
+
+    /// <summary>Copy small parts drawn once into the stream (off: a draw each, as the comparison in the tests draws them).</summary>
+    public bool CopySmallParts { get; set; } = true;
+
+    /// <summary>Paint the sky behind the world (off only to weigh it in the benchmark).</summary>
+    public bool Sky { get; set; } = true;
+
+    /// <summary>Check every submitted item against the view after the fact (for <see cref="PaintStats.OffscreenSubmitted"/>).</summary>
+    public bool CountOffscreen { get; set; }
+
+    /// <summary>What the last frame submitted.</summary>
+    public PaintStats LastFrame => stats;
+
+    /// <summary>The last frame's 3D pass (the benchmark replays it).</summary>
+    public DrawList LastDrawList => list;
+
+    public LitPipeline Lit => lit;
+
+    /// <summary>The merged scenery of the current level.</summary>
+    public StaticScenery Scenery => scenery;
 
     /// <summary>Raylib's view of <paramref name="camera"/>.</summary>
     public static Camera3D ToRaylib(Platform.Rendering.Camera camera)
@@ -71,12 +104,150 @@ internal sealed unsafe class WorldPainter : IDisposable
         };
     }
 
-    /// <summary>Paints the sky over the whole target (call before the 3D pass).</summary>
+    /// <summary>Paints the sky over the whole target with raylib's 2D drawing (for frames without a camera; <see cref="Draw3D"/> paints its own).</summary>
     public static void DrawSky(Engine engine, Platform.Rendering.Camera? camera, int width, int height)
     {
         var atmosphere = engine.GetSystem<RenderWorld>().Atmosphere;
         var top = ToColor(atmosphere.SkyTop);
         var horizon = ToColor(atmosphere.SkyHorizon);
+        int h = (int)HorizonY(camera, width, height);
+        if (h > 0)
+        {
+            ScreenDraw.GradientV(0, 0, width, h, top, horizon);
+        }
+
+        // Below the horizon the haze deepens a little toward the void under the islands.
+        var below = ColorRgba.Lerp(atmosphere.FogColor, atmosphere.SkyTop, 0.35f);
+        ScreenDraw.GradientV(0, h, width, height - h, ToColor(atmosphere.FogColor), ToColor(below));
+    }
+
+    // The sky's two bands, as DrawSky paints them, at the head of the frame's draws.
+    private void AddSky(Atmosphere atmosphere, Platform.Rendering.Camera camera, int width, int height)
+    {
+        int h = (int)HorizonY(camera, width, height);
+        var top = ToColor(atmosphere.SkyTop);
+        var horizon = ToColor(atmosphere.SkyHorizon);
+        var below = ToColor(ColorRgba.Lerp(atmosphere.FogColor, atmosphere.SkyTop, 0.35f));
+        var fog = ToColor(atmosphere.FogColor);
+        int first = list.Stream.Count;
+        if (h > 0)
+        {
+            Band(0, h, top, horizon);
+        }
+
+        Band(h, height - h, fog, below);
+        list.AddStreamDraw(first, list.Stream.Count - first, new DrawCommand { Blend = BlendMode.Alpha, DepthWrite = false, Cull = FaceCulling.None, ScreenSpace = true, Instances = 1 });
+
+        // Corners in the order raylib's gradient rectangle takes them.
+        void Band(int y, int bandHeight, Color upper, Color lower) => list.Stream.Quad(
+            new Vector3(0, y, 0), Vector2.Zero,
+            new Vector3(0, y + bandHeight, 0), Vector2.Zero,
+            new Vector3(width, y + bandHeight, 0), Vector2.Zero,
+            new Vector3(width, y, 0), Vector2.Zero,
+            upper,
+            lower,
+            lower,
+            upper);
+    }
+
+    /// <summary>Draws the sky and the world as <paramref name="camera"/> sees them; returns the raylib camera used.</summary>
+    public Camera3D Draw3D(Engine engine, Platform.Rendering.Camera camera)
+    {
+        var world = engine.GetSystem<RenderWorld>();
+        var cam3 = ToRaylib(camera);
+        eye = cam3.Position;
+        frustum = ViewFrustum.Of(camera);
+        stats = default;
+        Rlgl.SetClipPlanes(camera.NearClipPlane, camera.FarClipPlane);
+        BeginMode3D(cam3);
+        lit.SetAtmosphere(world.Atmosphere, cam3.Position);
+        KeepScenery(engine, world);
+
+        list.Clear();
+        outlineStrips.BeginFrame();
+        plainInstance = list.AddInstance(Pack(Matrix4x4.Identity, ColorRgba.White));
+        int width = Math.Max(1, engine.Screen.Width);
+        int height = Math.Max(1, engine.Screen.Height);
+        if (Sky)
+        {
+            AddSky(world.Atmosphere, camera, width, height);
+        }
+
+        foreach (var g in activeGroups)
+        {
+            g.Count = 0;
+        }
+
+        activeGroups.Clear();
+        receivers.Clear();
+        var renderers = world.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r.ReceivesBlobShadows)
+            {
+                receivers.Add(r);
+            }
+
+            if (scenery.Holds(r))
+            {
+                continue;
+            }
+
+            switch (r)
+            {
+                case MeshRenderer { Mesh: { } mesh } m when Submit(r.Bounds):
+                    AddMesh(mesh, meshes.For(mesh), r, m.Transform.LocalToWorldMatrix, bent: false);
+                    break;
+                case BlendShapeMeshRenderer { SharedMesh: { } mesh } b when Submit(r.Bounds):
+                    AddMesh(mesh, meshes.For(b), r, b.Transform.LocalToWorldMatrix, bent: true);
+                    break;
+            }
+        }
+
+        AddOutlines(world);
+        EmitGroups(outline: true, transparent: false);
+        CopySmallSingles();
+        EmitGroups(outline: false, transparent: false);
+        EmitScenery(transparent: false);
+        AddBlobShadows(world);
+        AddSprites(world);
+        EmitScenery(transparent: true);
+        EmitGroups(outline: false, transparent: true);
+        AddLines(world, cam3.Position);
+        ParticlePainter.Collect(engine, cam3, frustum, Culling, list);
+        list.Play(lit, width, height);
+        EndMode3D();
+        Rlgl.SetClipPlanes(0.01, 1000.0);
+        stats.Groups = activeGroups.Count;
+        stats.SceneryPieces = scenery.HeldCount;
+        stats.OutlineTriangles = outlineStrips.Triangles;
+
+        if (++frame % 300 == 0)
+        {
+            meshes.Prune();
+            shadows.Prune();
+            outlineStrips.Prune(300);
+            PruneGroups();
+        }
+
+        return cam3;
+    }
+
+    public void Dispose()
+    {
+        ReleaseScenery();
+        list.Dispose();
+        meshes.Dispose();
+        textures.Dispose();
+        lit.Dispose();
+        UnloadTexture(shadowTexture);
+    }
+
+    // Where the far horizon crosses the picture, in pixels from the top.
+    private static float HorizonY(Platform.Rendering.Camera? camera, int width, int height)
+    {
+        _ = width;
         float horizonY = height * 0.55f;
         if (camera is not null)
         {
@@ -90,71 +261,97 @@ internal sealed unsafe class WorldPainter : IDisposable
             }
         }
 
-        int h = (int)horizonY;
-        if (h > 0)
-        {
-            DrawRectangleGradientV(0, 0, width, h, top, horizon);
-        }
-
-        // Below the horizon the haze deepens a little toward the void under the islands.
-        var below = ColorRgba.Lerp(atmosphere.FogColor, atmosphere.SkyTop, 0.35f);
-        DrawRectangleGradientV(0, h, width, height - h, ToColor(atmosphere.FogColor), ToColor(below));
+        return horizonY;
     }
 
-    /// <summary>Draws the world as <paramref name="camera"/> sees it; returns the raylib camera used.</summary>
-    public Camera3D Draw3D(Engine engine, Platform.Rendering.Camera camera)
+    private static Color ToColor(ColorRgba c) => new(ColorRgba.ToByte(c.R), ColorRgba.ToByte(c.G), ColorRgba.ToByte(c.B), ColorRgba.ToByte(c.A));
+
+    // World matrix (row vectors) → raylib's mirrored space, tint in the last column; the GPU reads the
+    // rows as the columns of a mat4 (see the lit shader).
+    private static Matrix4x4 Pack(Matrix4x4 world, ColorRgba tint)
     {
-        var world = engine.GetSystem<RenderWorld>();
-        var cam3 = ToRaylib(camera);
-        Rlgl.SetClipPlanes(camera.NearClipPlane, camera.FarClipPlane);
-        BeginMode3D(cam3);
-        SetUniforms(world.Atmosphere, cam3.Position);
-
-        foreach (var g in groups.Values)
-        {
-            g.Count = 0;
-        }
-
-        receivers.Clear();
-        foreach (var r in world.Renderers)
-        {
-            if (r.ReceivesBlobShadows)
-            {
-                receivers.Add(r);
-            }
-
-            switch (r)
-            {
-                case MeshRenderer m when m.Mesh is not null:
-                    AddMesh(m.Mesh, meshes.For(m.Mesh), r, r.Transform.LocalToWorldMatrix);
-                    break;
-                case BlendShapeMeshRenderer b when b.SharedMesh is not null:
-                    AddMesh(b.SharedMesh, meshes.For(b), r, r.Transform.LocalToWorldMatrix);
-                    break;
-            }
-        }
-
-        DrawOutlines(world);
-        DrawGroups(transparent: false);
-        DrawBlobShadows(world);
-        DrawSprites(world);
-        DrawGroups(transparent: true);
-        DrawLines(world, cam3.Position);
-        ParticlePainter.Draw(engine, cam3);
-        Rlgl.DrawRenderBatchActive();
-        EndMode3D();
-        Rlgl.SetClipPlanes(0.01, 1000.0);
-
-        if (++frame % 300 == 0)
-        {
-            meshes.Prune();
-            PruneGroups();
-        }
-
-        return cam3;
+        var m = Mirror * world * Mirror;
+        m.M14 = tint.R;
+        m.M24 = tint.G;
+        m.M34 = tint.B;
+        m.M44 = tint.A;
+        return m;
     }
 
-    // Groups left empty (a mesh gone, a texture offset that moved on) are dropped now and then.
+    private static bool Indexed(in RlMesh part) => part.Indices != null;
+
+    private static int DrawCount(in RlMesh part) => Indexed(part) ? part.TriangleCount * 3 : part.VertexCount;
+
+    // Counts what goes to the GPU, and answers whether it goes: not when it is wholly out of view.
+    private bool Submit(Bounds bounds)
+    {
+        if (Culling && !frustum.Intersects(bounds))
+        {
+            stats.Culled++;
+            return false;
+        }
+
+        stats.Submitted++;
+        if (CountOffscreen && frustum.IsWhollyOutside(bounds))
+        {
+            stats.OffscreenSubmitted++;
+        }
+
+        return true;
+    }
+
+    // A new level: the old merged meshes go, and the new level's scenery is merged once it has settled.
+    private void KeepScenery(Engine engine, RenderWorld world)
+    {
+        if (!ReferenceEquals(sceneryScene, engine.ActiveScene))
+        {
+            ReleaseScenery();
+            sceneryScene = engine.ActiveScene;
+            framesSinceLoad = 0;
+            sceneryBuilt = false;
+        }
+
+        if (!MergeScenery)
+        {
+            if (sceneryBuilt)
+            {
+                ReleaseScenery();
+                sceneryBuilt = false;
+            }
+
+            return;
+        }
+
+        if (sceneryBuilt)
+        {
+            scenery.Refresh();
+            return;
+        }
+
+        if (++framesSinceLoad > SettleFrames)
+        {
+            scenery.Build(world.Renderers);
+            for (int i = 0; i < scenery.Batches.Count; i++)
+            {
+                sceneryMeshes.Add(scenery.Batches[i].Mesh);
+            }
+
+            sceneryBuilt = true;
+        }
+    }
+
+    private void ReleaseScenery()
+    {
+        foreach (var mesh in sceneryMeshes)
+        {
+            meshes.Release(mesh);
+        }
+
+        sceneryMeshes.Clear();
+        scenery.Clear();
+    }
+
+    // Groups left empty (a mesh gone, a texture offset that moved on) are put aside now and then for reuse.
     private void PruneGroups()
     {
         staleKeys.Clear();
@@ -168,47 +365,27 @@ internal sealed unsafe class WorldPainter : IDisposable
 
         foreach (var key in staleKeys)
         {
-            groups.Remove(key);
+            if (groups.Remove(key, out var g))
+            {
+                spareGroups.Add(g);
+            }
         }
     }
 
-    public void Dispose()
+    private (uint Texture, Vector4 TexTransform) TextureOf(Platform.Rendering.Material? mat)
     {
-        meshes.Dispose();
-        textures.Dispose();
-        UnloadTexture(shadowTexture);
-        material.Shader = default;
-        UnloadShader(shader);
+        if (mat?.MainTexture is not { } texture)
+        {
+            return (0, new Vector4(1, 1, 0, 0));
+        }
+
+        var scale = mat.MainTextureScale;
+        var offset = mat.MainTextureOffset;
+        return (textures.For(texture).Id, new Vector4(scale.X, scale.Y, offset.X, offset.Y));
     }
 
-    private static Color ToColor(ColorRgba c) => new(ColorRgba.ToByte(c.R), ColorRgba.ToByte(c.G), ColorRgba.ToByte(c.B), ColorRgba.ToByte(c.A));
-
-    // World matrix (row vectors) → raylib's mirrored space, in raylib's layout, tint packed in the projective row.
-    private static Matrix4x4 Pack(Matrix4x4 world, ColorRgba tint)
-    {
-        var m = Matrix4x4.Transpose(Mirror * world * Mirror);
-        m.M41 = tint.R;
-        m.M42 = tint.G;
-        m.M43 = tint.B;
-        m.M44 = tint.A;
-        return m;
-    }
-
-    private void SetUniforms(Atmosphere a, Vector3 viewPos)
-    {
-        SetVec3(locLightDir, RaylibSpace.Direction(a.LightDirection));
-        SetVec3(locLightColor, new Vector3(a.LightColor.R, a.LightColor.G, a.LightColor.B));
-        SetVec3(locAmbSky, new Vector3(a.AmbientSky.R, a.AmbientSky.G, a.AmbientSky.B));
-        SetVec3(locAmbGround, new Vector3(a.AmbientGround.R, a.AmbientGround.G, a.AmbientGround.B));
-        SetVec3(locViewPos, viewPos);
-        SetVec3(locFogColor, new Vector3(a.FogColor.R, a.FogColor.G, a.FogColor.B));
-        SetShaderValue(shader, locFogRange, new Vector2(a.FogStart, a.FogEnd), ShaderUniformDataType.Vec2);
-        SetShaderValue(shader, locUnlit, 0f, ShaderUniformDataType.Float);
-    }
-
-    private void SetVec3(int loc, Vector3 v) => SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec3);
-
-    private void AddMesh(Platform.Rendering.Mesh mesh, RlMesh[] parts, Renderer renderer, Matrix4x4 world)
+    // Bent (blend-shape) parts rewrite their GPU copy only, so they are never copied from the CPU.
+    private void AddMesh(Platform.Rendering.Mesh mesh, RlMesh[] parts, Renderer renderer, Matrix4x4 world, bool bent)
     {
         var subs = mesh.SubMeshes;
         for (int p = 0; p < parts.Length && p < subs.Count; p++)
@@ -216,31 +393,40 @@ internal sealed unsafe class WorldPainter : IDisposable
             var sub = subs[p];
             var mat = renderer.MaterialForDrawing(sub.MaterialSlot);
             var tint = mat?.GetColorOrMain(sub.ColorPropertyId) ?? ColorRgba.White;
-            var blend = mat?.Blend ?? MaterialBlend.Opaque;
-            uint tex = 0;
-            var texTransform = new Vector4(1, 1, 0, 0);
-            if (mat?.MainTexture is { } texture)
-            {
-                tex = textures.For(texture).Id;
-                var scale = mat.MainTextureScale;
-                var offset = mat.MainTextureOffset;
-                texTransform = new Vector4(scale.X, scale.Y, offset.X, offset.Y);
-            }
-
-            var key = new GroupKey(parts[p].VaoId, tex, texTransform, blend, mat?.Unlit ?? false, Outline: false);
-            Add(key, parts[p], Pack(world, tint));
+            var (tex, texTransform) = TextureOf(mat);
+            var key = new GroupKey(parts[p].VaoId, tex, texTransform, mat?.Blend ?? MaterialBlend.Opaque, mat?.Unlit ?? false, Outline: false);
+            Add(key, in parts[p], Pack(world, tint), bent);
         }
     }
 
-    private void Add(GroupKey key, RlMesh mesh, Matrix4x4 packed)
+    private void Add(GroupKey key, in RlMesh part, Matrix4x4 packed, bool bent)
     {
         if (!groups.TryGetValue(key, out var group))
         {
-            group = new Group(key, mesh);
+            if (spareGroups.Count > 0)
+            {
+                group = spareGroups[^1];
+                spareGroups.RemoveAt(spareGroups.Count - 1);
+            }
+            else
+            {
+                group = new Group();
+            }
+
+            group.Key = key;
             groups[key] = group;
         }
 
-        group.Mesh = mesh;
+        if (group.Count == 0)
+        {
+            activeGroups.Add(group);
+            group.Copied = false;
+        }
+
+        group.Part = part;
+        group.Bent = bent;
+        group.Indexed = Indexed(part);
+        group.DrawCount = DrawCount(part);
         if (group.Count == group.Transforms.Length)
         {
             Array.Resize(ref group.Transforms, group.Transforms.Length * 2);
@@ -249,65 +435,156 @@ internal sealed unsafe class WorldPainter : IDisposable
         group.Transforms[group.Count++] = packed;
     }
 
-    private void DrawGroups(bool transparent)
+    // One draw per group, in the order the groups first showed up this frame.
+    private void EmitGroups(bool outline, bool transparent)
     {
-        int calls = transparent ? LastMeshDrawCalls : 0;
-        transparentGroups.Clear();
-        foreach (var g in groups.Values)
+        foreach (var g in activeGroups)
         {
-            if (g.Count == 0 || g.Key.Outline || (g.Key.Blend != MaterialBlend.Opaque) != transparent)
+            if (g.Copied || g.Key.Outline != outline || (g.Key.Blend != MaterialBlend.Opaque) != transparent)
             {
                 continue;
             }
 
-            transparentGroups.Add(g);
-        }
-
-        if (transparent)
-        {
-            Rlgl.DisableDepthMask();
-        }
-
-        foreach (var g in transparentGroups)
-        {
-            if (g.Key.Blend == MaterialBlend.Additive)
+            int first = list.Instances.Reserve(g.Count, out var slots);
+            g.Transforms.AsSpan(0, g.Count).CopyTo(slots);
+            list.Add(new DrawCommand
             {
-                BeginBlendMode(BlendMode.Additive);
-            }
-
-            DrawGroup(g);
-            calls++;
-            if (g.Key.Blend == MaterialBlend.Additive)
-            {
-                EndBlendMode();
-            }
+                Vao = g.Key.Vao,
+                Indexed = g.Indexed,
+                First = 0,
+                Count = g.DrawCount,
+                Instance = first,
+                Instances = g.Count,
+                Lit = true,
+                Unlit = g.Key.Unlit || g.Key.Outline,
+                Texture = g.Key.Texture,
+                TexTransform = g.Key.TexTransform,
+                Blend = g.Key.Blend == MaterialBlend.Additive ? BlendMode.Additive : BlendMode.Alpha,
+                DepthWrite = !transparent,
+                Cull = outline ? FaceCulling.Front : FaceCulling.Back,
+            });
         }
-
-        if (transparent)
-        {
-            Rlgl.EnableDepthMask();
-        }
-
-        LastMeshDrawCalls = calls;
     }
 
-    private void DrawGroup(Group g)
+    // Opaque parts drawn once this frame and small enough go into the stream, placed on the CPU: plain lit
+    // untextured ones first, so most of them end up in one draw.
+    private void CopySmallSingles()
     {
-        SetShaderValue(shader, locUnlit, g.Key.Unlit || g.Key.Outline ? 1f : 0f, ShaderUniformDataType.Float);
-        SetShaderValue(shader, locTexTransform, g.Key.TexTransform, ShaderUniformDataType.Vec4);
-        SetShaderValue(shader, locTextured, g.Key.Texture == 0 ? 0f : 1f, ShaderUniformDataType.Float);
-        var map = material.Maps;
-        map[(int)MaterialMapIndex.Albedo].Texture = new Texture2D { Id = g.Key.Texture == 0 ? Rlgl.GetTextureIdDefault() : g.Key.Texture, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        map[(int)MaterialMapIndex.Albedo].Color = Color.White;
-        DrawMeshInstanced(g.Mesh, material, g.Transforms, g.Count);
+        int budget = CopySmallParts ? MaxCopiedVertices : 0;
+        for (int pass = 0; pass < 2; pass++)
+        {
+            foreach (var g in activeGroups)
+            {
+                var key = g.Key;
+                bool plain = key.Texture == 0 && !key.Unlit;
+                if (g.Count != 1 || g.Copied || g.Bent || key.Outline || key.Blend != MaterialBlend.Opaque || plain != (pass == 0) || !StreamMeshes.CanCopy(g.Part) || !StreamMeshes.CanTint(g.Transforms[0]))
+                {
+                    continue;
+                }
+
+                int n = StreamMeshes.DrawCount(g.Part);
+                if (n > budget)
+                {
+                    continue;
+                }
+
+                budget -= n;
+                int first = list.Stream.Count;
+                StreamMeshes.Append(g.Part, g.Transforms[0], list.Stream);
+                list.AddStreamDraw(first, n, new DrawCommand
+                {
+                    Lit = true,
+                    Unlit = key.Unlit,
+                    Texture = key.Texture,
+                    TexTransform = key.TexTransform,
+                    Blend = BlendMode.Alpha,
+                    DepthWrite = true,
+                    Cull = FaceCulling.Back,
+                    Instance = plainInstance,
+                    Instances = 1,
+                });
+                g.Copied = true;
+                stats.CopiedParts++;
+            }
+        }
     }
 
-    // Each outlined mesh again, a little larger about its own centre, showing only its back faces in the outline colour.
-    private void DrawOutlines(RenderWorld world)
+    // Each merged batch in runs of neighbouring pieces that are in place, shown and in view.
+    private void EmitScenery(bool transparent)
     {
-        bool any = false;
-        foreach (var outline in world.Outlines)
+        var batches = scenery.Batches;
+        for (int b = 0; b < batches.Count; b++)
         {
+            var batch = batches[b];
+            var mat = batch.Material;
+            if ((mat.Blend != MaterialBlend.Opaque) != transparent)
+            {
+                continue;
+            }
+
+            var parts = meshes.For(batch.Mesh);
+            if (parts.Length == 0)
+            {
+                continue;
+            }
+
+            ref readonly var part = ref parts[0];
+            var (tex, texTransform) = TextureOf(mat);
+            var command = new DrawCommand
+            {
+                Vao = part.VaoId,
+                Indexed = Indexed(part),
+                Instance = list.AddInstance(Pack(Matrix4x4.Identity, mat.GetColorOrMain(batch.ColorPropertyId))),
+                Instances = 1,
+                Lit = true,
+                Unlit = mat.Unlit,
+                Texture = tex,
+                TexTransform = texTransform,
+                Blend = mat.Blend == MaterialBlend.Additive ? BlendMode.Additive : BlendMode.Alpha,
+                DepthWrite = !transparent,
+                Cull = FaceCulling.Back,
+            };
+            int runStart = -1, runEnd = 0;
+            var pieces = batch.Pieces;
+            for (int i = 0; i < pieces.Count; i++)
+            {
+                var piece = pieces[i];
+                bool drawn = scenery.IsHeld(piece.Holder) && piece.Renderer.IsVisible && Submit(piece.Bounds);
+                if (drawn && runStart >= 0 && piece.FirstIndex == runEnd)
+                {
+                    runEnd += piece.IndexCount;
+                    continue;
+                }
+
+                if (runStart >= 0)
+                {
+                    list.Add(command with { First = runStart, Count = runEnd - runStart });
+                    runStart = -1;
+                }
+
+                if (drawn)
+                {
+                    runStart = piece.FirstIndex;
+                    runEnd = piece.FirstIndex + piece.IndexCount;
+                }
+            }
+
+            if (runStart >= 0)
+            {
+                list.Add(command with { First = runStart, Count = runEnd - runStart });
+            }
+        }
+    }
+
+    // Each outlined mesh again, a little larger about its own centre, showing only its back faces in the
+    // outline colour; of those, only the ones bordering the silhouette are sent (see OutlineStrips).
+    private void AddOutlines(RenderWorld world)
+    {
+        int first = list.Stream.Count;
+        var outlines = world.Outlines;
+        for (int i = 0; i < outlines.Count; i++)
+        {
+            var outline = outlines[i];
             if (!outline.IsShown)
             {
                 continue;
@@ -320,41 +597,35 @@ internal sealed unsafe class WorldPainter : IDisposable
             var tint = outline.OutlineColor;
             foreach (var m in outlineMeshes)
             {
-                if (m.IsVisible && m.TakesOutline && m.Mesh is { } mesh)
+                if (m.IsVisible && m.TakesOutline && m.Mesh is { } mesh && Submit(m.Bounds))
                 {
-                    AddOutline(mesh, meshes.For(mesh), m.Transform.LocalToWorldMatrix, outline.OutlineWidth, tint);
-                    any = true;
+                    AddOutline(mesh, meshes.For(mesh), m.Transform.LocalToWorldMatrix, outline.OutlineWidth, tint, bent: false);
                 }
             }
 
             foreach (var b in outlineBent)
             {
-                if (b.IsVisible && b.TakesOutline && b.SharedMesh is { } mesh)
+                if (b.IsVisible && b.TakesOutline && b.SharedMesh is { } mesh && Submit(b.Bounds))
                 {
-                    AddOutline(mesh, meshes.For(b), b.Transform.LocalToWorldMatrix, outline.OutlineWidth, tint);
-                    any = true;
+                    AddOutline(mesh, meshes.For(b), b.Transform.LocalToWorldMatrix, outline.OutlineWidth, tint, bent: true);
                 }
             }
         }
 
-        if (!any)
+        list.AddStreamDraw(first, list.Stream.Count - first, new DrawCommand
         {
-            return;
-        }
-
-        Rlgl.SetCullFace(0);
-        foreach (var g in groups.Values)
-        {
-            if (g.Key.Outline && g.Count > 0)
-            {
-                DrawGroup(g);
-            }
-        }
-
-        Rlgl.SetCullFace(1);
+            Lit = true,
+            Unlit = true,
+            TexTransform = new Vector4(1, 1, 0, 0),
+            Blend = BlendMode.Alpha,
+            DepthWrite = true,
+            Cull = FaceCulling.Front,
+            Instance = plainInstance,
+            Instances = 1,
+        });
     }
 
-    private void AddOutline(Platform.Rendering.Mesh mesh, RlMesh[] parts, Matrix4x4 world, float width, ColorRgba tint)
+    private void AddOutline(Platform.Rendering.Mesh mesh, RlMesh[] parts, Matrix4x4 world, float width, ColorRgba tint, bool bent)
     {
         var b = mesh.Bounds;
 
@@ -362,150 +633,105 @@ internal sealed unsafe class WorldPainter : IDisposable
         var lossy = new Vector3(new Vector3(world.M11, world.M12, world.M13).Length(), new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length());
         var size = Vector3.Max(b.Size * lossy, new Vector3(1e-3f));
         var k = Vector3.One + (new Vector3(2f * width) / size);
-        var hull = Matrix4x4.CreateTranslation(-b.Center) * Matrix4x4.CreateScale(k) * Matrix4x4.CreateTranslation(b.Center) * world;
+        var hull = Pack(Matrix4x4.CreateTranslation(-b.Center) * Matrix4x4.CreateScale(k) * Matrix4x4.CreateTranslation(b.Center) * world, tint);
+        float radius = float.Max(float.Min(size.X, float.Min(size.Y, size.Z)) * 0.5f, 1e-3f);
         for (int p = 0; p < parts.Length; p++)
         {
-            Add(new GroupKey(parts[p].VaoId, 0, new Vector4(1, 1, 0, 0), MaterialBlend.Opaque, true, Outline: true), parts[p], Pack(hull, tint));
+            if (TrimOutlines && !bent && StreamMeshes.CanCopy(parts[p]) && StreamMeshes.CanTint(hull))
+            {
+                outlineStrips.Append(parts[p], hull, eye, width / radius, list.Stream);
+            }
+            else
+            {
+                Add(new GroupKey(parts[p].VaoId, 0, new Vector4(1, 1, 0, 0), MaterialBlend.Opaque, true, Outline: true), in parts[p], hull, bent);
+            }
         }
     }
 
-    private void DrawBlobShadows(RenderWorld world)
+    private void AddBlobShadows(RenderWorld world)
     {
+        shadows.SetReceivers(receivers);
         float opacity = Math.Clamp(world.Atmosphere.BlobShadowOpacity, 0f, 1f);
-        bool begun = false;
-        foreach (var r in world.Renderers)
+        int first = list.Stream.Count;
+        var renderers = world.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
         {
+            var r = renderers[i];
             if (!r.CastsBlobShadow)
             {
                 continue;
             }
 
             var b = r.Bounds;
-            float? ground = null;
-            foreach (var receiver in receivers)
-            {
-                if (ReferenceEquals(receiver, r))
-                {
-                    continue;
-                }
-
-                var rb = receiver.Bounds;
-                var c = b.Center;
-                if (c.X < rb.Min.X || c.X > rb.Max.X || c.Z < rb.Min.Z || c.Z > rb.Max.Z || rb.Max.Y > b.Min.Y + 0.25f)
-                {
-                    continue;
-                }
-
-                if (ground is null || rb.Max.Y > ground)
-                {
-                    ground = rb.Max.Y;
-                }
-            }
-
-            if (ground is not { } y)
+            if (!shadows.TryGround(r, b, out float y))
             {
                 continue;
-            }
-
-            if (!begun)
-            {
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.DisableDepthMask();
-                Rlgl.DisableBackfaceCulling();
-                Rlgl.SetTexture(shadowTexture.Id);
-                Rlgl.Begin((int)DrawMode.Quads);
-                begun = true;
             }
 
             // Fainter and wider as the caster rises above its ground.
             float height = Math.Max(0f, b.Min.Y - y);
             float radius = Math.Max(b.Extents.X, b.Extents.Z) * (1.15f + (height * 0.15f));
-            float alpha = opacity / (1f + (height * 0.35f));
-            Rlgl.Color4ub(255, 255, 255, ColorRgba.ToByte(alpha));
-            var center = RaylibSpace.Point(new Vector3(b.Center.X, y + 0.03f, b.Center.Z));
-            Rlgl.TexCoord2f(0, 0);
-            Rlgl.Vertex3f(center.X - radius, center.Y, center.Z - radius);
-            Rlgl.TexCoord2f(0, 1);
-            Rlgl.Vertex3f(center.X - radius, center.Y, center.Z + radius);
-            Rlgl.TexCoord2f(1, 1);
-            Rlgl.Vertex3f(center.X + radius, center.Y, center.Z + radius);
-            Rlgl.TexCoord2f(1, 0);
-            Rlgl.Vertex3f(center.X + radius, center.Y, center.Z - radius);
-        }
-
-        if (begun)
-        {
-            Rlgl.End();
-            Rlgl.SetTexture(0);
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableBackfaceCulling();
-            Rlgl.EnableDepthMask();
-        }
-    }
-
-    private void DrawSprites(RenderWorld world)
-    {
-        bool begun = false;
-        foreach (var r in world.Renderers)
-        {
-            if (r is not SpriteRenderer s)
+            var groundCenter = new Vector3(b.Center.X, y + 0.03f, b.Center.Z);
+            if (!Submit(new Bounds(groundCenter, new Vector3(radius, 0.01f, radius))))
             {
                 continue;
             }
 
-            if (!begun)
+            float alpha = opacity / (1f + (height * 0.35f));
+            var color = new Color((byte)255, (byte)255, (byte)255, ColorRgba.ToByte(alpha));
+            var c = RaylibSpace.Point(groundCenter);
+            list.Stream.Quad(
+                new Vector3(c.X - radius, c.Y, c.Z - radius), new Vector2(0, 0),
+                new Vector3(c.X - radius, c.Y, c.Z + radius), new Vector2(0, 1),
+                new Vector3(c.X + radius, c.Y, c.Z + radius), new Vector2(1, 1),
+                new Vector3(c.X + radius, c.Y, c.Z - radius), new Vector2(1, 0),
+                color,
+                color);
+        }
+
+        AddStreamRun(first, shadowTexture.Id, BlendMode.Alpha, depthWrite: false, FaceCulling.None);
+    }
+
+    private void AddSprites(RenderWorld world)
+    {
+        var renderers = world.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r is not SpriteRenderer s || !Submit(s.Bounds))
             {
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.DisableBackfaceCulling();
-                begun = true;
+                continue;
             }
 
             var mat = s.MaterialForDrawing(0);
             var tint = s.Color * (mat?.Color ?? ColorRgba.White);
             var texture = s.Sprite ?? mat?.MainTexture;
-            Rlgl.SetTexture(texture is null ? Rlgl.GetTextureIdDefault() : textures.For(texture).Id);
-            Rlgl.Begin((int)DrawMode.Quads);
-            Rlgl.Color4ub(ColorRgba.ToByte(tint.R), ColorRgba.ToByte(tint.G), ColorRgba.ToByte(tint.B), ColorRgba.ToByte(tint.A));
+            var color = ToColor(tint);
             var m = s.Transform.LocalToWorldMatrix;
             float hx = s.Size.X * 0.5f, hy = s.Size.Y * 0.5f;
-            Corner(m, -hx, -hy, 0, 0);
-            Corner(m, hx, -hy, 1, 0);
-            Corner(m, hx, hy, 1, 1);
-            Corner(m, -hx, hy, 0, 1);
-            Rlgl.End();
+            int first = list.Stream.Count;
+            list.Stream.Quad(
+                Corner(m, -hx, -hy), new Vector2(0, 1),
+                Corner(m, hx, -hy), new Vector2(1, 1),
+                Corner(m, hx, hy), new Vector2(1, 0),
+                Corner(m, -hx, hy), new Vector2(0, 0),
+                color,
+                color);
+            AddStreamRun(first, texture is null ? 0 : textures.For(texture).Id, BlendMode.Alpha, depthWrite: true, FaceCulling.None);
         }
 
-        if (begun)
-        {
-            Rlgl.SetTexture(0);
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableBackfaceCulling();
-        }
-
-        static void Corner(Matrix4x4 m, float x, float y, float u, float v)
-        {
-            var p = RaylibSpace.Point(Vector3.Transform(new Vector3(x, y, 0), m));
-            Rlgl.TexCoord2f(u, 1f - v);
-            Rlgl.Vertex3f(p.X, p.Y, p.Z);
-        }
+        static Vector3 Corner(Matrix4x4 m, float x, float y) => RaylibSpace.Point(Vector3.Transform(new Vector3(x, y, 0), m));
     }
 
-    private void DrawLines(RenderWorld world, Vector3 eye)
+    private void AddLines(RenderWorld world, Vector3 eye)
     {
-        bool begun = false;
-        foreach (var r in world.Renderers)
+        var renderers = world.Renderers;
+        for (int k = 0; k < renderers.Count; k++)
         {
-            if (r is not LineRenderer line || line.PositionCount < 2)
+            var r = renderers[k];
+            if (r is not LineRenderer line || line.PositionCount < 2 || !Submit(line.Bounds))
             {
                 continue;
-            }
-
-            if (!begun)
-            {
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.DisableBackfaceCulling();
-                Rlgl.DisableDepthMask();
-                begun = true;
             }
 
             var mat = line.MaterialForDrawing(0);
@@ -513,13 +739,7 @@ internal sealed unsafe class WorldPainter : IDisposable
             bool additive = mat?.Blend == MaterialBlend.Additive;
             var scale = mat?.MainTextureScale ?? Vector2.One;
             var offset = mat?.MainTextureOffset ?? Vector2.Zero;
-            if (additive)
-            {
-                BeginBlendMode(BlendMode.Additive);
-            }
-
-            Rlgl.SetTexture(mat?.MainTexture is { } tex ? textures.For(tex).Id : Rlgl.GetTextureIdDefault());
-            Rlgl.Begin((int)DrawMode.Quads);
+            int first = list.Stream.Count;
             int n = line.PositionCount;
             int segments = line.Loop ? n : n - 1;
             for (int i = 0; i < segments; i++)
@@ -538,48 +758,47 @@ internal sealed unsafe class WorldPainter : IDisposable
                 side = Vector3.Normalize(side);
                 var sa = side * (line.WidthAt(t0) * 0.5f);
                 var sb = side * (line.WidthAt(t1) * 0.5f);
-                var ca = ColorRgba.Lerp(line.StartColor, line.EndColor, t0) * baseColor;
-                var cb = ColorRgba.Lerp(line.StartColor, line.EndColor, t1) * baseColor;
+                var ca = ToColor(ColorRgba.Lerp(line.StartColor, line.EndColor, t0) * baseColor);
+                var cb = ToColor(ColorRgba.Lerp(line.StartColor, line.EndColor, t1) * baseColor);
                 float u0 = (t0 * scale.X) + offset.X, u1 = (t1 * scale.X) + offset.X;
                 float v0 = offset.Y, v1 = scale.Y + offset.Y;
-                Vertex(a - sa, ca, u0, v0);
-                Vertex(a + sa, ca, u0, v1);
-                Vertex(b + sb, cb, u1, v1);
-                Vertex(b - sb, cb, u1, v0);
+                list.Stream.Quad(a - sa, new Vector2(u0, v0), a + sa, new Vector2(u0, v1), b + sb, new Vector2(u1, v1), b - sb, new Vector2(u1, v0), ca, cb);
             }
 
-            Rlgl.End();
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.SetTexture(0);
-            if (additive)
-            {
-                EndBlendMode();
-            }
+            uint tex = mat?.MainTexture is { } t ? textures.For(t).Id : 0;
+            AddStreamRun(first, tex, additive ? BlendMode.Additive : BlendMode.Alpha, depthWrite: false, FaceCulling.None);
+        }
+    }
+
+    // The stream's vertices from `first` on as one plain draw, or as more of the draw before when nothing differs.
+    private void AddStreamRun(int first, uint texture, BlendMode blend, bool depthWrite, FaceCulling cull)
+    {
+        int count = list.Stream.Count - first;
+        if (count <= 0)
+        {
+            return;
         }
 
-        if (begun)
-        {
-            Rlgl.EnableDepthMask();
-            Rlgl.EnableBackfaceCulling();
-        }
-
-        static void Vertex(Vector3 p, ColorRgba c, float u, float v)
-        {
-            Rlgl.Color4ub(ColorRgba.ToByte(c.R), ColorRgba.ToByte(c.G), ColorRgba.ToByte(c.B), ColorRgba.ToByte(c.A));
-            Rlgl.TexCoord2f(u, v);
-            Rlgl.Vertex3f(p.X, p.Y, p.Z);
-        }
+        list.AddStreamDraw(first, count, texture, blend, depthWrite, cull);
     }
 
     private readonly record struct GroupKey(uint Vao, uint Texture, Vector4 TexTransform, MaterialBlend Blend, bool Unlit, bool Outline);
 
-    private sealed class Group(GroupKey key, RlMesh mesh)
+    private sealed class Group
     {
         public Matrix4x4[] Transforms = new Matrix4x4[8];
+        public RlMesh Part;
 
-        public GroupKey Key { get; } = key;
+        public GroupKey Key { get; set; }
 
-        public RlMesh Mesh { get; set; } = mesh;
+        public bool Bent { get; set; }
+
+        /// <summary>Drawn this frame by copying into the stream.</summary>
+        public bool Copied { get; set; }
+
+        public bool Indexed { get; set; }
+
+        public int DrawCount { get; set; }
 
         public int Count { get; set; }
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Elemancer.Desktop.Drawing;
 using Elemancer.Platform.Core;
 using Elemancer.Platform.UI;
 using Raylib_cs;
@@ -115,13 +116,13 @@ internal static class UiPainter
         if (color.W > 0.5f)
         {
             var shadow = new Rectangle(r.X, r.Y + (shorter * 0.06f), r.Width, r.Height);
-            Raylib.DrawRectangleRounded(shadow, roundness, 16, new Color(0, 0, 0, (int)(60 * color.W)));
+            ScreenDraw.RectangleRounded(shadow, roundness, 16, new Color(0, 0, 0, (int)(60 * color.W)));
         }
 
-        Raylib.DrawRectangleRounded(r, roundness, 16, UiColors.ToColor(color));
+        ScreenDraw.RectangleRounded(r, roundness, 16, UiColors.ToColor(color));
         if (panel.OutlineWidth > 0f)
         {
-            Raylib.DrawRectangleRoundedLinesEx(r, roundness, 16, panel.OutlineWidth * PixelScale(rect), UiColors.ToColor(panel.OutlineColor, panel.Color.W));
+            ScreenDraw.RectangleRoundedLines(r, roundness, 16, panel.OutlineWidth * PixelScale(rect), UiColors.ToColor(panel.OutlineColor, panel.Color.W));
         }
     }
 
@@ -157,7 +158,7 @@ internal static class UiPainter
         float th = texture.Height;
         if (image.FillMode == UiFillMode.Radial && fill < 1f)
         {
-            DrawRadial(texture, r, fill, image.FillFromEnd, tint);
+            ScreenDraw.RadialFill(texture, r, fill, image.FillFromEnd, tint);
             return;
         }
 
@@ -167,11 +168,11 @@ internal static class UiPainter
             float sourceShown = tw * fill;
             var src = image.FillFromEnd ? new Rectangle(tw - sourceShown, 0f, sourceShown, -th) : new Rectangle(0f, 0f, sourceShown, -th);
             var dst = image.FillFromEnd ? new Rectangle(r.X + r.Width - shown, r.Y, shown, r.Height) : new Rectangle(r.X, r.Y, shown, r.Height);
-            Raylib.DrawTexturePro(texture, src, dst, Vector2.Zero, 0f, tint);
+            ScreenDraw.TexturePro(texture, src, dst, tint);
             return;
         }
 
-        Raylib.DrawTexturePro(texture, new Rectangle(0f, 0f, tw, -th), r, Vector2.Zero, 0f, tint);
+        ScreenDraw.TexturePro(texture, new Rectangle(0f, 0f, tw, -th), r, tint);
     }
 
     private static void DrawPlain(Rectangle r, UiImage image, float fill, Color tint)
@@ -180,65 +181,18 @@ internal static class UiPainter
         {
             case UiFillMode.Horizontal:
                 float shown = r.Width * fill;
-                Raylib.DrawRectangleRec(image.FillFromEnd ? new Rectangle(r.X + r.Width - shown, r.Y, shown, r.Height) : new Rectangle(r.X, r.Y, shown, r.Height), tint);
+                ScreenDraw.Rectangle(image.FillFromEnd ? new Rectangle(r.X + r.Width - shown, r.Y, shown, r.Height) : new Rectangle(r.X, r.Y, shown, r.Height), tint);
                 break;
             case UiFillMode.Radial:
                 float sweep = 360f * fill;
                 float start = image.FillFromEnd ? -90f - sweep : -90f;
                 var centre = new Vector2(r.X + (r.Width * 0.5f), r.Y + (r.Height * 0.5f));
-                Raylib.DrawCircleSector(centre, float.Min(r.Width, r.Height) * 0.5f, start, start + sweep, Math.Max(6, (int)(sweep / 6f)), tint);
+                ScreenDraw.CircleSector(centre, float.Min(r.Width, r.Height) * 0.5f, start, start + sweep, Math.Max(6, (int)(sweep / 6f)), tint);
                 break;
             default:
-                Raylib.DrawRectangleRec(r, tint);
+                ScreenDraw.Rectangle(r, tint);
                 break;
         }
-    }
-
-    /// <summary>A pie of the texture from twelve o'clock: a fan of triangles out to the rectangle's edge.</summary>
-    private static void DrawRadial(Texture2D texture, Rectangle r, float fill, bool anticlockwise, Color tint)
-    {
-        var centre = new Vector2(r.X + (r.Width * 0.5f), r.Y + (r.Height * 0.5f));
-        float sweep = float.Tau * fill;
-        int steps = Math.Max(2, (int)float.Ceiling(fill * 72f));
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
-        // Begin first: a new batch entry starts with the default texture, so the texture goes on after it.
-        Rlgl.Begin(DrawMode.Triangles);
-        Rlgl.SetTexture(texture.Id);
-        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
-        var previous = EdgePoint(r, centre, 0f);
-        for (int i = 1; i <= steps; i++)
-        {
-            float angle = sweep * i / steps * (anticlockwise ? -1f : 1f);
-            var next = EdgePoint(r, centre, angle);
-            Vertex(r, centre);
-            Vertex(r, previous);
-            Vertex(r, next);
-            previous = next;
-        }
-
-        Rlgl.SetTexture(0);
-        Rlgl.End();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
-    }
-
-    private static Vector2 EdgePoint(Rectangle r, Vector2 centre, float angle)
-    {
-        // Clockwise from up on a y-down screen.
-        var dir = new Vector2(float.Sin(angle), -float.Cos(angle));
-        float hx = r.Width * 0.5f;
-        float hy = r.Height * 0.5f;
-        float tx = float.Abs(dir.X) > 1e-6f ? hx / float.Abs(dir.X) : float.MaxValue;
-        float ty = float.Abs(dir.Y) > 1e-6f ? hy / float.Abs(dir.Y) : float.MaxValue;
-        return centre + (dir * float.Min(tx, ty));
-    }
-
-    private static void Vertex(Rectangle r, Vector2 p)
-    {
-        // Texture targets are stored upside down: the top of the picture is v = 1.
-        Rlgl.TexCoord2f((p.X - r.X) / r.Width, 1f - ((p.Y - r.Y) / r.Height));
-        Rlgl.Vertex2f(p.X, p.Y);
     }
 
     private static Rectangle Fit(Rectangle r, float aspect)
@@ -257,7 +211,7 @@ internal static class UiPainter
         return new Rectangle(r.X + ((r.Width - w) * 0.5f), r.Y + ((r.Height - h) * 0.5f), w, h);
     }
 
-    private static unsafe void DrawLabel(UiLabel label, UiRect rect)
+    private static void DrawLabel(UiLabel label, UiRect rect)
     {
         if (label.Opacity <= 0f || label.Color.W <= 0f || label.Text.Length == 0)
         {
@@ -303,22 +257,19 @@ internal static class UiPainter
                 var colour = UiColors.ToColor(piece.Color ?? label.Color, alpha);
                 var pos = new Vector2(x + (piece.X * scale), y + ((line.Size - piece.Size) * scale * 0.8f) + ((line.Height - line.Size) * scale * 0.5f));
                 float spacing = size * LabelLayout.SpacingFactor;
-                fixed (byte* text = piece.Utf8)
+                if (label.Outline)
                 {
-                    if (label.Outline)
+                    float o = float.Max(1f, size * 0.06f);
+                    for (int k = 0; k < 8; k++)
                     {
-                        float o = float.Max(1f, size * 0.06f);
-                        for (int k = 0; k < 8; k++)
-                        {
-                            float a = k * float.Pi / 4f;
-                            Raylib.DrawTextEx(font, (sbyte*)text, pos + new Vector2(float.Cos(a) * o, float.Sin(a) * o), size, spacing, outline);
-                        }
-
-                        Raylib.DrawTextEx(font, (sbyte*)text, pos + new Vector2(0f, o * 1.6f), size, spacing, outline);
+                        float a = k * float.Pi / 4f;
+                        ScreenDraw.Text(font, piece.Utf8, pos + new Vector2(float.Cos(a) * o, float.Sin(a) * o), size, spacing, outline);
                     }
 
-                    Raylib.DrawTextEx(font, (sbyte*)text, pos, size, spacing, colour);
+                    ScreenDraw.Text(font, piece.Utf8, pos + new Vector2(0f, o * 1.6f), size, spacing, outline);
                 }
+
+                ScreenDraw.Text(font, piece.Utf8, pos, size, spacing, colour);
             }
 
             y += line.Height * scale;

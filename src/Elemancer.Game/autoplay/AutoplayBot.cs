@@ -2,6 +2,8 @@ using System.Globalization;
 using System.Numerics;
 using Elemancer.Game.Enemies;
 using Elemancer.Game.Flow;
+using Elemancer.Game.Player;
+using Elemancer.Game.Spells;
 using Elemancer.Game.UI;
 using Elemancer.Platform.Core;
 using Elemancer.Platform.Rendering;
@@ -10,8 +12,9 @@ using Elemancer.Platform.UI;
 namespace Elemancer.Game.Autoplay;
 
 /// <summary>
-/// Plays levels through the same pointer path a player uses: presses start, picks a spell the target does
-/// not block, taps the target on screen, waits out cooldowns, and presses next or retry at the end. It is
+/// Plays levels through the same pointer path a player uses: presses start, picks a spell the level offers
+/// and the target does not block, taps the target on screen (holding and steering a held stream), waits out
+/// cooldowns, and presses next or retry at the end. It is
 /// driven once before every frame by the host, headless or in the window.
 /// </summary>
 public sealed class AutoplayBot
@@ -29,12 +32,16 @@ public sealed class AutoplayBot
     private double runStarted;
     private double nextActionAt;
     private int runLevelNumber;
+    private readonly SpellChoice spells = new();
+    private readonly HeldStreamPlay streams;
+    private readonly HazardPlay hazards = new();
 
     public AutoplayBot(Engine engine, int levelsToPlay, TextWriter output)
     {
         this.engine = engine;
         this.levelsToPlay = levelsToPlay;
         this.output = output;
+        streams = new HeldStreamPlay(engine);
     }
 
     public int Played { get; private set; }
@@ -48,10 +55,20 @@ public sealed class AutoplayBot
     /// <summary>The closing line: "autoplay: played=N won=W lost=L".</summary>
     public string Summary => string.Create(CultureInfo.InvariantCulture, $"autoplay: played={Played} won={Won} lost={Lost}");
 
+    /// <summary>The line printed after the summary: the spell kinds the mage cast, in the order first cast.</summary>
+    public string SpellsUsedLine => spells.Line;
+
+    /// <summary>Casts the bot aimed at a hazard (or at a wet enemy for a wire) rather than straight at an enemy.</summary>
+    public int HazardCasts => hazards.HazardCasts;
+
+    /// <summary>The spell kinds cast so far, in the order first cast.</summary>
+    public IReadOnlyList<Type> SpellsUsed => spells.Used;
+
     /// <summary>Decides this frame's pointer input; call before stepping the frame.</summary>
     public void BeforeFrame()
     {
         double now = engine.Time.Time;
+        spells.Observe(GameManager.Instance?.player);
         if (releasePending)
         {
             engine.Pointer.Release(pressedAt);
@@ -83,6 +100,8 @@ public sealed class AutoplayBot
             case BotPhase.Playing:
                 if (game.gameWon || game.gameLose || now - runStarted > RunTimeLimit)
                 {
+                    // A finger still down on a stream comes up, or the end screen's buttons could never be pressed.
+                    streams.LetGo();
                     bool won = game.gameWon;
                     Played++;
                     if (won)
@@ -134,7 +153,24 @@ public sealed class AutoplayBot
     {
         var player = game.player;
         var camera = Camera.Main;
-        if (!player.Exists() || !camera.Exists() || !player.canShoot)
+        if (!player.Exists() || !camera.Exists())
+        {
+            return;
+        }
+
+        if (streams.Holding)
+        {
+            streams.Drive(player, () => NearestLivingEnemy(player.Transform.Position), now);
+            return;
+        }
+
+        // A held stream left running is ended by the next tap, once it has done its work.
+        if (!player.canShoot && !streams.MayEnd(player, now))
+        {
+            return;
+        }
+
+        if (TryHazard(player, camera, ui, now))
         {
             return;
         }
@@ -145,7 +181,7 @@ public sealed class AutoplayBot
             return;
         }
 
-        int wanted = AutoplayTactics.ChooseSpell(player, target);
+        int wanted = spells.Choose(player, target);
         if (wanted >= 0 && wanted != player.currentAttackIndex && wanted < ui.ElementsSelectBtns.Length)
         {
             Tap(ui.ElementsSelectBtns[wanted]);
@@ -160,8 +196,47 @@ public sealed class AutoplayBot
             return;
         }
 
+        if (player.currentProjectile is ContinuousElementalProjectile)
+        {
+            streams.Begin(new Vector2(screen.X, screen.Y), target, player, now);
+            return;
+        }
+
         Press(new Vector2(screen.X, screen.Y));
         nextActionAt = now + AutoplayTactics.PauseAfterCast(player);
+    }
+
+    /// <summary>Sets off a hazard, or works a wire, when that beats a plain cast; true when it acted.</summary>
+    private bool TryHazard(PlayerController player, Camera camera, UI_Manager ui, double now)
+    {
+        var scenes = SceneManager.Instance;
+        if (!scenes.Exists() || !scenes.currentLevel.Exists() || scenes.currentLevel.levelSegments.Count == 0 || hazards.Choose(player, scenes.GetCurrentSegment()) is not { } plan)
+        {
+            return false;
+        }
+
+        if (plan.SpellIndex != player.currentAttackIndex)
+        {
+            if (plan.SpellIndex >= ui.ElementsSelectBtns.Length)
+            {
+                return false;
+            }
+
+            Tap(ui.ElementsSelectBtns[plan.SpellIndex]);
+            nextActionAt = now + 0.1;
+            return true;
+        }
+
+        var screen = camera.WorldToScreen(plan.Aim);
+        if (screen.Z <= 0f || screen.X < 0 || screen.Y < 0 || screen.X > engine.Screen.Width || screen.Y > engine.Screen.Height)
+        {
+            return false;
+        }
+
+        hazards.Casting(plan);
+        Press(new Vector2(screen.X, screen.Y));
+        nextActionAt = now + AutoplayTactics.PauseAfterCast(player);
+        return true;
     }
 
     private static ElementalEnemy? NearestLivingEnemy(Vector3 from)

@@ -40,6 +40,7 @@ public static class AutoplayRunner
 
         observer?.Finished(host.Engine);
         output.WriteLine(bot.Summary);
+        output.WriteLine(bot.SpellsUsedLine);
         return bot;
     }
 }

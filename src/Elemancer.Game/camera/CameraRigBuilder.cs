@@ -19,10 +19,13 @@ public static class CameraRigBuilder
     /// The play pose above and behind the mage's right shoulder (third person): the mage sits low and to the
     /// left, so a spell's flight from the hand to an enemy ahead is never behind the hat.
     /// </summary>
-    public static readonly Vector3 ThirdPersonPlay = new(1.5f, 5f, -6.4f);
+    public static readonly Vector3 ThirdPersonPlay = new(1.6f, 5.4f, -6f);
 
     /// <summary>Where the third-person play pose looks: ahead along the segment, a little left of the mage's line.</summary>
-    public static readonly Vector3 ThirdPersonAim = new(-0.2f, 0.6f, 6f);
+    public static readonly Vector3 ThirdPersonAim = new(-0.3f, 0.6f, 4.5f);
+
+    /// <summary>The same in a landscape window, whose spell buttons take more of the height: nearer, so the mage sits higher.</summary>
+    public static readonly Vector3 ThirdPersonAimLandscape = new(-0.3f, 0.6f, 1f);
 
     /// <summary>The play pose at the mage's eyes (first person).</summary>
     public static readonly Vector3 FirstPersonPlay = new(0f, 1.7f, 0.15f);
@@ -55,6 +58,7 @@ public static class CameraRigBuilder
         view.playPose = play;
         view.thirdPersonPosition = ThirdPersonPlay;
         view.thirdPersonAim = ThirdPersonAim;
+        view.thirdPersonAimLandscape = ThirdPersonAimLandscape;
         view.firstPersonPosition = FirstPersonPlay;
         view.firstPersonLook = FirstPersonLook;
         view.Apply(firstPerson);

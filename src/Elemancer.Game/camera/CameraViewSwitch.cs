@@ -19,13 +19,20 @@ public sealed class CameraViewSwitch : Component
 
     public Vector3 thirdPersonPosition;
     public Vector3 thirdPersonAim;
+
+    /// <summary>Where the view from behind looks in a landscape window: nearer, so the mage stands clear above the spell buttons.</summary>
+    public Vector3 thirdPersonAimLandscape;
     public float thirdPersonFieldOfView = 60f;
     public Vector3 firstPersonPosition;
     public Vector3 firstPersonLook;
     public float firstPersonFieldOfView = 70f;
 
+    private bool landscape;
+
     /// <summary>The view the rig is set for.</summary>
     public bool FirstPerson { get; private set; }
+
+    private bool IsLandscape => Engine.Screen.Width > Engine.Screen.Height;
 
     /// <summary>Sets the play pose and lens for the view; a camera already in play moves there at once.</summary>
     public void Apply(bool firstPerson)
@@ -37,7 +44,9 @@ public sealed class CameraViewSwitch : Component
         }
 
         playPose.LocalPosition = firstPerson ? firstPersonPosition : thirdPersonPosition;
-        var look = firstPerson ? firstPersonLook : thirdPersonAim - thirdPersonPosition;
+        landscape = IsLandscape;
+        var aim = landscape && thirdPersonAimLandscape != Vector3.Zero ? thirdPersonAimLandscape : thirdPersonAim;
+        var look = firstPerson ? firstPersonLook : aim - thirdPersonPosition;
         playPose.LocalRotation = Rotations.LookRotation(Vector3.Normalize(look));
 
         var cameraObject = rig.Exists() ? rig.CamObject : null;
@@ -51,6 +60,15 @@ public sealed class CameraViewSwitch : Component
         if (rig.Exists() && rig.IsEnabled && cameraObject.Exists() && !Tween.IsAnimating(cameraObject) && !OnStartPose(cameraObject))
         {
             cameraObject.SetPositionAndRotation(playPose.Position, playPose.Rotation);
+        }
+    }
+
+    protected override void OnAfterFrame()
+    {
+        // A window turned between portrait and landscape gets the framing made for it.
+        if (IsLandscape != landscape)
+        {
+            Apply(FirstPerson);
         }
     }
 

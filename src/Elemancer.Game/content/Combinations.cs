@@ -20,10 +20,10 @@ public static class Combinations
     public const string TutorialSolo = "TutorialSolo";
 
     // Spawn points in the combination's frame; its forward axis faces the mage, so +z is the front row.
-    private static readonly Vector3[] One = [new(0f, 0f, 0f)];
-    private static readonly Vector3[] Two = [new(-1.3f, 0f, 0f), new(1.3f, 0f, 0f)];
-    private static readonly Vector3[] Three = [new(-1.8f, 0f, -0.5f), new(0f, 0f, 0.4f), new(1.8f, 0f, -0.5f)];
-    private static readonly Vector3[] Four = [new(-2.1f, 0f, -0.8f), new(-0.7f, 0f, 0.4f), new(0.7f, 0f, 0.4f), new(2.1f, 0f, -0.8f)];
+    internal static readonly Vector3[] One = [new(0f, 0f, 0f)];
+    internal static readonly Vector3[] Two = [new(-1.3f, 0f, 0f), new(1.3f, 0f, 0f)];
+    internal static readonly Vector3[] Three = [new(-1.8f, 0f, -0.5f), new(0f, 0f, 0.4f), new(1.8f, 0f, -0.5f)];
+    internal static readonly Vector3[] Four = [new(-2.1f, 0f, -0.8f), new(-0.7f, 0f, 0.4f), new(0.7f, 0f, 0.4f), new(2.1f, 0f, -0.8f)];
 
     /// <summary>Every combination template, by its name.</summary>
     public static SceneObject[] Build() =>

@@ -16,7 +16,8 @@ public static class ContentBuilder
         library.GameData.enemyInitLookAtDurationMinMax = new Vector2(0.5f, 0.9f);
 
         // The fire enemy shields against the fireball, so the tutorial has to teach switching spells.
-        WorldContent.AddTo(library, enemies.Fire);
+        var hazards = HazardsContent.AddTo(library, spells);
+        WorldContent.AddTo(library, enemies.Fire, hazards: hazards);
         MageContent.AddTo(library, spells.All, firstPerson);
         return library;
     }

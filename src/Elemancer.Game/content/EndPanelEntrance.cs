@@ -1,4 +1,5 @@
 using Elemancer.Game.UI;
+using Elemancer.Platform.Audio;
 using Elemancer.Platform.Core;
 using Elemancer.Platform.UI;
 
@@ -13,12 +14,13 @@ public static class EndPanelEntrance
     /// <summary>Long enough to watch the blow land and the mage fall before the card covers them.</summary>
     public const float LossDelay = 0.8f;
 
-    public static UiPanelEntrance Add(Transform card, UiPanel backdrop, float delay)
+    public static UiPanelEntrance Add(Transform card, UiPanel backdrop, float delay, AudioClip? sound = null)
     {
         ArgumentNullException.ThrowIfNull(card);
         var entrance = card.SceneObject.Add<UiPanelEntrance>();
         entrance.delay = delay;
         entrance.backdrop = backdrop;
+        entrance.sound = sound;
         return entrance;
     }
 }

@@ -152,10 +152,17 @@ public static class EnemiesContent
             Part(head, "Drop", new Vector3(0f, 0.12f, 0f), headMesh, body);
         }
 
-        Part(head, "EyeL", new Vector3(-0.11f, 0.05f, 0.24f), MeshBuilder.Sphere(0.09f, 6, 8), eye);
-        Part(head, "EyeR", new Vector3(0.11f, 0.05f, 0.24f), MeshBuilder.Sphere(0.09f, 6, 8), eye);
-        Part(head, "PupilL", new Vector3(-0.11f, 0.05f, 0.31f), MeshBuilder.Sphere(0.045f, 4, 6), pupil);
-        Part(head, "PupilR", new Vector3(0.11f, 0.05f, 0.31f), MeshBuilder.Sphere(0.045f, 4, 6), pupil);
+        // The outline draws each part's own hull; around eyes that small it only smudges them, so they go without.
+        foreach (var part in new[]
+        {
+            Part(head, "EyeL", new Vector3(-0.11f, 0.05f, 0.24f), MeshBuilder.Sphere(0.09f, 6, 8), eye),
+            Part(head, "EyeR", new Vector3(0.11f, 0.05f, 0.24f), MeshBuilder.Sphere(0.09f, 6, 8), eye),
+            Part(head, "PupilL", new Vector3(-0.11f, 0.05f, 0.31f), MeshBuilder.Sphere(0.045f, 4, 6), pupil),
+            Part(head, "PupilR", new Vector3(0.11f, 0.05f, 0.31f), MeshBuilder.Sphere(0.045f, 4, 6), pupil),
+        })
+        {
+            part.Get<MeshRenderer>()!.TakesOutline = false;
+        }
         Part(torso, EnemiesAnimation.ArmLeftPart, new Vector3(-0.42f, 0.1f, 0f), MeshBuilder.Capsule(0.1f, 0.45f), body).Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.4f);
         Part(torso, EnemiesAnimation.ArmRightPart, new Vector3(0.42f, 0.1f, 0f), MeshBuilder.Capsule(0.1f, 0.45f), body).Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.4f);
 

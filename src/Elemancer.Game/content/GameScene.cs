@@ -51,6 +51,7 @@ public static class GameScene
         CameraRigBuilder.FlyOnStart(rig, ui.StartGamebtn);
         CameraRigBuilder.HoldOnDeath(rig, mage);
         var pause = PauseMenuUi.Build(ui, rig.Get<CameraViewSwitch>());
+        FirstPersonHandsContent.Build(rig.CamObject ?? rig.Transform, mage);
         var palettes = new SceneObject("PalleteManager").Add<PalleteManager>();
         SurroundingsSets.SetUp(palettes, SurroundingsMaterials.Shared);
         var tutorial = new SceneObject("TutorialController").Add<TutorialController>();

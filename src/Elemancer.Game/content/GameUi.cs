@@ -149,6 +149,7 @@ public static class GameUi
         ui.vibrationCheckMark = SettingRow(settings.Transform, "Vibration", SettingIcons.Vibration, -180f);
         ui.soundCheckMark.ValueChanged.AddAuthored(ui, static (m, on) => m.ChangeSoundState(on));
         ui.vibrationCheckMark.ValueChanged.AddAuthored(ui, static (m, on) => m.ChangeVibrationState(on));
+        TapToPlay.Wire(panel, startButton, settings);
     }
 
     private static UiToggle SettingRow(Transform settings, string name, UiSprite icon, float y)
@@ -216,7 +217,7 @@ public static class GameUi
         var retry = UiFactory.Rect(card, "RetryButton", new(0.5f, 0f), new(0f, 170f), new(620f, 200f));
         ui.RetryGamebtn = UiFactory.Button(retry, Orange, "RETRY", 100f);
         Outline(retry);
-        EndPanelEntrance.Add(card, backdrop, EndPanelEntrance.LossDelay);
+        EndPanelEntrance.Add(card, backdrop, EndPanelEntrance.LossDelay, Sounds.Lose);
     }
 
     private static Transform CardRect(Transform panel, string name)

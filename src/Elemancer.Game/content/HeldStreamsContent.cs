@@ -21,9 +21,8 @@ public static class HeldStreamsContent
     {
         var spell = SpellParts.Root<ContinuousFireStreamProjectile>(out var root, out var glow);
         HandGlow(glow, Rgba(255, 200, 80, 220), Rgba(255, 90, 20, 160));
-        var flame = Cone(root, "Flame", rate: 230f, spread: 9f, size: 0.22f, grow: 2.6f, Rgba(255, 240, 150), Rgba(255, 110, 25), gravity: -0.35f);
-        flame.ColorOverLife = new LifeGradient((0f, Vector4.One), (0.45f, new Vector4(1f, 0.75f, 0.55f, 0.95f)), (1f, new Vector4(0.85f, 0.2f, 0.1f, 0f)));
-        flame.Blend = ParticleBlend.Additive;
+        var flame = Cone(root, "Flame", rate: 240f, spread: 9f, size: 0.28f, grow: 2.6f, Rgba(255, 230, 110, 245), Rgba(255, 95, 20, 235), gravity: -0.35f);
+        flame.ColorOverLife = SpellParts.FlameOverLife;
         Trigger(spell, root);
         spell.DPS = 70f;
         spell.canSteer = true;
@@ -40,7 +39,7 @@ public static class HeldStreamsContent
     {
         var spell = SpellParts.Root<ContinuousWaterStreamProjectile>(out var root, out var glow);
         HandGlow(glow, Rgba(120, 200, 255, 220), Rgba(30, 90, 220, 160));
-        Cone(root, "Jet", rate: 210f, spread: 7f, size: 0.2f, grow: 1.8f, Rgba(70, 150, 255, 235), Rgba(190, 230, 255, 210), gravity: 0.45f);
+        Cone(root, "Jet", rate: 230f, spread: 7f, size: 0.27f, grow: 2.2f, Rgba(30, 110, 250, 240), Rgba(150, 215, 255, 225), gravity: 0.45f);
         Trigger(spell, root);
         spell.DPS = 60f;
         spell.pushSpeed = 2.2f;
@@ -81,7 +80,7 @@ public static class HeldStreamsContent
         s.StartSize = ValueRange.Between(size * 0.7f, size);
         s.StartColor = ColorRange.Between(from, to);
         s.ColorOverLife = LifeGradient.FadeOut();
-        s.SizeOverLife = LifeCurve.Linear(0.5f, grow);
+        s.SizeOverLife = LifeCurve.Linear(0.7f, grow);
         s.Shape = EmitterShape.Cone(spread, 0.05f);
         s.GravityScale = gravity;
         s.Space = ParticleSpace.Local;

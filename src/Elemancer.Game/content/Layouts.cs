@@ -4,15 +4,14 @@ using Elemancer.Game.Flow;
 using Elemancer.Platform.Core;
 using Elemancer.Platform.Mathematics;
 using Elemancer.Platform.Particles;
-using Elemancer.Platform.Physics;
 using Elemancer.Platform.Rendering;
 
 namespace Elemancer.Game.Content;
 
 /// <summary>
-/// The platform layouts: floating islands in a line ahead of the mage, one segment each, with sky between
-/// them and a finish arch with confetti on the last one. The first segment's landing point is the layout's
-/// origin, where the mage stands when the level loads.
+/// The first platform layouts, round islands in a line ahead of the mage, and the measures every layout's
+/// islands share: where the mage lands, where the enemies stand, the walkable top and the volume around it,
+/// and the finish arch with confetti on a layout's last island.
 /// </summary>
 public static class Layouts
 {
@@ -37,106 +36,28 @@ public static class Layouts
     /// <summary>Height of the walkable top above the island's origin.</summary>
     public const float GroundTop = 0.05f;
 
-    private const float GroundThickness = 0.6f;
-
     /// <summary>Size of the volume around each island; it reaches 1.5 below the top, so a fall is noticed early.</summary>
     public static readonly Vector3 TriggerSize = new(IslandRadius * 2.3f, 7f, IslandRadius * 2.3f);
 
     public static readonly Vector3 TriggerCentre = new(0f, 2f, 0f);
 
-    /// <summary>Every layout template; the first is the tutorial, whose first segment places <paramref name="tutorialEnemy"/> at every spawn point.</summary>
+    /// <summary>Every layout template of this family; the first is the tutorial, whose first segment places <paramref name="tutorialEnemy"/> at every spawn point.</summary>
     public static SceneObject[] Build(SurroundingsMaterials materials, ElementalEnemy tutorialEnemy)
     {
         ArgumentNullException.ThrowIfNull(materials);
         ArgumentNullException.ThrowIfNull(tutorialEnemy);
         return
         [
-            Make(materials, TutorialIslands, 10, [new(0f, 0f, 0f), new(1.5f, 0.6f, 17f)], tutorialEnemy),
-            Make(materials, TwinIslands, 20, [new(0f, 0f, 0f), new(-2f, 0.8f, 17.5f)], null),
-            Make(materials, IslandChain, 30, [new(0f, 0f, 0f), new(2.5f, 0.7f, 17f), new(-1f, 1.6f, 34.5f)], null),
-            Make(materials, LongIslandChain, 40, [new(0f, 0f, 0f), new(-2.5f, 0.6f, 17f), new(1f, 1.4f, 34f), new(3f, 1f, 51.5f)], null),
-            Make(materials, WindingIslands, 50, [new(0f, 0f, 0f), new(5f, -0.6f, 16.5f), new(-1.5f, 0.8f, 33.5f)], null),
+            LayoutBuilder.Build(materials, TutorialIslands, 10, Round(new(0f, 0f, 0f), new(1.5f, 0.6f, 17f)), tutorialEnemy),
+            LayoutBuilder.Build(materials, TwinIslands, 20, Round(new(0f, 0f, 0f), new(-2f, 0.8f, 17.5f))),
+            LayoutBuilder.Build(materials, IslandChain, 30, Round(new(0f, 0f, 0f), new(2.5f, 0.7f, 17f), new(-1f, 1.6f, 34.5f))),
+            LayoutBuilder.Build(materials, LongIslandChain, 40, Round(new(0f, 0f, 0f), new(-2.5f, 0.6f, 17f), new(1f, 1.4f, 34f), new(3f, 1f, 51.5f))),
+            LayoutBuilder.Build(materials, WindingIslands, 50, Round(new(0f, 0f, 0f), new(5f, -0.6f, 16.5f), new(-1.5f, 0.8f, 33.5f))),
         ];
     }
 
-    /// <summary>Builds a layout whose islands sit at <paramref name="islandOffsets"/> from the first one.</summary>
-    private static SceneObject Make(SurroundingsMaterials materials, string name, int seed, Vector3[] islandOffsets, ElementalEnemy? tutorialEnemy)
-    {
-        var root = SceneObject.CreateTemplate(name);
-        root.Add<Level>();
-        // Each island faces the next (the last keeps the heading it was reached by), so the enemies stand
-        // between the mage and the way on; the whole chain is shifted so the first landing point is the origin.
-        var headings = new Quaternion[islandOffsets.Length];
-        for (int i = 0; i < islandOffsets.Length; i++)
-        {
-            int from = i + 1 < islandOffsets.Length ? i : i - 1;
-            var ahead = from >= 0 ? islandOffsets[from + 1] - islandOffsets[from] : Vector3.UnitZ;
-            headings[i] = Rotations.FromEuler(0f, float.Atan2(ahead.X, ahead.Z) * 180f / float.Pi, 0f);
-        }
-
-        var shift = -Vector3.Transform(LandingOffset, headings[0]) - islandOffsets[0];
-        for (int i = 0; i < islandOffsets.Length; i++)
-        {
-            var piece = new SceneObject($"Platform {i}", root.Transform);
-            piece.Add<PlatformHolder>();
-            piece.Transform.LocalPosition = islandOffsets[i] + shift;
-            piece.Transform.LocalRotation = headings[i];
-
-            int islandSeed = (seed * 10) + i;
-            SurroundingsDressing.Island(materials, piece.Transform, "Island", islandSeed, IslandRadius, IslandRadius * 0.95f);
-            SurroundingsDressing.Dress(materials, piece.Transform, islandSeed, IslandRadius, trees: 2 + (i % 2), rocks: 2, keepMiddleClear: true);
-
-            AddGround(piece.Transform);
-            AddPlatformTrigger(piece.Transform);
-
-            var segmentObject = new SceneObject($"Segment {i}", piece.Transform);
-            SegmentController segment;
-            if (i == 0 && tutorialEnemy is not null)
-            {
-                var tutorial = segmentObject.Add<TutorialSegmentController>();
-                tutorial.enemyTemplate = tutorialEnemy;
-                segment = tutorial;
-            }
-            else
-            {
-                segment = segmentObject.Add<SegmentController>();
-            }
-
-            segment.landingPos = Point(segmentObject, "landingPos", LandingOffset, Quaternion.Identity);
-            segment.beforeLandingPos = Point(segmentObject, "beforeLandingPos", BeforeLandingOffset, Quaternion.Identity);
-            segment.combinationPos = Point(segmentObject, "combinationPos", CombinationOffset, Rotations.FromEuler(0f, 180f, 0f));
-
-            if (i == islandOffsets.Length - 1)
-            {
-                AddFinishArea(materials, piece.Transform);
-            }
-        }
-
-        return root;
-    }
-
-    /// <summary>
-    /// The walkable top: two square slabs, one turned 45°, make an octagon that stays inside the island's
-    /// uneven rim, on the ground layer so enemies stand and walk on it.
-    /// </summary>
-    private static void AddGround(Transform island)
-    {
-        float half = IslandRadius * 0.72f;
-        var shape = ColliderShape.Box(half * 2f, GroundThickness, half * 2f);
-        var ground = new SceneObject("Ground", island) { Layer = Constants.GroundLayer };
-        ground.Add(new Collider(shape) { Offset = new Vector3(0f, GroundTop - (GroundThickness * 0.5f), 0f) });
-        var turned = new SceneObject("Ground turned", ground.Transform) { Layer = Constants.GroundLayer };
-        turned.Transform.LocalRotation = Rotations.FromEuler(0f, 45f, 0f);
-        turned.Add(new Collider(shape) { Offset = new Vector3(0f, GroundTop - (GroundThickness * 0.5f), 0f) });
-    }
-
-    /// <summary>The volume around the island and the air above it: an enemy that leaves it has been pushed off.</summary>
-    private static void AddPlatformTrigger(Transform island)
-    {
-        var volume = new SceneObject("Platform trigger", island) { Layer = Constants.IgnoreRaycastlayer };
-        volume.Add(new Collider(ColliderShape.Box(TriggerSize), isTrigger: true) { Offset = TriggerCentre });
-        volume.Add<SegmentPlatformTrigger>();
-    }
+    /// <summary>Round islands at <paramref name="offsets"/> from the first one.</summary>
+    private static IslandPiece[] Round(params Vector3[] offsets) => [.. offsets.Select(o => new IslandPiece(o))];
 
     internal static Transform Point(SceneObject parent, string name, Vector3 local, Quaternion rotation)
     {

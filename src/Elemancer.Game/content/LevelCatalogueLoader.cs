@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Elemancer.Game.Enemies;
@@ -17,9 +18,11 @@ namespace Elemancer.Game.Content;
 /// { "environmentChangeInteval": 10,
 ///   "layouts": ["TutorialIsland", ...], "combinations": ["Pair", ...],
 ///   "levels": [ { "layout": "TutorialIsland", "combinations": ["Pair", "Trio"], "palette": 0, "surroundings": 0,
-///                 "spells": ["FireballProjectile", "WaterProjectile"] } ] }
+///                 "spells": ["FireballProjectile", "WaterProjectile"], "enemies": ["FireEnemy", "AirEnemy"], "enemySpeed": 1.1 } ] }
 /// </code>
-/// The surroundings set is named or numbered (a number wraps around the sets). What would break a level is
+/// The surroundings set is named or numbered (a number wraps around the sets); <c>enemies</c>, when given,
+/// names the enemy types the level's combinations draw from, and <c>enemySpeed</c> scales how fast they
+/// walk (1 is the usual pace). What would break a level is
 /// an error: an unknown name, a combination too many or too few for the layout's segments, a combination
 /// with nobody in it, a spawn point off its island. What is only suspicious is a warning: a field the game
 /// does not know (a typo loses its value silently otherwise), a template no entry uses, a surroundings
@@ -39,8 +42,11 @@ public static partial class LevelCatalogueLoader
 
     public const int MaxNameLength = 100;
 
+    /// <summary>Fastest an entry's <c>enemySpeed</c> may make its enemies, as a multiple of the usual pace.</summary>
+    public const float MaxEnemySpeed = 3f;
+
     private static readonly string[] TopLevelFields = ["environmentChangeInteval", "layouts", "combinations", "levels"];
-    private static readonly string[] EntryFields = ["layout", "combinations", "palette", "surroundings", "spells"];
+    private static readonly string[] EntryFields = ["layout", "combinations", "palette", "surroundings", "spells", "enemies", "enemySpeed"];
 
     /// <summary>Loads and checks the catalogue at <paramref name="path"/>.</summary>
     /// <param name="findTemplate">Looks a template up by name (null when there is none).</param>
@@ -177,7 +183,8 @@ public static partial class LevelCatalogueLoader
             {
                 string where = $"levels[{index}]";
                 var level = ReadEntry(entry, where, fileName, layoutNames, comboNames, layouts, paletteCount, surroundingsNames, warnings);
-                level.spells = ReadSpells(entry, where, fileName, findTemplate, data.levelPlatforms[level.levelPattern], enemyTypes);
+                level.enemies = ReadEnemies(entry, where, fileName, enemyTypes);
+                level.spells = ReadSpells(entry, where, fileName, findTemplate, data.levelPlatforms[level.levelPattern], level.enemies is null ? enemyTypes : level.EnemyTypesFrom([.. enemyTypes ?? []]));
                 CheckSegments(level, where, fileName, layoutNames, comboNames, layouts[level.levelPattern], combos);
                 data.levels.Add(level);
                 index++;
@@ -255,6 +262,11 @@ public static partial class LevelCatalogueLoader
         if (entry.TryGetProperty("surroundings", out var surroundings))
         {
             result.envID = ReadSurroundings(surroundings, file, $"{where}.surroundings", surroundingsNames, warnings);
+        }
+
+        if (entry.TryGetProperty("enemySpeed", out var speed))
+        {
+            result.enemySpeedScale = ReadSpeed(speed, file, $"{where}.enemySpeed");
         }
 
         return result;
@@ -419,6 +431,22 @@ public static partial class LevelCatalogueLoader
         }
 
         return n;
+    }
+
+    /// <summary>A multiple of the usual walking pace: above 0 (enemies that never come would never be fought) and at most <see cref="MaxEnemySpeed"/>.</summary>
+    private static float ReadSpeed(JsonElement value, string file, string where)
+    {
+        if (value.ValueKind != JsonValueKind.Number || !value.TryGetDouble(out double n) || !double.IsFinite(n))
+        {
+            throw Fail(file, where, $"must be a number (1 is the usual pace), not {SafeText.Printable(value.GetRawText())}");
+        }
+
+        if (n <= 0 || n > MaxEnemySpeed)
+        {
+            throw Fail(file, where, string.Create(CultureInfo.InvariantCulture, $"must be above 0 and at most {MaxEnemySpeed} (1 is the usual pace), not {n}"));
+        }
+
+        return (float)n;
     }
 
     private static bool IsActiveInTemplate(SceneObject obj) => CatalogueGeometry.IsActiveInTemplate(obj);

@@ -98,6 +98,12 @@ public static class MageContent
         var tipGlow = Looping(Child(staff, "TipGlow", new Vector3(0f, 0.8f, 0f)), 10f, 0.8f, 0.15f, 0.1f, Rgba(170, 240, 255, 200), Rgba(90, 160, 255, 0), EmitterShape.Sphere(0.06f), gravity: -0.1f);
         tipGlow.Blend = ParticleBlend.Additive;
 
+        // From the eyes the mage's own arms would poke up out of the floor of the picture; hands made for the eyes stand in.
+        var armParts = new List<MeshRenderer>();
+        armRight.FindAllInDescendants(armParts, includeInactive: true);
+        armLeft.FindAllInDescendants(armParts, includeInactive: true);
+        clearance.hiddenFromTheEyes.AddRange(armParts);
+
         var front = new SceneObject("FrontCastPoint", model.Transform);
         front.Transform.LocalPosition = new Vector3(0f, 0.5f, 0.8f);
 
@@ -142,8 +148,9 @@ public static class MageContent
     /// </summary>
     private static BlendShapesAnimator BuildGlider(SceneObject model, Material cloth)
     {
+        // High on the back: opened, the wings ride above the hat, so from behind the head stays in view.
         var mount = new SceneObject("GliderMount", model.Transform);
-        mount.Transform.LocalPosition = new Vector3(0.3f, 0.35f, -0.32f);
+        mount.Transform.LocalPosition = new Vector3(0.3f, 1.02f, -0.32f);
         var wings = new SceneObject("Glider", mount.Transform);
 
         const float Span = 1.3f;

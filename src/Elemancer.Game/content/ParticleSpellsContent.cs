@@ -90,13 +90,13 @@ public static class ParticleSpellsContent
         rocks.Looping = false;
         rocks.Duration = 1.2f;
         rocks.PlaysOnStart = false;
-        rocks.RateOverTime = 18f;
+        rocks.RateOverTime = 22f;
         rocks.StartLifetime = ValueRange.Between(1.3f, 1.6f);
         rocks.StartSpeed = ValueRange.Constant(0f);
-        rocks.StartSize = ValueRange.Between(0.4f, 0.7f);
+        rocks.StartSize = ValueRange.Between(0.55f, 0.9f);
         rocks.StartRotation = ValueRange.Between(-180f, 180f);
-        rocks.StartColor = ColorRange.Between(Rgba(120, 86, 56), Rgba(150, 140, 125));
-        rocks.SizeOverLife = new LifeCurve((0f, 0.1f), (0.15f, 1f), (0.8f, 1f), (1f, 0.2f));
+        rocks.StartColor = ColorRange.Between(Rgba(105, 74, 48), Rgba(140, 128, 112));
+        rocks.SizeOverLife = new LifeCurve((0f, 0.1f), (0.1f, 1f), (0.8f, 1f), (1f, 0.15f));
         rocks.Shape = EmitterShape.Sphere(0.35f);
         rocks.Space = ParticleSpace.World;
         rocks.DrawMode = ParticleDrawMode.Cube;
@@ -124,9 +124,9 @@ public static class ParticleSpellsContent
     public static FireStreamProjectile BuildFireStream()
     {
         var spell = SpellParts.Root<FireStreamProjectile>(out var root, out var flame);
-        Stream(flame, rate: 150f, speed: 12f, spread: 12f, size: 0.2f, grow: 2.4f, Rgba(255, 235, 130), Rgba(255, 120, 30), gravity: -0.3f);
-        flame.ColorOverLife = new LifeGradient((0f, Vector4.One), (0.5f, new Vector4(1f, 0.7f, 0.5f, 0.9f)), (1f, new Vector4(0.8f, 0.2f, 0.1f, 0f)));
-        flame.Blend = ParticleBlend.Additive;
+        // Blended by opacity, not added: a flame must show against snow and a bright sky as well as on grass.
+        Stream(flame, rate: 150f, speed: 12f, spread: 12f, size: 0.26f, grow: 2.6f, Rgba(255, 225, 90, 240), Rgba(255, 110, 25, 230), gravity: -0.3f);
+        flame.ColorOverLife = SpellParts.FlameOverLife;
         Reach(spell, root);
 
         spell.castsInHand = true;
@@ -141,9 +141,9 @@ public static class ParticleSpellsContent
     public static WaterStreamProjectile BuildWaterStream()
     {
         var spell = SpellParts.Root<WaterStreamProjectile>(out var root, out var jet);
-        Stream(jet, rate: 140f, speed: 12f, spread: 9f, size: 0.17f, grow: 1.6f, Rgba(90, 180, 255, 230), Rgba(200, 235, 255, 200), gravity: 0.6f);
+        Stream(jet, rate: 170f, speed: 12f, spread: 9f, size: 0.24f, grow: 2.2f, Rgba(40, 130, 255, 235), Rgba(140, 210, 255, 220), gravity: 0.6f);
         Reach(spell, root);
-        spell.pushSpeed = 4.5f;
+        spell.pushSpeed = 2.5f;
 
         spell.castsInHand = true;
         spell.damage = 50;
@@ -156,10 +156,10 @@ public static class ParticleSpellsContent
     public static AirStreamProjectile BuildAirStream()
     {
         var spell = SpellParts.Root<AirStreamProjectile>(out var root, out var gust);
-        Stream(gust, rate: 90f, speed: 11f, spread: 18f, size: 0.3f, grow: 2.8f, Rgba(245, 250, 255, 120), Rgba(190, 225, 255, 90), gravity: 0f);
+        Stream(gust, rate: 90f, speed: 11f, spread: 18f, size: 0.3f, grow: 2.8f, Rgba(170, 205, 245, 200), Rgba(120, 170, 235, 150), gravity: 0f);
         gust.StartSpin = ValueRange.Between(-400f, 400f);
         Reach(spell, root);
-        spell.pushSpeed = 5.5f;
+        spell.pushSpeed = 3f;
 
         spell.castsInHand = true;
         spell.damage = 50;
@@ -182,7 +182,7 @@ public static class ParticleSpellsContent
         s.StartSize = ValueRange.Between(size * 0.7f, size);
         s.StartColor = ColorRange.Between(from, to);
         s.ColorOverLife = LifeGradient.FadeOut();
-        s.SizeOverLife = LifeCurve.Linear(0.5f, grow);
+        s.SizeOverLife = LifeCurve.Linear(0.7f, grow);
         s.Shape = EmitterShape.Cone(spread, 0.06f);
         s.GravityScale = gravity;
         s.Space = ParticleSpace.World;

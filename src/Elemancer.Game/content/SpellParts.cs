@@ -17,6 +17,9 @@ internal static class SpellParts
 {
     private const float Deg = float.Pi / 180f;
 
+    /// <summary>A flame's colour over its life: bright at the hand, orange, then dark red as it thins out.</summary>
+    public static LifeGradient FlameOverLife { get; } = new((0f, Vector4.One), (0.45f, new Vector4(1f, 0.75f, 0.5f, 0.95f)), (1f, new Vector4(0.7f, 0.15f, 0.05f, 0f)));
+
     /// <summary>A spell's root: tagged as a spell (so hazards know it), out of the way of the mage's aim, with its own particle system.</summary>
     public static T Root<T>(out SceneObject root, out ParticleSystem own)
         where T : ElementalProjectile, new()

@@ -108,7 +108,8 @@ public static class SpellsContent
         root.Layer = Constants.IgnoreRaycastlayer;
         var spell = root.Add<AirProjectile>();
         var swirl = root.Add<ParticleSystem>();
-        Looping(swirl, 70f, 0.5f, 1.2f, 0.35f, Rgba(235, 245, 255, 170), Rgba(170, 210, 255, 90), EmitterShape.Cone(70f, 0.4f), playsOnStart: false);
+        // Denser, larger and bluer than a breath of mist: it must read over pale grass in flight.
+        Looping(swirl, 120f, 0.55f, 1.4f, 0.5f, Rgba(215, 238, 255, 235), Rgba(110, 170, 255, 150), EmitterShape.Cone(70f, 0.45f), playsOnStart: false);
         swirl.StartSpin = ValueRange.Between(-540f, 540f);
         swirl.Space = ParticleSpace.World;
 

@@ -1,4 +1,5 @@
 using Elemancer.Game.Enemies;
+using Elemancer.Platform.Core;
 
 namespace Elemancer.Game.Content;
 
@@ -6,18 +7,15 @@ namespace Elemancer.Game.Content;
 public static class WorldContent
 {
     /// <param name="tutorialEnemy">The enemy the tutorial layout's first segment places at every spawn point.</param>
-    public static void AddTo(ContentLibrary library, ElementalEnemy tutorialEnemy, SurroundingsMaterials? materials = null)
+    /// <param name="hazards">Puts the layouts' hazards on their islands and adds the hazard-carrying combinations.</param>
+    public static void AddTo(ContentLibrary library, ElementalEnemy tutorialEnemy, SurroundingsMaterials? materials = null, HazardsContent? hazards = null)
     {
         ArgumentNullException.ThrowIfNull(library);
         ArgumentNullException.ThrowIfNull(tutorialEnemy);
         materials ??= SurroundingsMaterials.Shared;
-        foreach (var layout in Layouts.Build(materials, tutorialEnemy))
+        foreach (var layout in (SceneObject[])[.. Layouts.Build(materials, tutorialEnemy), .. ShapedLayouts.Build(materials)])
         {
-            library.Add(layout);
-        }
-
-        foreach (var layout in ShapedLayouts.Build(materials))
-        {
+            hazards?.DressLayout(layout);
             library.Add(layout);
         }
 
@@ -27,6 +25,11 @@ public static class WorldContent
         }
 
         foreach (var combination in Formations.Build())
+        {
+            library.Add(combination);
+        }
+
+        foreach (var combination in hazards is null ? [] : HazardCombinations.Build(hazards))
         {
             library.Add(combination);
         }

@@ -46,8 +46,11 @@ public class ElementalEnemy : Component
 
     private const string DamageSlot = "Damage";
 
-    // What an enemy can stand on: anything solid but bodies (its own and others', living or dead) and the interface.
-    private const int NotBodies = ~((1 << Constants.Enemylayer) | (1 << Constants.DeadEnemyLayer) | (1 << Constants.PlayerLayer) | (1 << Constants.IgnoreRaycastlayer) | (1 << Constants.UIlayer));
+    // What an enemy can stand on: anything solid but the living (enemies, the mage) and the interface.
+    private static readonly int FootingMask = ~PhysicsQueries.MaskOf(Constants.Enemylayer, Constants.PlayerLayer, Constants.IgnoreRaycastlayer, Constants.UIlayer);
+
+    /// <summary>How far below the feet the ground may be and still carry a stride (a step's bounce, a slab's seam).</summary>
+    private const float FootingReach = 0.2f;
 
     private static readonly List<PhysicsBody> RagdollBodies = [];
 
@@ -116,13 +119,7 @@ public class ElementalEnemy : Component
         var player = PlayerPosition();
         var d = player - Transform.Position;
         d = d.LengthSquared() > 0f ? Vector3.Normalize(d) : Vector3.Zero;
-        if (rb is not null && !StandsOnSomething())
-        {
-            // Off the ground (pushed over the edge, thrown, lifted): walking on would press it against the
-            // island's side, where it would hang for ever; it falls instead.
-            walkVelocity = Vector3.Zero;
-        }
-        else if (rb is not null)
+        if (rb is not null)
         {
             walkVelocity = new Vector3(d.X * currentSpeed, 0f, d.Z * currentSpeed);
             rb.Velocity = new Vector3(walkVelocity.X, rb.Velocity.Y, walkVelocity.Z);
@@ -287,11 +284,7 @@ public class ElementalEnemy : Component
 
         // A stopped enemy stands where it is (at arm's length when it attacks) instead of sliding on;
         // only its own stride is taken away, so a push given just before keeps its force.
-        if (rb is not null && walkVelocity != Vector3.Zero)
-        {
-            rb.Velocity -= walkVelocity;
-            walkVelocity = Vector3.Zero;
-        }
+        TakeAwayStride();
     }
 
     /// <summary>Dies once: lowers the segment's count, leaves the living layer and goes limp.</summary>
@@ -359,11 +352,51 @@ public class ElementalEnemy : Component
         }
     }
 
+    /// <summary>True when something solid lies right under the enemy's feet (always, for a body that is no upright capsule).</summary>
+    public bool HasFooting()
+    {
+        if (collider is null || !collider.Enabled || collider.Shape.Kind != ColliderShapeKind.Capsule)
+        {
+            return true;
+        }
+
+        // A ball a little narrower than the body, dropped from just above the feet: a body beside a ledge,
+        // below its top, finds nothing, however close it hangs to the ledge's side.
+        const float Lift = 0.1f;
+        var shape = collider.Shape;
+        var middle = Transform.TransformPoint(collider.Offset);
+        float scale = Transform.LossyScale.Y;
+        float radius = shape.Radius * 0.85f * scale;
+        var origin = middle + new Vector3(0f, (-shape.Height * 0.5f * scale) + radius + Lift, 0f);
+        return PhysicsQueries.CastSphere(origin, radius, -Rotations.Up, out _, Lift + FootingReach, FootingMask, TriggerHits.Ignore);
+    }
+
     protected override void OnPhysicsStep()
     {
-        if (isEnabled && canMove && GameManager.Instance is { } game && game.gameIsAvtive)
+        if (!isEnabled || !canMove || GameManager.Instance is not { } game || !game.gameIsAvtive)
+        {
+            return;
+        }
+
+        // Walking with no ground underfoot would press the body into whatever it walks at, and friction on
+        // that press holds it up: an enemy pushed off its island would cling to the island's side forever,
+        // inside the volume that kills the fallen, and the level could never be won. Without footing it falls.
+        if (HasFooting())
         {
             MoveToPLayer();
+        }
+        else
+        {
+            TakeAwayStride();
+        }
+    }
+
+    private void TakeAwayStride()
+    {
+        if (rb is not null && walkVelocity != Vector3.Zero)
+        {
+            rb.Velocity -= walkVelocity;
+            walkVelocity = Vector3.Zero;
         }
     }
 
@@ -404,26 +437,17 @@ public class ElementalEnemy : Component
 
     private void OnActivationTurnDone()
     {
-        var range = GameManager.Instance?.gameData?.enemyMoveSpeedMinMax ?? new Vector2(1f, 1f);
+        var range = (GameManager.Instance?.gameData?.enemyMoveSpeedMinMax ?? new Vector2(1f, 1f)) * LevelSpeedScale();
         currentSpeed = GameRandom.Range(range.X, range.Y);
         isEnabled = true;
         StartMoving();
     }
 
-    // Something solid under the feet: a sphere a little narrower than the body, cast down from the hips to
-    // a little below the feet (a step or a seam between two ground pieces still carries it).
-    private bool StandsOnSomething()
+    /// <summary>The level's own pace: later levels send faster enemies.</summary>
+    private static float LevelSpeedScale()
     {
-        const float Radius = 0.3f;
-        const float From = 0.6f;
-        const float Below = 0.3f;
-        var physics = Engine.TryGetSystem<PhysicsWorld>();
-        if (physics is null)
-        {
-            return true;
-        }
-
-        return physics.CastSphere(Transform.Position + new Vector3(0f, From, 0f), Radius, -Vector3.UnitY, out _, From - Radius + Below, NotBodies, TriggerHits.Ignore);
+        var scenes = SceneManager.Instance;
+        return scenes.Exists() && scenes.currentLevel.Exists() && scenes.currentLevel.lvlType is { } entry ? entry.enemySpeedScale : 1f;
     }
 
     private Vector3 PlayerPosition()

@@ -95,6 +95,9 @@ public sealed class PlayerController : Component
     /// <summary>The selected spell's hand effect, while there is one.</summary>
     public SceneObject? IdleEffect => idleAnim;
 
+    /// <summary>The spell the last release moment made (it may be gone by now).</summary>
+    public ElementalProjectile? LastShotSpell { get; private set; }
+
     /// <summary>The aim of the pending cast (zero between casts).</summary>
     public Vector3 LastHitPoint => lastHitPoint;
 
@@ -403,6 +406,7 @@ public sealed class PlayerController : Component
         var template = currentProjectile;
         var anchor = (template.castsInHand ? projectileThrowPositionHand : projectileThrowPositionFront) ?? Transform;
         var spell = Instantiate(template, anchor.Position, anchor.Rotation, anchor);
+        LastShotSpell = spell;
 
         spell.OnStartEvent.AddListener(onProjectileShoot.Invoke);
         spell.OnHitEvent.AddListener(enemy => onProjectileHit.Invoke(enemy, spell));

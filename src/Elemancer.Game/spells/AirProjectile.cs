@@ -1,6 +1,7 @@
 using System.Numerics;
 using Elemancer.Game.Enemies;
 using Elemancer.Game.Flow;
+using Elemancer.Game.World;
 using Elemancer.Platform.Core;
 using Elemancer.Platform.Mathematics;
 using Elemancer.Platform.Physics;
@@ -91,17 +92,7 @@ public sealed class AirProjectile : MovableElementalProjectile
             return;
         }
 
-        float dt = Engine.Time.FrameDeltaTime;
-        float k = float.Clamp(intAttractionSmoothing * dt, 0f, 1f);
-        var spell = Transform.Position;
-        enemy.RotateAround(spell, Rotations.Up, spinSpeed * dt);
-        var offset = enemy.Position - spell;
-        spell += (enemyInitPos - spell) * k;
-        Transform.Position = spell;
-        float distance = offset.Length();
-        float radius = distance + ((spinRadius - distance) * k);
-        var direction = distance > 0f ? offset / distance : Vector3.Zero;
-        enemy.Position = spell + (direction * radius);
+        LiftSpin.Step(Transform, enemy, enemyInitPos, intAttractionSmoothing, spinSpeed, spinRadius, Engine.Time.FrameDeltaTime);
     }
 
     private static void Land(ElementalEnemy target, Vector3 enemyInitPos)

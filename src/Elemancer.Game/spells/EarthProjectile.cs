@@ -29,7 +29,7 @@ public sealed class EarthProjectile : ParticleElementalProjectile
 
     private int activeParticles;
 
-    // Reused from frame to frame: laying the rocks allocates nothing once it has grown.
+    // Reused from frame to frame: laying the rocks allocates nothing.
     private Particle[] rockBuffer = [];
 
     public EarthProjectile()
@@ -57,6 +57,12 @@ public sealed class EarthProjectile : ParticleElementalProjectile
             Transform.Rotation = Rotations.FromEuler(0f, yaw, 0f);
         }
 
+        // The buffer for laying the rocks is made once, as large as the rocks can get.
+        if (rockParticles is not null && rockBuffer.Length < rockParticles.MaxParticles)
+        {
+            rockBuffer = new Particle[rockParticles.MaxParticles];
+        }
+
         base.Shoot(hitPoint);
         FixParticleCollider(true);
     }
@@ -81,8 +87,13 @@ public sealed class EarthProjectile : ParticleElementalProjectile
         if (PhysicsQueries.CastRay(position + (Rotations.Up * upRaycastOffset), -Rotations.Up, out var hit, raycastLength, groundLayerMask, TriggerHits.Ignore)
             && (float.Abs(hit.Point.Y - position.Y) < maxAllowedHeightDelta || forcedUpdate))
         {
-            position.Y = hit.Point.Y;
-            colliderTransform.Position = position;
+            // Only a real change of height is written: moving the body to where it is would still wake the physics.
+            if (position.Y != hit.Point.Y)
+            {
+                position.Y = hit.Point.Y;
+                colliderTransform.Position = position;
+            }
+
             return;
         }
 

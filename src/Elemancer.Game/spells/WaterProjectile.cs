@@ -30,6 +30,12 @@ public sealed class WaterProjectile : ParticleElementalProjectile
     {
         DetachAndFace(hitPoint);
         base.Shoot(hitPoint);
+
+        // Room for every drop touching something in one step, made now rather than when the water lands.
+        if (particleSystem is not null && collisionEvents.Capacity < particleSystem.MaxParticles)
+        {
+            collisionEvents.Capacity = particleSystem.MaxParticles;
+        }
     }
 
     /// <summary>The collider's own contacts never hit: only the water itself does.</summary>

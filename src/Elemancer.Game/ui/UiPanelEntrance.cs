@@ -1,4 +1,6 @@
 using System.Numerics;
+using Elemancer.Game.Services;
+using Elemancer.Platform.Audio;
 using Elemancer.Platform.Core;
 using Elemancer.Platform.Tweening;
 using Elemancer.Platform.UI;
@@ -24,6 +26,9 @@ public sealed class UiPanelEntrance : Component
 
     /// <summary>The dim layer behind the card, faded in from clear (optional).</summary>
     public UiPanel? backdrop;
+
+    /// <summary>Played as the card starts to come in (the soft low tone of a loss), when sound is on.</summary>
+    public AudioClip? sound;
 
     private Vector2 restPosition;
     private float backdropAlpha = -1f;
@@ -54,6 +59,11 @@ public sealed class UiPanelEntrance : Component
         Tween.KillAll(this);
         Transform.LocalScale = Vector3.Zero;
         rect.AnchoredPosition = restPosition - new Vector2(0f, rise);
+
+        if (sound is not null)
+        {
+            Tween.Value(0f, 1f, float.Max(delay, 0.01f), static _ => { }, this).OnComplete(() => SoundController.Instance?.PlaySoundUnrestricted(sound, 1f));
+        }
 
         var grow = Tween.Scale(Transform, Vector3.One, seconds).SetDelay(delay).SetEase(Ease.BackOut).WithTarget(this);
         grow.OnComplete(() => Arrived = true);

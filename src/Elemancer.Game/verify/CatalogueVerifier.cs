@@ -1,7 +1,5 @@
 using System.Globalization;
-using System.Text;
 using Elemancer.Game.Content;
-using Elemancer.Game.Flow;
 
 namespace Elemancer.Game.Verify;
 
@@ -30,7 +28,7 @@ public static class CatalogueVerifier
         }
 
         var indices = Enumerable.Range(0, catalogue.levels.Count).Where(i => options.Entries is null || options.Entries.Contains(i)).ToList();
-        var table = new TableLayout(catalogue, indices);
+        var table = new VerifyTable(catalogue, indices, library.Spells?.All.Select(spell => spell.Name).ToList() ?? []);
         output.WriteLine(table.Header(options.Seeds));
 
         var verdicts = new List<EntryVerdict>();
@@ -95,57 +93,5 @@ public static class CatalogueVerifier
     {
         int end = text.IndexOfAny(['\r', '\n']);
         return end < 0 ? text : text[..end];
-    }
-
-    /// <summary>Column widths from the catalogue, so rows line up while they are printed one by one.</summary>
-    private sealed class TableLayout
-    {
-        private const int HazardsWidth = 14;
-        private const int SpellsWidth = 20;
-        private readonly int indexWidth;
-        private readonly int nameWidth;
-        private readonly int layoutWidth;
-        private readonly int combinationsWidth;
-
-        public TableLayout(LevelData catalogue, List<int> indices)
-        {
-            indexWidth = Math.Max(1, (catalogue.levels.Count - 1).ToString(CultureInfo.InvariantCulture).Length);
-            nameWidth = Math.Max("level_tutorial".Length, $"level_{catalogue.levels.Count - 1}".Length);
-            layoutWidth = Math.Max("layout".Length, indices.Select(i => catalogue.levelPlatforms[catalogue.levels[i].levelPattern].Name.Length).DefaultIfEmpty(0).Max());
-            combinationsWidth = Math.Max("combinations".Length, indices.Select(i => Joined(catalogue.levels[i].combinations.Select(c => catalogue.combinations[c].Name)).Length).DefaultIfEmpty(0).Max());
-        }
-
-        public string Header(int seeds) =>
-            Line("#", "name", "layout", "combinations", "hazards", "spells", $"wins/{seeds}", "median");
-
-        public string Row(EntryVerdict v) => Line(
-            v.Index.ToString(CultureInfo.InvariantCulture),
-            v.Name,
-            v.Layout,
-            Joined(v.Combinations),
-            v.Hazards.Count == 0 ? "-" : string.Join(',', v.Hazards),
-            v.Spells.Count == 0 ? "-" : string.Join(',', v.Spells.Select(Short)),
-            $"{v.Wins}/{v.Runs.Count}",
-            string.Create(CultureInfo.InvariantCulture, $"{v.MedianSeconds:0.0}s"));
-
-        private static string Joined(IEnumerable<string> names) => string.Join('+', names);
-
-        // "FireballProjectile" reads as "Fireball": every spell template ends the same way.
-        private static string Short(string spell) =>
-            spell.Length > "Projectile".Length && spell.EndsWith("Projectile", StringComparison.Ordinal) ? spell[..^"Projectile".Length] : spell;
-
-        private string Line(string index, string name, string layout, string combinations, string hazards, string spells, string wins, string median)
-        {
-            var line = new StringBuilder();
-            line.Append(index.PadLeft(indexWidth)).Append("  ")
-                .Append(name.PadRight(nameWidth)).Append("  ")
-                .Append(layout.PadRight(layoutWidth)).Append("  ")
-                .Append(combinations.PadRight(combinationsWidth)).Append("  ")
-                .Append(hazards.PadRight(HazardsWidth)).Append("  ")
-                .Append(spells.PadRight(SpellsWidth)).Append("  ")
-                .Append(wins.PadLeft(6)).Append("  ")
-                .Append(median.PadLeft(6));
-            return line.ToString().TrimEnd();
-        }
     }
 }

@@ -36,6 +36,7 @@ public sealed class Engine : IDisposable
     private readonly List<Component> firstFrameQueue = [];
     private readonly List<Component> firstFrameBuffer = [];
     private readonly List<EngineObject> destroyQueue = [];
+    private readonly List<EngineObject> destroyBatch = [];
     private readonly List<(EngineObject Target, double Due)> timedDestroys = [];
     private readonly Dictionary<int, SceneDefinition> scenes = [];
     private readonly Dictionary<Type, IEngineSystem> systems = [];
@@ -391,7 +392,7 @@ public sealed class Engine : IDisposable
     public SceneObject Instantiate(SceneObject original, Transform? parent, System.Numerics.Vector3? position, System.Numerics.Quaternion? rotation)
     {
         MakeCurrent();
-        var copy = ObjectCopier.CopyTree(original, name => SceneObject.CreateDetached(name, this), out _);
+        var copy = ObjectCopier.CopyTree(original, this);
         // A parent that has been destroyed (say, a scene object a kept manager still points at) counts as none.
         if (parent.Exists() && parent.SceneObject.Engine == this)
         {
@@ -414,11 +415,7 @@ public sealed class Engine : IDisposable
             copy.Transform.Rotation = rotation.Value;
         }
 
-        foreach (var c in EnumerateComponents(copy))
-        {
-            c.Hooks = HookDetector.For(c.GetType());
-        }
-
+        DetectHooks(copy);
         RefreshActivity(copy);
         return copy;
     }
@@ -689,13 +686,16 @@ public sealed class Engine : IDisposable
         int guard = 0;
         while (destroyQueue.Count > 0 && guard++ < 64)
         {
-            var batch = destroyQueue.ToArray();
+            destroyBatch.Clear();
+            destroyBatch.AddRange(destroyQueue);
             destroyQueue.Clear();
-            foreach (var target in batch)
+            foreach (var target in destroyBatch)
             {
                 DestroyNow(target);
             }
         }
+
+        destroyBatch.Clear();
 
         if (guard > 0)
         {
@@ -1116,19 +1116,16 @@ public sealed class Engine : IDisposable
         yield return PersistentScene;
     }
 
-    private static IEnumerable<Component> EnumerateComponents(SceneObject root)
+    private static void DetectHooks(SceneObject root)
     {
         foreach (var c in root.ComponentList)
         {
-            yield return c;
+            c.Hooks = HookDetector.For(c.GetType());
         }
 
         foreach (var child in root.Transform.ChildList)
         {
-            foreach (var c in EnumerateComponents(child.SceneObject))
-            {
-                yield return c;
-            }
+            DetectHooks(child.SceneObject);
         }
     }
 }

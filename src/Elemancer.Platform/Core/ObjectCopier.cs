@@ -1,42 +1,54 @@
-using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
+using System.Reflection.Emit;
 
 namespace Elemancer.Platform.Core;
 
 /// <summary>
 /// Deep-copies a scene-object tree for instantiation. Components are member-wise copies whose fields are
-/// then fixed up by a per-type plan worked out once: references to objects, transforms and components
-/// inside the copied tree point at their copies (external ones are kept), lists, arrays, sets and
-/// dictionaries get their own copy (elements remapped the same way), and <see cref="IInstanceCopy"/>
-/// values copy themselves. Everything else (data assets, materials, clips) is shared by reference.
+/// then fixed up by a plan compiled once per component type: references to objects, transforms and
+/// components inside the copied tree point at their copies (external ones are kept), lists, arrays,
+/// dictionaries, sets, queues and stacks get their own copy (elements remapped the same way, comparers
+/// kept), and <see cref="IInstanceCopy"/> values copy themselves. Everything else (data assets, materials,
+/// clips) is shared by reference. No field is read or written through reflection once a type's plan exists.
 /// </summary>
 internal static class ObjectCopier
 {
-    private static readonly ConcurrentDictionary<Type, FieldInfo[]> Plans = new();
-    private static readonly MethodInfo CloneMethod = typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
+    private static readonly ConcurrentDictionary<Type, Action<Component, CopyContext>?> Plans = new();
+    private static readonly ConcurrentDictionary<Type, Func<object, CopyContext, object>> Containers = new();
+    private static readonly Func<object, object> Clone = (Func<object, object>)Delegate.CreateDelegate(
+        typeof(Func<object, object>),
+        typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!);
 
-    /// <summary>Copies <paramref name="source"/> and its subtree; the copy is detached and not yet active in any scene.</summary>
-    public static SceneObject CopyTree(SceneObject source, Func<string, SceneObject> create, out Dictionary<object, object> map)
+    [ThreadStatic]
+    private static Stack<CopyContext>? spareContexts;
+
+    /// <summary>Copies <paramref name="source"/> and its subtree into <paramref name="engine"/>; the copy is detached and not yet active in any scene.</summary>
+    public static SceneObject CopyTree(SceneObject source, Engine engine)
     {
-        map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var pairs = new List<(Component Source, Component Copy)>();
-        var root = CopyObject(source, null, create, map, pairs);
-        Func<object?, object?> remap = CreateRemap(map);
-        foreach (var (src, copy) in pairs)
+        var spare = spareContexts ??= new Stack<CopyContext>();
+        var context = spare.Count > 0 ? spare.Pop() : new CopyContext();
+        try
         {
-            FixFields(copy, remap);
-        }
+            var root = CopyObject(source, null, engine, context);
+            foreach (var copy in context.Copies)
+            {
+                Plans.GetOrAdd(copy.GetType(), BuildPlan)?.Invoke(copy, context);
+            }
 
-        return root;
+            return root;
+        }
+        finally
+        {
+            // Copying may nest (a value that copies itself may instantiate); each level has its own context.
+            context.Reset();
+            spare.Push(context);
+        }
     }
 
-    private static Func<object?, object?> CreateRemap(Dictionary<object, object> map) =>
-        value => value is not null && map.TryGetValue(value, out var mapped) ? mapped : value;
-
-    private static SceneObject CopyObject(SceneObject source, Transform? parent, Func<string, SceneObject> create, Dictionary<object, object> map, List<(Component, Component)> pairs)
+    private static SceneObject CopyObject(SceneObject source, Transform? parent, Engine engine, CopyContext context)
     {
-        var copy = create(source.Name);
+        var copy = SceneObject.CreateDetached(source.Name, engine);
         copy.Tag = source.Tag;
         copy.Layer = source.Layer;
         copy.SetActiveSelfSilently(source.ActiveSelf);
@@ -46,8 +58,8 @@ internal static class ObjectCopier
         }
 
         copy.Transform.CopyLocalPose(source.Transform);
-        map[source] = copy;
-        map[source.Transform] = copy.Transform;
+        context.Map[source] = copy;
+        context.Map[source.Transform] = copy.Transform;
 
         foreach (var component in source.ComponentList)
         {
@@ -56,149 +68,35 @@ internal static class ObjectCopier
                 continue;
             }
 
-            var clone = (Component)CloneMethod.Invoke(component, null)!;
+            var clone = (Component)Clone(component);
             clone.ResetForCopy(copy);
             copy.ComponentList.Add(clone);
-            map[component] = clone;
-            pairs.Add((component, clone));
+            context.Map[component] = clone;
+            context.Copies.Add(clone);
         }
 
         foreach (var child in source.Transform.ChildList)
         {
-            CopyObject(child.SceneObject, copy.Transform, create, map, pairs);
+            CopyObject(child.SceneObject, copy.Transform, engine, context);
         }
 
         return copy;
     }
 
-    private static void FixFields(Component copy, Func<object?, object?> remap)
-    {
-        foreach (var field in Plans.GetOrAdd(copy.GetType(), BuildPlan))
-        {
-            var value = field.GetValue(copy);
-            if (value is null)
-            {
-                continue;
-            }
+    // ---- the compiled plans ------------------------------------------------------------------------------
 
-            var fixedValue = CopyValue(value, remap);
-            if (!ReferenceEquals(fixedValue, value))
-            {
-                field.SetValue(copy, fixedValue);
-            }
-        }
-    }
-
-    private static object? CopyValue(object value, Func<object?, object?> remap)
-    {
-        switch (value)
-        {
-            case EngineObject:
-                return remap(value);
-            case IInstanceCopy copyable:
-                return copyable.CopyForInstance(remap);
-            case string:
-                return value;
-            case Array array:
-                {
-                    var copy = (Array)array.Clone();
-                    if (array.Rank == 1 && !array.GetType().GetElementType()!.IsValueType)
-                    {
-                        for (int i = 0; i < copy.Length; i++)
-                        {
-                            var element = copy.GetValue(i);
-                            if (element is not null)
-                            {
-                                copy.SetValue(CopyElement(element, remap), i);
-                            }
-                        }
-                    }
-
-                    return copy;
-                }
-
-            case IList list when IsGenericCollection(value, typeof(List<>)):
-                {
-                    var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
-                    foreach (var element in list)
-                    {
-                        copy.Add(element is null ? null : CopyElement(element, remap));
-                    }
-
-                    return copy;
-                }
-
-            case IDictionary dictionary when IsGenericCollection(value, typeof(Dictionary<,>)):
-                {
-                    var copy = (IDictionary)Activator.CreateInstance(value.GetType())!;
-                    foreach (DictionaryEntry entry in dictionary)
-                    {
-                        copy[CopyElement(entry.Key, remap)!] = entry.Value is null ? null : CopyElement(entry.Value, remap);
-                    }
-
-                    return copy;
-                }
-
-            default:
-                if (IsGenericCollection(value, typeof(HashSet<>)) || IsGenericCollection(value, typeof(Queue<>)) || IsGenericCollection(value, typeof(Stack<>)))
-                {
-                    return CopyEnumerable(value, remap);
-                }
-
-                return value;
-        }
-    }
-
-    private static object? CopyElement(object element, Func<object?, object?> remap) => element switch
-    {
-        EngineObject => remap(element),
-        IInstanceCopy copyable => copyable.CopyForInstance(remap),
-        _ => element,
-    };
-
-    private static object CopyEnumerable(object value, Func<object?, object?> remap)
-    {
-        var type = value.GetType();
-        var elementType = type.GetGenericArguments()[0];
-        var list = (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(elementType))!;
-        foreach (var element in (IEnumerable)value)
-        {
-            list.Add(element is null ? null : CopyElement(element, remap));
-        }
-
-        if (type.GetGenericTypeDefinition() == typeof(Stack<>))
-        {
-            // A stack enumerates top first; rebuild it bottom first.
-            var reversed = (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(elementType))!;
-            for (int i = list.Count - 1; i >= 0; i--)
-            {
-                reversed.Add(list[i]);
-            }
-
-            list = reversed;
-        }
-
-        return Activator.CreateInstance(type, list)!;
-    }
-
-    private static bool IsGenericCollection(object value, Type definition)
-    {
-        var type = value.GetType();
-        return type.IsGenericType && type.GetGenericTypeDefinition() == definition;
-    }
-
-    private static FieldInfo[] BuildPlan(Type type)
+    /// <summary>
+    /// For each field below <see cref="Component"/> that may hold a reference to fix or a container to copy:
+    /// <c>copy.field = Fix(copy.field, context)</c>, with the fixer chosen by the field's declared type.
+    /// Null when the type has no such field.
+    /// </summary>
+    private static Action<Component, CopyContext>? BuildPlan(Type type)
     {
         var fields = new List<FieldInfo>();
         for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
         {
             foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                if (f.IsInitOnly && f.FieldType.IsValueType)
-                {
-                    continue;
-                }
-
                 if (NeedsFixing(f.FieldType))
                 {
                     fields.Add(f);
@@ -206,7 +104,27 @@ internal static class ObjectCopier
             }
         }
 
-        return fields.ToArray();
+        if (fields.Count == 0)
+        {
+            return null;
+        }
+
+        // Written as IL so read-only fields (a component's own lists) are set like any other.
+        var method = new DynamicMethod($"CopyPlan<{type.Name}>", null, [typeof(Component), typeof(CopyContext)], typeof(ObjectCopier).Module, skipVisibility: true);
+        var il = method.GetILGenerator();
+        foreach (var f in fields)
+        {
+            il.Emit(OpCodes.Ldarg_0);
+            il.Emit(OpCodes.Castclass, f.DeclaringType!);
+            il.Emit(OpCodes.Dup);
+            il.Emit(OpCodes.Ldfld, f);
+            il.Emit(OpCodes.Ldarg_1);
+            il.Emit(OpCodes.Call, FixerFor(f.FieldType));
+            il.Emit(OpCodes.Stfld, f);
+        }
+
+        il.Emit(OpCodes.Ret);
+        return (Action<Component, CopyContext>)method.CreateDelegate(typeof(Action<Component, CopyContext>));
     }
 
     private static bool NeedsFixing(Type type)
@@ -216,19 +134,267 @@ internal static class ObjectCopier
             return false;
         }
 
-        if (typeof(EngineObject).IsAssignableFrom(type) || typeof(IInstanceCopy).IsAssignableFrom(type) || type.IsArray)
+        if (typeof(EngineObject).IsAssignableFrom(type) || typeof(IInstanceCopy).IsAssignableFrom(type) || type.IsArray || IsContainer(type))
         {
             return true;
         }
 
-        if (type.IsGenericType)
-        {
-            var definition = type.GetGenericTypeDefinition();
-            return definition == typeof(List<>) || definition == typeof(Dictionary<,>) || definition == typeof(HashSet<>)
-                || definition == typeof(Queue<>) || definition == typeof(Stack<>);
-        }
-
         // Fields typed as object or an interface may hold any of the above.
         return type == typeof(object) || type.IsInterface;
+    }
+
+    private static bool IsContainer(Type type)
+    {
+        if (!type.IsGenericType)
+        {
+            return false;
+        }
+
+        var definition = type.GetGenericTypeDefinition();
+        return definition == typeof(List<>) || definition == typeof(Dictionary<,>) || definition == typeof(HashSet<>)
+            || definition == typeof(Queue<>) || definition == typeof(Stack<>);
+    }
+
+    // The fixer for a value of declared type `type`: T Fix(T value, CopyContext context).
+    private static MethodInfo FixerFor(Type type)
+    {
+        if (typeof(EngineObject).IsAssignableFrom(type))
+        {
+            return Fixer(nameof(RemapField), type);
+        }
+
+        if (type.IsArray)
+        {
+            return type.GetArrayRank() == 1 ? Fixer(nameof(CopyArray), type.GetElementType()!) : Fixer(nameof(CloneGrid), type);
+        }
+
+        if (IsContainer(type))
+        {
+            var definition = type.GetGenericTypeDefinition();
+            var arguments = type.GetGenericArguments();
+            string name = definition == typeof(List<>) ? nameof(CopyList)
+                : definition == typeof(Dictionary<,>) ? nameof(CopyDictionary)
+                : definition == typeof(HashSet<>) ? nameof(CopySet)
+                : definition == typeof(Queue<>) ? nameof(CopyQueue)
+                : nameof(CopyStack);
+            return Fixer(name, arguments);
+        }
+
+        if (typeof(IInstanceCopy).IsAssignableFrom(type) && type.IsSealed)
+        {
+            return Fixer(nameof(CopyOwnField), type);
+        }
+
+        // Declared as object, an interface or an open class: what it holds decides, at copy time.
+        return Fixer(nameof(CopyAnyField), type);
+    }
+
+    private static MethodInfo Fixer(string name, params Type[] arguments) =>
+        typeof(ObjectCopier).GetMethod(name, BindingFlags.Static | BindingFlags.NonPublic)!.MakeGenericMethod(arguments);
+
+    private static T? RemapField<T>(T? value, CopyContext context)
+        where T : class => value is null ? null : (T)context.RemapObject(value);
+
+    private static T? CopyOwnField<T>(T? value, CopyContext context)
+        where T : class, IInstanceCopy => value is null ? null : (T)value.CopyForInstance(context.Remap);
+
+    private static T? CopyAnyField<T>(T? value, CopyContext context)
+        where T : class => value is null ? null : (T)CopyAny(value, context);
+
+    private static T[]? CopyArray<T>(T[]? array, CopyContext context)
+    {
+        if (array is null)
+        {
+            return null;
+        }
+
+        var copy = (T[])array.Clone();
+        if (Element<T>.Fix is { } fix)
+        {
+            for (int i = 0; i < copy.Length; i++)
+            {
+                copy[i] = fix(copy[i], context);
+            }
+        }
+
+        return copy;
+    }
+
+    // An array of more than one dimension gets its own copy; its elements are kept as they are.
+    private static T? CloneGrid<T>(T? array, CopyContext context)
+        where T : class
+    {
+        _ = context;
+        return array is null ? null : (T)((Array)(object)array).Clone();
+    }
+
+    private static List<T>? CopyList<T>(List<T>? list, CopyContext context)
+    {
+        if (list is null)
+        {
+            return null;
+        }
+
+        var copy = new List<T>(list.Count);
+        var fix = Element<T>.Fix;
+        foreach (var item in list)
+        {
+            copy.Add(fix is null ? item : fix(item, context));
+        }
+
+        return copy;
+    }
+
+    private static Dictionary<TKey, TValue>? CopyDictionary<TKey, TValue>(Dictionary<TKey, TValue>? dictionary, CopyContext context)
+        where TKey : notnull
+    {
+        if (dictionary is null)
+        {
+            return null;
+        }
+
+        var copy = new Dictionary<TKey, TValue>(dictionary.Count, dictionary.Comparer);
+        var fixKey = Element<TKey>.Fix;
+        var fixValue = Element<TValue>.Fix;
+        foreach (var (key, value) in dictionary)
+        {
+            copy[fixKey is null ? key : fixKey(key, context)] = fixValue is null ? value : fixValue(value, context);
+        }
+
+        return copy;
+    }
+
+    private static HashSet<T>? CopySet<T>(HashSet<T>? set, CopyContext context)
+    {
+        if (set is null)
+        {
+            return null;
+        }
+
+        var copy = new HashSet<T>(set.Count, set.Comparer);
+        var fix = Element<T>.Fix;
+        foreach (var item in set)
+        {
+            copy.Add(fix is null ? item : fix(item, context));
+        }
+
+        return copy;
+    }
+
+    private static Queue<T>? CopyQueue<T>(Queue<T>? queue, CopyContext context)
+    {
+        if (queue is null)
+        {
+            return null;
+        }
+
+        var copy = new Queue<T>(queue.Count);
+        var fix = Element<T>.Fix;
+        foreach (var item in queue)
+        {
+            copy.Enqueue(fix is null ? item : fix(item, context));
+        }
+
+        return copy;
+    }
+
+    private static Stack<T>? CopyStack<T>(Stack<T>? stack, CopyContext context)
+    {
+        if (stack is null)
+        {
+            return null;
+        }
+
+        // A stack enumerates top first; rebuild it bottom first.
+        var items = stack.ToArray();
+        var copy = new Stack<T>(items.Length);
+        var fix = Element<T>.Fix;
+        for (int i = items.Length - 1; i >= 0; i--)
+        {
+            copy.Push(fix is null ? items[i] : fix(items[i], context));
+        }
+
+        return copy;
+    }
+
+    /// <summary>A value whose declared type says nothing: remapped, copied or kept according to what it is.</summary>
+    private static object CopyAny(object value, CopyContext context)
+    {
+        switch (value)
+        {
+            case EngineObject:
+                return context.RemapObject(value);
+            case IInstanceCopy copyable:
+                return copyable.CopyForInstance(context.Remap);
+            case string:
+                return value;
+        }
+
+        var type = value.GetType();
+        if (!type.IsArray && !IsContainer(type))
+        {
+            return value;
+        }
+
+        return Containers.GetOrAdd(type, BuildContainerCopy)(value, context);
+    }
+
+    // A container met behind a field declared as object or an interface, copied by its own compiled fixer.
+    private static Func<object, CopyContext, object> BuildContainerCopy(Type type)
+    {
+        var value = System.Linq.Expressions.Expression.Parameter(typeof(object));
+        var context = System.Linq.Expressions.Expression.Parameter(typeof(CopyContext));
+        var call = System.Linq.Expressions.Expression.Call(FixerFor(type), System.Linq.Expressions.Expression.Convert(value, type), context);
+        return System.Linq.Expressions.Expression.Lambda<Func<object, CopyContext, object>>(call, value, context).Compile();
+    }
+
+    /// <summary>How an element of type <typeparamref name="T"/> inside a copied container is fixed; null when it is kept as it is.</summary>
+    private static class Element<T>
+    {
+        public static readonly Func<T, CopyContext, T>? Fix = Choose();
+
+        private static Func<T, CopyContext, T>? Choose()
+        {
+            var type = typeof(T);
+            if (type.IsValueType || type == typeof(string) || (type.IsSealed && !typeof(EngineObject).IsAssignableFrom(type) && !typeof(IInstanceCopy).IsAssignableFrom(type)))
+            {
+                return null;
+            }
+
+            if (typeof(EngineObject).IsAssignableFrom(type))
+            {
+                return static (item, context) => item is null ? item : (T)context.RemapObject(item);
+            }
+
+            // Elements are remapped or copy themselves; containers inside containers are shared, as before.
+            return static (item, context) => item switch
+            {
+                null => item,
+                EngineObject => (T)context.RemapObject(item),
+                IInstanceCopy copyable => (T)copyable.CopyForInstance(context.Remap),
+                _ => item,
+            };
+        }
+    }
+
+    /// <summary>What one copy in progress knows: the originals mapped onto their copies and the component copies made.</summary>
+    private sealed class CopyContext
+    {
+        public CopyContext() => Remap = value => value is not null && Map.TryGetValue(value, out var mapped) ? mapped : value;
+
+        public Dictionary<object, object> Map { get; } = new(ReferenceEqualityComparer.Instance);
+
+        public List<Component> Copies { get; } = [];
+
+        /// <summary>The remap handed to values that copy themselves.</summary>
+        public Func<object?, object?> Remap { get; }
+
+        public object RemapObject(object value) => Map.TryGetValue(value, out var mapped) ? mapped : value;
+
+        public void Reset()
+        {
+            Map.Clear();
+            Copies.Clear();
+        }
     }
 }

@@ -5,11 +5,18 @@ namespace Elemancer.Platform.Particles;
 /// <summary>
 /// Steps every enabled particle system once per frame, after the after-frame hooks, so emitters that follow
 /// the camera or a moving spell emit from their final pose of the frame. Particle-contact hooks are called
-/// from here. The host reads <see cref="Systems"/> to draw.
+/// from here. The host reads <see cref="Systems"/> to draw. It also keeps the particle buffers of systems that
+/// were destroyed, so the next effect of the same size (the next cast of the same spell) takes one over
+/// instead of allocating its own.
 /// </summary>
 public sealed class ParticleSimulation : IEngineSystem
 {
+    /// <summary>Particles the kept buffers may hold together, at most (about 1.5 MB).</summary>
+    public const int MaxSpareParticles = 16 * 1024;
+
     private readonly List<ParticleSystem?> systems = [];
+    private readonly Dictionary<int, Stack<Particle[]>> spareBuffers = [];
+    private int spareParticles;
     private int holes;
     private uint seedCounter;
 
@@ -83,6 +90,39 @@ public sealed class ParticleSimulation : IEngineSystem
         systems[slot] = null;
         system.SimulationSlot = -1;
         holes++;
+    }
+
+    /// <summary>Particles held by the buffers kept for reuse.</summary>
+    public int SpareParticles => spareParticles;
+
+    /// <summary>A buffer of exactly <paramref name="capacity"/> particles: a kept one when there is one, else a new one.</summary>
+    internal Particle[] RentBuffer(int capacity)
+    {
+        if (spareBuffers.TryGetValue(capacity, out var stack) && stack.Count > 0)
+        {
+            spareParticles -= capacity;
+            return stack.Pop();
+        }
+
+        return new Particle[capacity];
+    }
+
+    /// <summary>Keeps a buffer no system uses any more, while there is room.</summary>
+    internal void ReturnBuffer(Particle[] buffer)
+    {
+        if (spareParticles + buffer.Length > MaxSpareParticles)
+        {
+            return;
+        }
+
+        if (!spareBuffers.TryGetValue(buffer.Length, out var stack))
+        {
+            stack = new Stack<Particle[]>();
+            spareBuffers[buffer.Length] = stack;
+        }
+
+        stack.Push(buffer);
+        spareParticles += buffer.Length;
     }
 
     internal uint NextSeed() => unchecked((++seedCounter * 0x9E3779B9u) ^ 0x85EBCA6Bu);

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
@@ -14,7 +15,8 @@ namespace Elemancer.Platform.Particles;
 /// collides them with colliders, and is drawn by the host. Child systems are the particle systems on the
 /// object's descendants: the operations taking <c>withChildren</c> reach them too.
 /// <para>Settings are plain properties so content code can build effects; runtime state (the particle
-/// buffer, sized by <see cref="MaxParticles"/>) belongs to each instance and is never shared by copies.</para>
+/// buffer, sized to what the effect can hold alive at once and never past <see cref="MaxParticles"/>)
+/// belongs to each instance and is never shared by copies.</para>
 /// </summary>
 public sealed class ParticleSystem : Component
 {
@@ -24,6 +26,10 @@ public sealed class ParticleSystem : Component
     public static readonly Vector3 Gravity = new(0f, -9.81f, 0f);
 
     private const int MaxLoopsPerStep = 16;
+
+    // Room a buffer starts with at least, so systems fed by hand (Emit) grow a few times at most.
+    private const int MinimumCapacity = 16;
+    private const float DeathSlack = 0.1f;
     private const float BounceLift = 1e-3f;
 
     private readonly List<ParticleSystem> familyBuffer = [];
@@ -129,13 +135,36 @@ public sealed class ParticleSystem : Component
             {
                 count = maxParticles;
             }
-
-            if (particles is not null && particles.Length < maxParticles)
-            {
-                EnsureReady();
-            }
         }
     }
+
+    /// <summary>
+    /// How many particles the settings can keep alive at once: a lifetime's worth (and a slow frame's) of the
+    /// emission rate and of the bursts of as many passes as one lifetime spans, never more than
+    /// <see cref="MaxParticles"/>. The
+    /// buffer starts this large and grows only when particles are emitted by hand past it.
+    /// </summary>
+    public int CapacityNeeded
+    {
+        get
+        {
+            // A particle dies at the first step after its lifetime ends: allow a slow frame's worth more.
+            double life = Math.Max(StartLifetime.Min, StartLifetime.Max) + DeathSlack;
+            double fromRate = Math.Ceiling(Math.Max(0f, RateOverTime) * life) + 1;
+            double perPass = 0;
+            foreach (var burst in Bursts)
+            {
+                perPass += (double)Math.Max(0, burst.Count) * Math.Max(1, burst.Cycles);
+            }
+
+            double passes = Looping && Duration > 0f ? Math.Ceiling(life / Duration) + 1 : 1;
+            double needed = fromRate + (perPass * passes);
+            return (int)Math.Min(maxParticles, Math.Max(Math.Min(MinimumCapacity, maxParticles), needed));
+        }
+    }
+
+    /// <summary>Particles the buffer of this instance holds room for now (0 before first use).</summary>
+    public int BufferCapacity => ReferenceEquals(runOwner, this) ? particles?.Length ?? 0 : 0;
 
     // ---- state -------------------------------------------------------------------------------------
 
@@ -271,6 +300,7 @@ public sealed class ParticleSystem : Component
     {
         EnsureReady();
         int n = Math.Clamp(Math.Min(amount, buffer.Length), 0, maxParticles);
+        Grow(n);
         buffer[..n].CopyTo(particles.AsSpan(0, n));
         head = 0;
         count = n;
@@ -320,6 +350,19 @@ public sealed class ParticleSystem : Component
     protected internal override void OnEnabled() => Engine.GetSystem<ParticleSimulation>().Register(this);
 
     protected internal override void OnDisabled() => Engine.TryGetSystem<ParticleSimulation>()?.Unregister(this);
+
+    // The buffer goes back to be taken over by the next effect of its size.
+    protected internal override void OnDestroyed()
+    {
+        if (ReferenceEquals(runOwner, this) && particles is not null)
+        {
+            Engine.TryGetSystem<ParticleSimulation>()?.ReturnBuffer(particles);
+        }
+
+        particles = null;
+        count = 0;
+        head = 0;
+    }
 
     // ---- the step ----------------------------------------------------------------------------------
 
@@ -658,6 +701,11 @@ public sealed class ParticleSystem : Component
             return;
         }
 
+        if (count >= particles!.Length)
+        {
+            Grow(Math.Min(maxParticles, particles.Length * 2));
+        }
+
         Shape.Sample(ref random, coneSpread, out var position, out var direction);
         float speed = StartSpeed.Sample(ref random);
         float lifetime = float.Max(1e-4f, StartLifetime.Sample(ref random));
@@ -707,24 +755,18 @@ public sealed class ParticleSystem : Component
         playing = paused = emitting = hasPlayed = false;
         finishHandled = true;
         seeded = false;
-        collisionEvents = [];
-        contactObjects = [];
+
+        // The copy's lists are its own already (copies never share containers); only what they hold goes.
+        collisionEvents.Clear();
+        contactObjects.Clear();
     }
 
     private void EnsureReady()
     {
         Claim();
-        if (particles is null || particles.Length < maxParticles)
-        {
-            var grown = new Particle[Math.Max(maxParticles, 1)];
-            if (particles is not null && count > 0)
-            {
-                GetParticles(grown);
-            }
 
-            particles = grown;
-            head = 0;
-        }
+        // Settings may have changed since the buffer was made (content sets them up in steps).
+        Grow(CapacityNeeded);
 
         coneSpread = Shape.ConeSpread;
         if (!seeded)
@@ -732,6 +774,38 @@ public sealed class ParticleSystem : Component
             seeded = true;
             uint seed = RandomSeed != 0 ? RandomSeed : Engine.GetSystem<ParticleSimulation>().NextSeed();
             random = new ParticleRandom(seed);
+        }
+    }
+
+    /// <summary>Makes room for at least <paramref name="capacity"/> particles, keeping the live ones in order.</summary>
+    [MemberNotNull(nameof(particles))]
+    private void Grow(int capacity)
+    {
+        capacity = Math.Max(capacity, 1);
+        if (particles is not null && particles.Length >= capacity)
+        {
+            return;
+        }
+
+        var simulation = Engine.GetSystem<ParticleSimulation>();
+        var grown = simulation.RentBuffer(capacity);
+        if (particles is not null && count > 0)
+        {
+            GetParticles(grown);
+        }
+
+        if (particles is not null)
+        {
+            simulation.ReturnBuffer(particles);
+        }
+
+        particles = grown;
+        head = 0;
+
+        // A colliding system's contact list is sized with its buffer, so a first landing allocates nothing mid-flight.
+        if (Collides && collisionEvents.Capacity < capacity)
+        {
+            collisionEvents.Capacity = capacity;
         }
     }
 

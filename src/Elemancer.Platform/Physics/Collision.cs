@@ -3,8 +3,11 @@ using Elemancer.Platform.Core;
 
 namespace Elemancer.Platform.Physics;
 
-/// <summary>What a solid contact tells the components of each side: the other collider, its object and a contact point.</summary>
-public sealed class Collision
+/// <summary>
+/// What a solid contact tells the components of each side: the other collider, its object and a contact
+/// point. A value, so the many contacts of a busy frame leave nothing behind.
+/// </summary>
+public readonly struct Collision
 {
     public Collision(Collider other, Vector3 point, Vector3 normal, Vector3 relativeVelocity)
     {

@@ -270,7 +270,7 @@ public sealed partial class PhysicsWorld
                         c.OnTriggerExited(other);
                         break;
                     default:
-                        c.OnCollided(collision!);
+                        c.OnCollided(collision.GetValueOrDefault());
                         break;
                 }
             }

@@ -14,12 +14,12 @@ namespace Elemancer.Game.Tests.Combat;
 /// </summary>
 internal sealed class CombatWorld : IDisposable
 {
-    public CombatWorld(Func<EnemyTemplates, ElementalEnemy>? enemyType = null)
+    public CombatWorld(Func<EnemyTemplates, ElementalEnemy>? enemyType = null, Action<LevelData>? editCatalogue = null)
     {
         Spells = SpellsContent.Build();
         Enemies = EnemiesContent.Build(Spells);
         var type = enemyType?.Invoke(Enemies) ?? Enemies.Fire;
-        Flow = new FlowWorld(enemyTypes: [type], withGround: true);
+        Flow = new FlowWorld(editCatalogue, enemyTypes: [type], withGround: true);
     }
 
     public FlowWorld Flow { get; }

@@ -48,6 +48,10 @@ public sealed class EnemyAttackTests
         float reach = EnemiesContent.AttackReach + MageRadius;
         Assert.InRange(stoppedAt, reach - 0.1f, reach + 0.05f);
 
+        // The soft low tone comes with the failed card, after the fall, not with the blow.
+        var recorder = Elemancer.Platform.Audio.AudioOutputs.Recorder(host.Engine)!;
+        Assert.DoesNotContain(recorder.Voices, v => v.Clip == Sounds.Lose);
+
         // While the mage falls and the panel comes in, the enemy stands its ground.
         var standing = enemy.Transform.Position;
         for (int frame = 0; frame < 90; frame++)
@@ -56,6 +60,7 @@ public sealed class EnemyAttackTests
             closest = float.Min(closest, Gap());
         }
 
+        Assert.Contains(recorder.Voices, v => v.Clip == Sounds.Lose);
         Assert.True(closest > reach - 0.1f, $"the enemy came within {closest:0.00} of the mage, inside its reach of {reach:0.00}");
         Assert.True(Vector3.Distance(standing, enemy.Transform.Position) < 0.05f, $"the enemy slid {Vector3.Distance(standing, enemy.Transform.Position):0.00} after the blow");
     }

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Elemancer.Game.Content;
 using Elemancer.Game.Flow;
+using Elemancer.Platform.Hosting;
 using Elemancer.Platform.Physics;
 
 namespace Elemancer.Game.Tests.Combat;
@@ -27,6 +29,21 @@ public sealed class EnemyMotionTests
         Assert.True(Vector3.Distance(enemy.Transform.Position, mage) < Vector3.Distance(start, mage) - (range.X * 0.8f));
         var facing = Vector3.Normalize(new Vector3(mage.X - enemy.Transform.Position.X, 0f, mage.Z - enemy.Transform.Position.Z));
         Assert.True(Vector3.Dot(enemy.Transform.Forward, facing) > 0.99f);
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(1.8f)]
+    [InlineData(0.5f)]
+    public void EnemySpeed_IsDrawnFromTheRangeScaledByTheLevelsEntry(float scale)
+    {
+        using var world = new CombatWorld(editCatalogue: c => c.levels[0].enemySpeedScale = scale);
+        world.Flow.Game.StartTheGame();
+        var enemies = world.FirstSegmentEnemies;
+        Assert.True(world.Flow.Host.StepUntil(() => enemies.All(e => e.isEnabled), 3f));
+
+        var range = world.Flow.Game.gameData!.enemyMoveSpeedMinMax * scale;
+        Assert.All(enemies, e => Assert.InRange(e.CurrentSpeed, range.X, range.Y));
     }
 
     [Fact]
@@ -108,6 +125,40 @@ public sealed class EnemyMotionTests
         var at = enemy.Transform.Position;
         world.StepSeconds(0.5f);
         Assert.Equal(pushAlongZ == 0f, Vector3.Distance(at, enemy.Transform.Position) < 0.05f);
+    }
+
+    /// <summary>
+    /// An enemy pushed off its island that walks back at the mage presses into the island's side below
+    /// its top, inside the volume that kills the fallen: it must fall and die, or the level stalls.
+    /// </summary>
+    [Theory]
+    [InlineData(22.5f, 4.3f, 0.3f)] // in the notch between two corners of the walkable top
+    [InlineData(30f, 4.3f, 0.6f)] // against a side, lower down
+    [InlineData(0f, 5.5f, 0.3f)] // beside a corner
+    public void EnemyBesideItsIslandBelowTheTop_FallsAndDies_InsteadOfClingingWhileWalking(float degrees, float distance, float below)
+    {
+        using var host = new HeadlessHost();
+        host.Engine.Screen.SetSize(540, 960);
+        GameBootstrap.Start(host.Engine, new GameSetup { AssetsDirectory = Path.Combine(AppContext.BaseDirectory, "assets") });
+        host.Step();
+        GameManager.Instance!.StartTheGame();
+        var segment = SceneManager.Instance!.GetCurrentSegment();
+        var enemy = segment.currentCombination!.enemies[0];
+        Assert.True(host.StepUntil(() => enemy.isEnabled && enemy.CanMove, 3f));
+        Assert.True(enemy.HasFooting());
+        int count = segment.EnemyCountInSegment;
+
+        // The island's frame: +z runs from the mage's landing toward the enemies and on to the far edge.
+        var island = segment.FindInAncestors<PlatformHolder>()!.Transform;
+        float angle = degrees * MathF.PI / 180f;
+        var beside = island.TransformPoint(new Vector3(distance * MathF.Sin(angle), Layouts.GroundTop - below, distance * MathF.Cos(angle)));
+        enemy.rb!.Velocity = Vector3.Zero;
+        enemy.Transform.Position = beside;
+        host.StepSeconds(0.1f);
+        Assert.False(enemy.HasFooting());
+
+        Assert.True(host.StepUntil(() => !enemy.isAlive, 3f), $"the enemy still hangs at {enemy.Transform.Position}, beside the island at {island.Position}");
+        Assert.Equal(count - 1, segment.EnemyCountInSegment);
     }
 
     private static Vector3 Horizontal(Vector3 v) => new(v.X, 0f, v.Z);

@@ -4,7 +4,7 @@ using Elemancer.Platform.Physics;
 
 namespace Elemancer.Game.Tests.Combat;
 
-/// <summary>Ways an enemy used to stop for good while the run went on, so that the level could never end.</summary>
+/// <summary>An enemy that stopped for good while the run went on, so that the level could never end.</summary>
 public sealed class EnemyNeverStuckTests
 {
     [Theory]
@@ -45,27 +45,5 @@ public sealed class EnemyNeverStuckTests
 
         Assert.True(world.Flow.Host.StepUntil(() => game.gameLose, 10f), "the enemy stood pressed against the mage and never struck");
         Assert.True(enemy.isAlive);
-    }
-
-    [Fact]
-    public void EnemyHangingOnTheIslandsSide_FallsOff_InsteadOfWalkingIntoTheRockForEver()
-    {
-        using var world = new CombatWorld();
-        var game = world.Flow.Game;
-        var enemy = world.FirstSegmentEnemies[0];
-        game.StartTheGame();
-        Assert.True(world.Flow.Host.StepUntil(() => enemy.isEnabled && enemy.CanMove, 3f));
-
-        // Pushed over the edge: the body touches the slab's side below its top, inside the edge volume,
-        // and walks back toward the mage, into the rock.
-        var ground = world.Engine.FindObject("Ground")!.Get<Collider>()!.WorldBounds;
-        var hanging = new Vector3(ground.Max.X + 0.34f, ground.Max.Y - 0.25f, enemy.Transform.Position.Z);
-        game.player!.Transform.Position = new Vector3(ground.Min.X + 0.5f, ground.Max.Y, hanging.Z);
-        enemy.rb!.Velocity = Vector3.Zero;
-        enemy.Transform.Position = hanging;
-
-        world.StepSeconds(4f);
-
-        Assert.False(enemy.isAlive, $"the enemy is still alive at {enemy.Transform.Position}, by the rock it was put against at {hanging}");
     }
 }

@@ -1,8 +1,6 @@
 using Elemancer.Game.Content;
 using Elemancer.Game.Flow;
-using Elemancer.Platform.Core;
 using Elemancer.Platform.Hosting;
-using Elemancer.Platform.Physics;
 
 namespace Elemancer.Game.Tests.Content;
 
@@ -42,7 +40,7 @@ public sealed class GameSceneTests
         host.Engine.Random.Seed(5);
         host.Engine.LoadScene(0);
         host.Step(30);
-        var fresh = Census(host.Engine);
+        var fresh = SceneCensus.Take(host.Engine);
 
         for (int i = 0; i < 20; i++)
         {
@@ -73,7 +71,7 @@ public sealed class GameSceneTests
         host.Step(30);
         Assert.Empty(host.Engine.FindUnreachableObjects().Select(o => $"{o.Name} under {o.Transform.Parent?.SceneObject.Name}"));
         Assert.Empty(host.Engine.FindBookkeepingFaults());
-        Assert.Equal(fresh, Census(host.Engine));
+        Assert.Equal(fresh, SceneCensus.Take(host.Engine));
     }
 
     [Fact]
@@ -131,11 +129,4 @@ public sealed class GameSceneTests
         Assert.Equal(shared, tip.SharedMaterial!.Color);
     }
 
-    private static (EngineCensus Engine, int Bodies, int Colliders, int ParticleSystems) Census(Engine engine)
-    {
-        var systems = new List<Elemancer.Platform.Particles.ParticleSystem>();
-        engine.FindAll(systems, includeInactive: true);
-        var physics = engine.TryGetSystem<PhysicsWorld>();
-        return (engine.TakeCensus(), physics?.BodyCount ?? 0, physics?.ColliderCount ?? 0, systems.Count);
-    }
 }

@@ -28,13 +28,16 @@ public sealed class TutorialArrowTests
 
         // The tutorial's fire enemy shields against the fireball and the air blast: point at the water bubble's button.
         game.player!.SetAttackType(0, isForced: true);
-        game.StartTheGame();
+        game.uiManager!.StartGamebtn!.Click();
         host.Step(10);
         Assert.NotNull(game.player.nearestEnemy);
         Assert.True(tutorial.UiArrowShown);
         Assert.False(tutorial.EnemyArrowShown);
         var bubbleButton = game.uiManager!.getElementUIButton(2)!.Get<Elemancer.Platform.UI.UiRect>()!;
-        Assert.True(Vector2.Distance(bubbleButton.ScreenCenter, new Vector2(tutorial.uiArrowTran!.Transform.Position.X, tutorial.uiArrowTran.Transform.Position.Y)) < 1f);
+        var arrowAt = new Vector2(tutorial.uiArrowTran!.Transform.Position.X, tutorial.uiArrowTran.Transform.Position.Y);
+        Assert.True(Vector2.Distance(bubbleButton.ScreenCenter, arrowAt) < 1f);
+        var fireButton = game.uiManager.getElementUIButton(0)!.Get<Elemancer.Platform.UI.UiRect>()!;
+        Assert.True(Vector2.Distance(fireButton.ScreenCenter, arrowAt) > 40f, "the arrow must single out the bubble's button");
 
         // With the bubble selected the arrow moves onto the enemy and follows it.
         game.player.SetAttackType(2, isForced: true);
@@ -93,7 +96,8 @@ public sealed class TutorialArrowTests
         var game = GameManager.Instance!;
         var tutorial = game._tutorialController!;
         game.player!.SetAttackType(0, isForced: true);
-        game.StartTheGame();
+        // Through the start button, as a player does: it shows the in-game panel, so the row is laid out.
+        game.uiManager!.StartGamebtn!.Click();
         host.Step(10);
         var bubbleButton = game.uiManager!.getElementUIButton(2)!.Get<Elemancer.Platform.UI.UiRect>()!;
         var before = bubbleButton.ScreenCenter;
@@ -103,6 +107,14 @@ public sealed class TutorialArrowTests
 
         var after = bubbleButton.ScreenCenter;
         Assert.True(Vector2.Distance(before, after) > 50f, "the window change did not move the button; the case shows nothing");
+
+        // The arrow must pick out this button, so its neighbours must stand elsewhere on the screen.
+        foreach (int other in new[] { 0, 1 })
+        {
+            var neighbour = game.uiManager.getElementUIButton(other)!.Get<Elemancer.Platform.UI.UiRect>()!.ScreenCenter;
+            Assert.True(Vector2.Distance(neighbour, after) > 40f, $"button {other} at {neighbour} overlaps the bubble button at {after}");
+        }
+
         Assert.True(tutorial.UiArrowShown);
         var arrow = tutorial.uiArrowTran!.Transform.Position;
         Assert.True(Vector2.Distance(after, new Vector2(arrow.X, arrow.Y)) < 1f, $"arrow at {arrow}, button at {after}");
@@ -125,6 +137,12 @@ public sealed class TutorialArrowTests
         game.player.SetAttackType(2, isForced: true);
         host.Step(3);
         Assert.Equal("Water gets through: tap it!", hint.label.Text);
+
+        // The target down, there is nothing to say until the next one is in sight.
+        var target = game.player.nearestEnemy!;
+        target.Die();
+        host.Step(3);
+        Assert.False(hint.Shown);
 
         game.GameOver();
         host.Step(2);

@@ -56,6 +56,23 @@ public sealed class PlayerTravelTests
     }
 
     [Fact]
+    public void OpenGlider_RidesAboveTheMagesHat_SoTheHeadStaysInView()
+    {
+        using var world = new MageWorld();
+        world.Start();
+        var player = world.Player;
+        world.Flow.KillAll(0);
+        world.StepSeconds(1.0f + 0.6f);
+        Assert.True(player.playerAnimator!.GetBool(Constants.PlayerIsTransitioningBool));
+
+        var wings = player.gliderAnimator!.skinnedRend!.Bounds;
+        var hat = player.Transform.FindDeep("Hat")!.SceneObject.Get<Elemancer.Platform.Rendering.MeshRenderer>()!.Bounds;
+        var head = player.Transform.FindDeep("Head")!.SceneObject.Get<Elemancer.Platform.Rendering.MeshRenderer>()!.Bounds;
+        Assert.True(wings.Min.Y > head.Max.Y, $"the open glider reaches down to {wings.Min.Y:0.00}, into the head (top {head.Max.Y:0.00})");
+        Assert.True(wings.Center.Y > hat.Center.Y, "the glider rides below the hat");
+    }
+
+    [Fact]
     public void Glide_InFirstPerson_KeepsTheGlideFlat_AndCastingComesBackOnArrival()
     {
         using var world = new MageWorld(editMage: m => m.isFirstPerson = true);

@@ -30,7 +30,7 @@ public sealed class CatalogueVerifierTests : IDisposable
         Assert.Equal(4, lines.Length);
         Assert.Matches(@"^#\s+name\s+layout\s+combinations\s+hazards\s+spells\s+wins/2\s+median$", lines[0]);
         Assert.Matches(@"^0\s+level_tutorial\s+TutorialIslands\s+TutorialSolo\+Solo\s+-\s+\S+\s+2/2\s+\d+\.\ds$", lines[1]);
-        Assert.Matches(@"^1\s+level_1\s+TwinIslands\s+Solo\+Solo\s+-\s+\S+\s+2/2\s+\d+\.\ds$", lines[2]);
+        Assert.Matches(@"^1\s+level_1\s+TwinIslands\s+Solo\+Solo\s+Barrel\*2,FractureController\*2\s+\S+\s+2/2\s+\d+\.\ds$", lines[2]);
         Assert.Equal("verify: entries=2 winnable=2 never_won=none exceptions=0 timeouts=0", lines[3]);
         Assert.Equal([1, 2], report.Entries[0].Runs.Select(r => r.Seed));
     }

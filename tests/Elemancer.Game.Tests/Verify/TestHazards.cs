@@ -5,8 +5,13 @@ namespace Elemancer.Game.Hazards;
 
 internal sealed class TestCoil : Component
 {
+    public List<TestArc> arcs = [];
 }
 
 internal sealed class TestBarrel : Component
+{
+}
+
+internal sealed class TestArc : Component
 {
 }

@@ -1,0 +1,59 @@
+using System.Numerics;
+using Elemancer.Platform.Rendering;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Elemancer.Desktop.Drawing;
+
+/// <summary>The lit shader (see <see cref="LitShader"/>) with its uniform locations, and the frame's light and fog.</summary>
+internal sealed unsafe class LitPipeline : IDisposable
+{
+    private readonly int locLightDir, locLightColor, locAmbSky, locAmbGround, locViewPos, locFogColor, locFogRange;
+
+    public LitPipeline()
+    {
+        Shader = LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
+        InstanceLocation = GetShaderLocationAttrib(Shader, "instanceTransform");
+        Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = InstanceLocation;
+        locLightDir = GetShaderLocation(Shader, "lightDir");
+        locLightColor = GetShaderLocation(Shader, "lightColor");
+        locAmbSky = GetShaderLocation(Shader, "ambSky");
+        locAmbGround = GetShaderLocation(Shader, "ambGround");
+        locViewPos = GetShaderLocation(Shader, "viewPos");
+        locFogColor = GetShaderLocation(Shader, "fogColor");
+        locFogRange = GetShaderLocation(Shader, "fogRange");
+        UnlitLocation = GetShaderLocation(Shader, "unlit");
+        TexTransformLocation = GetShaderLocation(Shader, "texTransform");
+        TexturedLocation = GetShaderLocation(Shader, "textured");
+    }
+
+    public Shader Shader { get; }
+
+    /// <summary>First of the four attribute locations of the per-instance transform (a mat4).</summary>
+    public int InstanceLocation { get; }
+
+    public int UnlitLocation { get; }
+
+    public int TexTransformLocation { get; }
+
+    public int TexturedLocation { get; }
+
+    public int MvpLocation => Shader.Locs[(int)ShaderLocationIndex.MatrixMvp];
+
+    public int SamplerLocation => Shader.Locs[(int)ShaderLocationIndex.MapAlbedo];
+
+    public void SetAtmosphere(Atmosphere a, Vector3 viewPos)
+    {
+        SetVec3(locLightDir, RaylibSpace.Direction(a.LightDirection));
+        SetVec3(locLightColor, new Vector3(a.LightColor.R, a.LightColor.G, a.LightColor.B));
+        SetVec3(locAmbSky, new Vector3(a.AmbientSky.R, a.AmbientSky.G, a.AmbientSky.B));
+        SetVec3(locAmbGround, new Vector3(a.AmbientGround.R, a.AmbientGround.G, a.AmbientGround.B));
+        SetVec3(locViewPos, viewPos);
+        SetVec3(locFogColor, new Vector3(a.FogColor.R, a.FogColor.G, a.FogColor.B));
+        SetShaderValue(Shader, locFogRange, new Vector2(a.FogStart, a.FogEnd), ShaderUniformDataType.Vec2);
+    }
+
+    public void Dispose() => UnloadShader(Shader);
+
+    private void SetVec3(int loc, Vector3 v) => SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec3);
+}

@@ -1,0 +1,46 @@
+using System.Numerics;
+using Elemancer.Platform.Core;
+using Elemancer.Platform.Particles;
+
+namespace Elemancer.Game.Hazards;
+
+/// <summary>The arc and the sparks the coil and the wire put on each enemy they shock.</summary>
+public static class ElectricStrikes
+{
+    /// <summary>
+    /// An arc from <paramref name="start"/> (created under it) to <paramref name="end"/>, whose line is removed
+    /// after <paramref name="lifetime"/> seconds; null when there is no template or no line in it.
+    /// </summary>
+    public static Electric? Arc(SceneObject? arcTemplate, Transform start, Transform? end, float lifetime)
+    {
+        if (arcTemplate is null)
+        {
+            return null;
+        }
+
+        var arc = SceneObject.Instantiate(arcTemplate, start.Position, Quaternion.Identity, start);
+        var electric = arc.Get<Electric>() ?? arc.FindInDescendants<Electric>(includeInactive: true);
+        if (electric is null)
+        {
+            return null;
+        }
+
+        electric.transformPointA = start;
+        electric.transformPointB = end;
+        electric.SceneObject.Destroy(lifetime);
+        return electric;
+    }
+
+    /// <summary>The spark effect on <paramref name="at"/> (under it), gone once it has played out.</summary>
+    public static ParticleSystem? Sparks(ParticleSystem? template, Transform? at)
+    {
+        if (template is null || !at.Exists())
+        {
+            return null;
+        }
+
+        var sparks = SceneObject.Instantiate(template, at.Position, Quaternion.Identity, at);
+        sparks.StopAction = ParticleStopAction.Destroy;
+        return sparks;
+    }
+}
