@@ -22,6 +22,7 @@ public sealed class MonkeyPlayer
     private readonly RandomSource random;
     private readonly HostKeys keys;
     private readonly List<UiClickable> clickables = [];
+    private readonly SpellChoice spells = new();
     private int holdFrames;
     private Vector2 holdAt;
     private Vector2 dragStep;
@@ -169,7 +170,7 @@ public sealed class MonkeyPlayer
 
     private static bool IsEarlyEnd(UiClickable button) => button.SceneObject.Name is "PauseButton" or "RestartButton" or "QuitButton";
 
-    private static Vector2? RightSpellButton(ElementalEnemy enemy)
+    private Vector2? RightSpellButton(ElementalEnemy enemy)
     {
         var game = GameManager.Instance;
         var player = game?.player;
@@ -179,7 +180,7 @@ public sealed class MonkeyPlayer
             return null;
         }
 
-        int wanted = AutoplayTactics.ChooseSpell(player, enemy);
+        int wanted = spells.Choose(player, enemy);
         return wanted >= 0 && wanted != player.currentAttackIndex && wanted < buttons.Length && buttons[wanted].Exists() && buttons[wanted].CanClick
             ? buttons[wanted].Get<UiRect>()?.ScreenCenter
             : null;
