@@ -27,11 +27,11 @@ public static class Formations
     private static readonly Vector3[] FileOfTwo = [new(0f, 0f, 0.8f), new(0f, 0f, -0.8f)];
     private static readonly Vector3[] FileOfThree = [new(0f, 0f, 1.6f), new(0f, 0f, 0f), new(0f, 0f, -1.6f)];
     private static readonly Vector3[] FileOfFour = [new(0f, 0f, 2.4f), new(0f, 0f, 0.8f), new(0f, 0f, -0.8f), new(0f, 0f, -2.4f)];
-    private static readonly Vector3[] Wedge = [new(0f, 0f, 0.9f), new(-1.6f, 0f, -0.6f), new(1.6f, 0f, -0.6f)];
-    private static readonly Vector3[] Flanks = [new(-2.6f, 0f, 0.3f), new(-1.8f, 0f, -0.9f), new(2.6f, 0f, 0.3f), new(1.8f, 0f, -0.9f)];
+    internal static readonly Vector3[] Wedge = [new(0f, 0f, 0.9f), new(-1.6f, 0f, -0.6f), new(1.6f, 0f, -0.6f)];
+    internal static readonly Vector3[] Flanks = [new(-2.6f, 0f, 0.3f), new(-1.8f, 0f, -0.9f), new(2.6f, 0f, 0.3f), new(1.8f, 0f, -0.9f)];
     private static readonly Vector3[] LineOfFive = [new(-2.8f, 0f, 0f), new(-1.4f, 0f, 0f), new(0f, 0f, 0f), new(1.4f, 0f, 0f), new(2.8f, 0f, 0f)];
-    private static readonly Vector3[] Five = [new(-2f, 0f, 0.7f), new(0f, 0f, 0.7f), new(2f, 0f, 0.7f), new(-1f, 0f, -0.9f), new(1f, 0f, -0.9f)];
-    private static readonly Vector3[] Six = [new(-2f, 0f, 0.8f), new(0f, 0f, 0.8f), new(2f, 0f, 0.8f), new(-2f, 0f, -0.9f), new(0f, 0f, -0.9f), new(2f, 0f, -0.9f)];
+    internal static readonly Vector3[] Five = [new(-2f, 0f, 0.7f), new(0f, 0f, 0.7f), new(2f, 0f, 0.7f), new(-1f, 0f, -0.9f), new(1f, 0f, -0.9f)];
+    internal static readonly Vector3[] Six = [new(-2f, 0f, 0.8f), new(0f, 0f, 0.8f), new(2f, 0f, 0.8f), new(-2f, 0f, -0.9f), new(0f, 0f, -0.9f), new(2f, 0f, -0.9f)];
 
     /// <summary>Every combination of this family, by its name.</summary>
     public static SceneObject[] Build() =>

@@ -74,6 +74,35 @@ public static class LayoutHazards
             [new(HazardKind.Barrel, BesideTheSpawns), new(HazardKind.Barrel, new(-2.4f, 0f, 1.3f))],
             [],
         ],
+
+        // Breakables alone, as scenery the enemies' fall or a spell can shatter: the first hazards a player meets.
+        [ShapedLayouts.StairsDown] =
+        [
+            [new(HazardKind.Crate, new(2.6f, 0f, 0.2f), 20f), new(HazardKind.Crystal, new(-2.7f, 0f, -0.3f))],
+            [new(HazardKind.Crate, new(-2.6f, 0f, 0.1f)), new(HazardKind.Crate, new(2.7f, 0f, -0.6f), 40f)],
+            [new(HazardKind.Crystal, new(2.7f, 0f, 0.1f)), new(HazardKind.Crate, new(-2.6f, 0f, -0.4f), 15f)],
+        ],
+
+        // Coils alone (the strip it starts on has no room beside its enemies).
+        [ShapedLayouts.BridgeStart] =
+        [
+            [],
+            [new(HazardKind.TeslaCoil, new(2.6f, 0f, 1.6f))],
+            [new(HazardKind.TeslaCoil, new(-2.6f, 0f, 1.6f)), new(HazardKind.Crystal, new(2.7f, 0f, -0.2f))],
+        ],
+        [ShapedLayouts.GrandTour] =
+        [
+            [new(HazardKind.Barrel, BesideTheSpawns), new(HazardKind.Crate, new(-2.6f, 0f, 0f), 30f)],
+            [],
+            [],
+            [new(HazardKind.WetTeslaCoil, new(2.6f, 0f, 1.4f))],
+            [new(HazardKind.TeslaCoil, new(-2.6f, 0f, 1.6f)), new(HazardKind.Barrel, BesideTheSpawns)],
+        ],
+        [ShapedLayouts.CliffPair] =
+        [
+            [new(HazardKind.Barrel, new(-2.4f, 0f, 1.3f)), new(HazardKind.Crystal, new(2.7f, 0f, -0.1f))],
+            [],
+        ],
     };
 
     /// <summary>The layouts this table dresses, with the number of islands it gives hazards for.</summary>

@@ -13,6 +13,7 @@ public static partial class LevelCatalogueLoader
     /// An entry's optional <c>"spells"</c>: the names of the spell templates the level offers (the others' buttons
     /// are hidden). Every enemy the level can bring, a drawn type or its layout's tutorial enemy, must have
     /// an offered spell it does not block, or the level could not be won. Absent: every spell is offered.
+    /// <paramref name="enemyTypes"/> are the types this entry's combinations draw from.
     /// </summary>
     private static List<string>? ReadSpells(JsonElement entry, string where, string file, Func<string, SceneObject?> findTemplate, SceneObject layout, IReadOnlyList<ElementalEnemy>? enemyTypes)
     {
@@ -72,6 +73,63 @@ public static partial class LevelCatalogueLoader
             {
                 throw Fail(file, field, $"{SafeText.Quote(enemy.Name)} blocks every spell offered, so the level could not be won");
             }
+        }
+
+        return names;
+    }
+
+    /// <summary>
+    /// An entry's optional <c>"enemies"</c>: the names of the enemy types its combinations draw from (the
+    /// first levels bring the elements in one by one). Absent: every type.
+    /// </summary>
+    private static List<string>? ReadEnemies(JsonElement entry, string where, string file, IReadOnlyList<ElementalEnemy>? enemyTypes)
+    {
+        if (!entry.TryGetProperty("enemies", out var list))
+        {
+            return null;
+        }
+
+        string field = $"{where}.enemies";
+        if (list.ValueKind != JsonValueKind.Array)
+        {
+            throw Fail(file, field, "must be a list of enemy type names");
+        }
+
+        if (list.GetArrayLength() > MaxTemplates)
+        {
+            throw Fail(file, field, $"names {list.GetArrayLength()} enemy types; at most {MaxTemplates} are read");
+        }
+
+        var known = (enemyTypes ?? []).Where(e => e.Exists()).Select(e => e.Name).ToList();
+        string types = known.Count == 0 ? "the game has none" : "the types are " + string.Join(", ", known);
+        var names = new List<string>();
+        int i = 0;
+        foreach (var item in list.EnumerateArray())
+        {
+            string at = $"{field}[{i}]";
+            if (item.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(item.GetString()))
+            {
+                throw Fail(file, at, "must be an enemy type name");
+            }
+
+            string name = item.GetString()!;
+            if (!known.Contains(name))
+            {
+                throw Fail(file, at, $"{SafeText.Quote(name.Length > MaxNameLength ? name[..MaxNameLength] : name)} is not an enemy type ({types})");
+            }
+
+            if (names.Contains(name))
+            {
+                throw Fail(file, at, $"{SafeText.Quote(name)} is named twice");
+            }
+
+            names.Add(name);
+            i++;
+        }
+
+        if (names.Count == 0)
+        {
+            throw Fail(file, field, "must name at least one enemy type (leave it out to bring them all)");
         }
 
         return names;

@@ -18,10 +18,11 @@ namespace Elemancer.Game.Content;
 /// { "environmentChangeInteval": 10,
 ///   "layouts": ["TutorialIsland", ...], "combinations": ["Pair", ...],
 ///   "levels": [ { "layout": "TutorialIsland", "combinations": ["Pair", "Trio"], "palette": 0, "surroundings": 0,
-///                 "spells": ["FireballProjectile", "WaterProjectile"], "enemySpeed": 1.1 } ] }
+///                 "spells": ["FireballProjectile", "WaterProjectile"], "enemies": ["FireEnemy", "AirEnemy"], "enemySpeed": 1.1 } ] }
 /// </code>
-/// The surroundings set is named or numbered (a number wraps around the sets); <c>enemySpeed</c>, when
-/// given, scales how fast the level's enemies walk (1 is the usual pace). What would break a level is
+/// The surroundings set is named or numbered (a number wraps around the sets); <c>enemies</c>, when given,
+/// names the enemy types the level's combinations draw from, and <c>enemySpeed</c> scales how fast they
+/// walk (1 is the usual pace). What would break a level is
 /// an error: an unknown name, a combination too many or too few for the layout's segments, a combination
 /// with nobody in it, a spawn point off its island. What is only suspicious is a warning: a field the game
 /// does not know (a typo loses its value silently otherwise), a template no entry uses, a surroundings
@@ -45,7 +46,7 @@ public static partial class LevelCatalogueLoader
     public const float MaxEnemySpeed = 3f;
 
     private static readonly string[] TopLevelFields = ["environmentChangeInteval", "layouts", "combinations", "levels"];
-    private static readonly string[] EntryFields = ["layout", "combinations", "palette", "surroundings", "spells", "enemySpeed"];
+    private static readonly string[] EntryFields = ["layout", "combinations", "palette", "surroundings", "spells", "enemies", "enemySpeed"];
 
     /// <summary>Loads and checks the catalogue at <paramref name="path"/>.</summary>
     /// <param name="findTemplate">Looks a template up by name (null when there is none).</param>
@@ -182,7 +183,8 @@ public static partial class LevelCatalogueLoader
             {
                 string where = $"levels[{index}]";
                 var level = ReadEntry(entry, where, fileName, layoutNames, comboNames, layouts, paletteCount, surroundingsNames, warnings);
-                level.spells = ReadSpells(entry, where, fileName, findTemplate, data.levelPlatforms[level.levelPattern], enemyTypes);
+                level.enemies = ReadEnemies(entry, where, fileName, enemyTypes);
+                level.spells = ReadSpells(entry, where, fileName, findTemplate, data.levelPlatforms[level.levelPattern], level.enemies is null ? enemyTypes : level.EnemyTypesFrom([.. enemyTypes ?? []]));
                 CheckSegments(level, where, fileName, layoutNames, comboNames, layouts[level.levelPattern], combos);
                 data.levels.Add(level);
                 index++;

@@ -5,7 +5,8 @@ namespace Elemancer.Game.Content;
 
 /// <summary>
 /// Layouts of two to five islands of mixed outlines: long chains, turns, climbs and drops, narrow strips
-/// where a push sideways kills, and islands kept free over the enemies for a hanging platform.
+/// where a push sideways kills, islands kept free over the enemies for a hanging platform, and two short
+/// chains that carry no hazards, for the first lessons.
 /// </summary>
 public static class ShapedLayouts
 {
@@ -22,6 +23,8 @@ public static class ShapedLayouts
     public const string SmallSteps = "SmallSteps";
     public const string GrandTour = "GrandTour";
     public const string CliffPair = "CliffPair";
+    public const string QuietPair = "QuietPair";
+    public const string QuietBend = "QuietBend";
 
     private const IslandShape Round = IslandShape.Round;
     private const IslandShape Small = IslandShape.Small;
@@ -43,6 +46,8 @@ public static class ShapedLayouts
         LayoutBuilder.Build(materials, SmallSteps, 70, [P(0f, 0f, 0f, Small), P(2f, 1f, 14f, Small), P(-2f, 2f, 28f, Small), P(2f, 1.5f, 42f, Small), P(0f, 2.5f, 57f)]),
         LayoutBuilder.Build(materials, GrandTour, 71, [P(0f, 0f, 0f), P(0f, 0.5f, 19f, Bridge), P(6f, 1.5f, 37f, Small, true), P(-4f, 3f, 51f), P(0f, 2f, 68f)]),
         LayoutBuilder.Build(materials, CliffPair, 72, [P(0f, 0f, 0f), P(0f, 4f, 17f, Round, true)]),
+        LayoutBuilder.Build(materials, QuietPair, 73, [P(0f, 0f, 0f), P(1.5f, 0.5f, 17f)]),
+        LayoutBuilder.Build(materials, QuietBend, 74, [P(0f, 0f, 0f), P(-3f, 0.6f, 16.5f), P(1f, 1.2f, 33f)]),
     ];
 
     private static IslandPiece P(float x, float y, float z, IslandShape shape = Round, bool hangingRoom = false) =>

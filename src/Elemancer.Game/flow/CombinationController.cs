@@ -20,11 +20,19 @@ public class CombinationController : Component
         enemySpawns = spawns.ToArray();
 
         var templates = GameManager.Instance?.gameData?.enemyTypeTemplates ?? [];
+
+        // A level may bring only some of the types (the first levels bring the elements in one by one).
+        var scenes = SceneManager.Instance;
+        if (scenes.Exists() && scenes.currentLevel.Exists() && scenes.currentLevel.lvlType is { } entry)
+        {
+            templates = entry.EnemyTypesFrom(templates);
+        }
+
         if (templates.Length == 0)
         {
             if (enemySpawns.Length > 0)
             {
-                Engine.Log.Error($"combination {Name} has spawn points but the game data has no enemy types");
+                Engine.Log.Error($"combination {Name} has spawn points but there are no enemy types to draw from");
             }
         }
         else

@@ -65,6 +65,34 @@ public sealed class CatalogueLoaderTests
     }
 
     [Fact]
+    public void EnemyTypes_AreKeptByName_AndTheSpellOfferNeedOnlyBeatThose()
+    {
+        // Fireball and air blast leave the fire enemy nothing, but it does not come to this level.
+        var data = Parse(WithEnemies("""["AirEnemy", "WaterEnemy"]""", """["FireballProjectile", "AirProjectile"]"""));
+
+        Assert.Equal(["AirEnemy", "WaterEnemy"], data.levels[0].enemies);
+        Assert.Equal(["AirEnemy", "WaterEnemy"], data.levels[0].EnemyTypesFrom(Library.Value.GameData.enemyTypeTemplates).Select(e => e.Name));
+        Assert.Null(Parse(Good).levels[0].enemies);
+        Assert.Equal(4, Parse(Good).levels[0].EnemyTypesFrom(Library.Value.GameData.enemyTypeTemplates).Length);
+    }
+
+    [Theory]
+    [InlineData("\"FireEnemy\"", "levels[0].enemies: must be a list of enemy type names")]
+    [InlineData("[]", "levels[0].enemies: must name at least one enemy type")]
+    [InlineData("[3]", "levels[0].enemies[0]: must be an enemy type name")]
+    [InlineData("[\"FireEnemy\", \"DragonEnemy\"]", "levels[0].enemies[1]: \"DragonEnemy\" is not an enemy type (the types are FireEnemy, WaterEnemy, AirEnemy, EarthEnemy)")]
+    [InlineData("[\"FireEnemy\", \"FireEnemy\"]", "levels[0].enemies[1]: \"FireEnemy\" is named twice")]
+    [InlineData("[\"WaterEnemy\"]", "levels[0].spells: \"WaterEnemy\" blocks every spell offered")]
+    public void BrokenEnemyTypes_StopWithTheEntryAndTheField(string enemies, string expected)
+    {
+        var error = Assert.Throws<CatalogueException>(() => Parse(WithEnemies(enemies, """["FireballProjectile", "WaterProjectile"]""")));
+        Assert.StartsWith("levels.json: " + expected, error.Message, StringComparison.Ordinal);
+    }
+
+    private static string WithEnemies(string enemies, string spells) =>
+        $$"""{ "layouts": ["TwinIslands"], "combinations": ["Solo"], "levels": [ { "layout": "TwinIslands", "combinations": ["Solo", "Solo"], "enemies": {{enemies}}, "spells": {{spells}} } ] }""";
+
+    [Fact]
     public void SpellOffer_MustBeatTheTutorialIslandsOwnEnemy_EvenWhenNoTypeIsDrawn()
     {
         // The tutorial island's fire enemy shields against fire and air alike.
@@ -102,6 +130,85 @@ public sealed class CatalogueLoaderTests
         Assert.Equal(0, data.levels[0].levelPattern);
         Assert.NotNull(data.levelPlatforms[0].FindInDescendants<Elemancer.Game.Flow.TutorialSegmentController>());
     }
+
+    [Fact]
+    public void ShippedCatalogue_IsFourWorldsOfTen_EachWithItsOwnSurroundingsAndPalette()
+    {
+        var library = Library.Value;
+        var data = library.LoadCatalogue(ShippedCatalogue);
+        int worlds = library.Surroundings.Count;
+
+        Assert.Equal(4, worlds);
+        Assert.True(data.levels.Count >= worlds * data.environmentChangeInteval, $"{data.levels.Count} entries");
+        for (int i = 0; i < data.levels.Count; i++)
+        {
+            int world = i / data.environmentChangeInteval % worlds;
+            Assert.True(data.levels[i].envID % worlds == world, $"levels[{i}] is in world {world + 1} but has surroundings {data.levels[i].envID}");
+            Assert.True(data.levels[i].palleteId == world % library.PaletteCount, $"levels[{i}] is in world {world + 1} but has palette {data.levels[i].palleteId}");
+        }
+    }
+
+    [Fact]
+    public void ShippedCatalogue_FirstWorldTeaches_OneOrTwoNewSpellsOrElementsAtATime_AndEndsWithAllOfThem()
+    {
+        var library = Library.Value;
+        var data = library.LoadCatalogue(ShippedCatalogue);
+        var types = library.GameData.enemyTypeTemplates;
+        var met = new HashSet<string>();
+        for (int i = 0; i < data.environmentChangeInteval; i++)
+        {
+            var entry = data.levels[i];
+            var now = library.Spells!.All.Where(s => entry.Offers(s.Name)).Select(s => s.Name).Concat(entry.EnemyTypesFrom(types).Select(e => e.Name)).ToList();
+            int added = now.Count(n => !met.Contains(n));
+            bool allMet = met.Count == library.Spells!.All.Count + types.Length;
+            Assert.True(i == 0 || added <= 2, $"levels[{i}] brings {added} new spells and elements");
+            Assert.True(i == 0 || allMet || added >= 1, $"levels[{i}] brings nothing new while some spells and elements are still to come");
+            met.UnionWith(now);
+            Assert.Empty(Hazards(data, i));
+        }
+
+        Assert.Equal(library.Spells!.All.Count + types.Length, met.Count);
+    }
+
+    [Fact]
+    public void ShippedCatalogue_SecondWorldBringsTheHazardsInOneAtATime_AndLaterWorldsGrowInEnemiesAndPace()
+    {
+        var data = Library.Value.LoadCatalogue(ShippedCatalogue);
+        int n = data.environmentChangeInteval;
+        var met = new HashSet<string>();
+        for (int i = n; i < 2 * n; i++)
+        {
+            // A hanging platform and the poles it hangs from are one hazard.
+            var kinds = Hazards(data, i).Select(h => h == nameof(Elemancer.Game.Hazards.FallingPlatformPole) ? nameof(Elemancer.Game.Hazards.FallingPlatform) : h).ToHashSet();
+            int added = kinds.Count(k => !met.Contains(k));
+            Assert.True(added <= 1, $"levels[{i}] brings {added} new hazards: {string.Join(", ", kinds.Except(met))}");
+            met.UnionWith(kinds);
+        }
+
+        Assert.Equal(5, met.Count);
+
+        double Average(int world, Func<Elemancer.Game.Flow.LevelType, double> of) => data.levels.Skip(world * n).Take(n).Average(of);
+        double Enemies(Elemancer.Game.Flow.LevelType l) => l.combinations.Sum(c => Spawns(data.combinations[c]));
+        for (int world = 1; world < 4; world++)
+        {
+            Assert.True(Average(world, Enemies) > Average(world - 1, Enemies), $"world {world + 1} brings no more enemies than world {world}");
+            Assert.True(Average(world, l => l.enemySpeedScale) > Average(world - 1, l => l.enemySpeedScale), $"world {world + 1} is no faster than world {world}");
+        }
+    }
+
+    private static int Spawns(SceneObject combination)
+    {
+        var spawns = new List<Elemancer.Game.Flow.EnemySpawner>();
+        combination.FindAllInDescendants(spawns);
+        return spawns.Count;
+    }
+
+    private static readonly string ShippedCatalogue = Path.Combine(AppContext.BaseDirectory, "assets", "levels.json");
+
+    // The hazard kinds an entry's level holds: what its layout and its combinations hold.
+    private static IEnumerable<string> Hazards(Elemancer.Game.Flow.LevelData data, int entry) =>
+        Elemancer.Game.Verify.LevelContents.Hazards(data.levels[entry].combinations.Select(c => data.combinations[c]).Prepend(data.levelPlatforms[data.levels[entry].levelPattern]))
+            .Select(h => h.Split('*')[0]);
 
     [Fact]
     public void ShippedCatalogue_OffersEverySpell_AndHoldsEveryHazard_InAtLeastTwoEntries()

@@ -177,4 +177,19 @@ public sealed class LevelRunTests
             Assert.Equal(12, sameForAll);
         }
     }
+
+    [Theory]
+    [InlineData("WaterEnemy")]
+    [InlineData("FireEnemy")]
+    public void Entry_NamingItsEnemyTypes_BringsOnlyThose_EvenWhereEverySpawnDraws(string only)
+    {
+        for (int seed = 0; seed < 6; seed++)
+        {
+            using var world = new FlowWorld(c => c.levels[1].enemies = [only], levelIndex: 1);
+            world.Engine.Random.Seed(seed);
+            world.Reload();
+            var names = Enumerable.Range(0, world.Level.levelSegments.Count).SelectMany(s => world.EnemiesOf(s)).Select(e => e.Name).Distinct().ToList();
+            Assert.Equal([only], names);
+        }
+    }
 }

@@ -11,8 +11,7 @@ namespace Elemancer.Game.Tests.Spells;
 
 public sealed class SpellCensusTests
 {
-    // The shipped catalogue's sixth entry offers all nine spells.
-    private const int EverySpellLevel = 5;
+    private static readonly int EverySpellLevel = ShippedCatalogue.EntryOfferingEverySpell;
 
     [Fact]
     public void TwentyReloads_EachCastingEverySpell_LeaveTheEngineAsAFreshLoadHasIt()

@@ -1,5 +1,6 @@
 using Elemancer.Game.Content;
 using Elemancer.Game.Flow;
+using Elemancer.Game.Tests.Content;
 using Elemancer.Game.UI;
 using Elemancer.Platform.Hosting;
 using Elemancer.Platform.UI;
@@ -8,8 +9,8 @@ namespace Elemancer.Game.Tests.UI;
 
 public sealed class SpellButtonRowsTests
 {
-    // Entry 6 of the shipped catalogue offers every spell; the first level offers three.
-    private const int EverySpellLevel = 5;
+    // The first level offers three spells.
+    private static readonly int EverySpellLevel = ShippedCatalogue.EntryOfferingEverySpell;
 
     private static HeadlessHost StartGame(int width, int height, int levelIndex, int? lastUsed = null)
     {
