@@ -214,11 +214,19 @@ public sealed class RenderBenchmark : IBenchmark
 
         double allocated = (GC.GetAllocatedBytesForCurrentThread() - bytes) / 20.0;
 
+        if (Environment.GetEnvironmentVariable("ELEMANCER_RENDER_DUMP") is not null)
+        {
+            foreach (var d in painter.LastDrawList.Commands)
+            {
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  draw vao={d.Vao} first={d.First} count={d.Count} instances={d.Instances} lit={d.Lit} texture={d.Texture} blend={d.Blend} depth={d.DepthWrite} cull={d.Cull}"));
+            }
+        }
+
         var (projectRate, rawRate) = MeasureInterleaved(seconds, Project, Raw);
         double projectMs = 1000 / projectRate;
         double rawMs = 1000 / rawRate;
         var c = projectCounts;
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"render: scene={name} project_ms={projectMs:F2} raw_ms={rawMs:F2} ratio={projectMs / rawMs:F3} draw_calls={c.DrawCalls} instances={c.Instances} triangles={c.Triangles} uploads={c.Uploads} offscreen_submitted={offscreen} instanced_draw_calls={c.InstancedDrawCalls} uploaded_kb={c.UploadedBytes / 1024.0:F1} alloc_bytes_per_frame={allocated:0.#}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"render: scene={name} project_ms={projectMs:F2} raw_ms={rawMs:F2} ratio={projectMs / rawMs:F3} draw_calls={c.DrawCalls} instances={c.Instances} triangles={c.Triangles} uploads={c.Uploads} offscreen_submitted={offscreen} world_draws={painter.LastDrawList.Commands.Count} interface_calls={flat.Count} instanced_draw_calls={c.InstancedDrawCalls} uploaded_kb={c.UploadedBytes / 1024.0:F1} alloc_bytes_per_frame={allocated:0.#}"));
         bool ok = true;
         if (GlCallCounter.IsCounting || rawCounts.DrawCalls != 0)
         {

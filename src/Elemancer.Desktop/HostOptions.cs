@@ -27,6 +27,10 @@ internal sealed class HostOptions
           --seeds K              with --verify: seeds per entry (default 3); --seed S is the first, --level N checks only entry N
           --safe-area TOP,BOTTOM pretend a notch: pixels at the top and bottom outside the safe area
           --verbose              also print debug lines (the game's own, raylib's, the sound system's)
+          --monkey N             soak: play N levels headless with random input, check for leaks, stalls
+                                 and exceptions, print "soak: ..." and exit non-zero on a fault
+          --record FILE          record the run (seed, settings, every frame's input) for --replay
+          --replay FILE          play a recording again headless and check it ends the same way
           --help                 this text
         """;
 
@@ -63,6 +67,13 @@ internal sealed class HostOptions
 
     /// <summary>Print debug lines at the console too.</summary>
     public bool Verbose { get; private set; }
+
+    /// <summary>Levels the soak plays; null when no soak runs.</summary>
+    public int? Monkey { get; private set; }
+
+    public string? RecordPath { get; private set; }
+
+    public string? ReplayPath { get; private set; }
 
     public bool Demo { get; private set; }
 
@@ -245,6 +256,37 @@ internal sealed class HostOptions
                 case "--verbose":
                     options.Verbose = true;
                     break;
+                case "--monkey":
+                    if (!TryInt(Value(), 1, out int monkey))
+                    {
+                        error = "--monkey needs a number of levels, 1 or more";
+                        return null;
+                    }
+
+                    options.Monkey = monkey;
+                    break;
+                case "--record":
+                case "--replay":
+                    {
+                        var path = Value();
+                        if (string.IsNullOrWhiteSpace(path))
+                        {
+                            error = $"{arg} needs a file path";
+                            return null;
+                        }
+
+                        if (arg == "--record")
+                        {
+                            options.RecordPath = Path.GetFullPath(path);
+                        }
+                        else
+                        {
+                            options.ReplayPath = Path.GetFullPath(path);
+                        }
+
+                        break;
+                    }
+
                 case "--help":
                 case "-h":
                     options.ShowHelp = true;
@@ -288,6 +330,18 @@ internal sealed class HostOptions
         if (options.Headless && options.ScreenshotPath is not null)
         {
             error = "--screenshot needs a window; it cannot go with --headless";
+            return null;
+        }
+
+        if (options.ReplayPath is not null && (options.RecordPath is not null || options.Monkey is not null || options.Autoplay is not null || options.Demo))
+        {
+            error = "--replay plays a recording on its own; it takes only --verbose";
+            return null;
+        }
+
+        if (options.Monkey is not null && (options.Autoplay is not null || options.Demo || options.ScreenshotPath is not null))
+        {
+            error = "--monkey runs headless on its own; it takes --seed, --level, --first-person and --record";
             return null;
         }
 

@@ -1,8 +1,10 @@
+using System.Globalization;
 using Elemancer.Desktop.Demo;
 using Elemancer.Desktop.Hosting;
 using Elemancer.Game.Autoplay;
 using Elemancer.Game.Content;
 using Elemancer.Game.Flow;
+using Elemancer.Game.Soak;
 using Elemancer.Platform.Core;
 using Elemancer.Platform.Diagnostics;
 using Elemancer.Platform.Hosting;
@@ -36,6 +38,16 @@ public static class Program
         if (options.Verify)
         {
             return VerifyCommand.Run(options, setup);
+        }
+
+        if (options.ReplayPath is not null)
+        {
+            return Replay(options.ReplayPath);
+        }
+
+        if (options.Monkey is int soakLevels)
+        {
+            return Soak(soakLevels, options, setup);
         }
 
         if (options.Autoplay is int levels && options.Headless)
@@ -78,9 +90,16 @@ public static class Program
             engine.SetService<IUrlOpener>(new BrowserUrlOpener(engine.Log.Warning));
         }
 
+        using var recording = options.RecordPath is null ? null : RunRecording.ToFile(options.RecordPath, setup, 1f / 60f);
+        recording?.Started(engine);
         if (!TryStart(engine, setup))
         {
             return 3;
+        }
+
+        if (recording is not null)
+        {
+            host.AfterEachFrame = recording.AfterFrame;
         }
 
         AutoplayBot? bot = null;
@@ -93,13 +112,54 @@ public static class Program
         }
 
         int code = host.Run();
+        recording?.Finished(engine);
         if (bot is not null)
         {
             Console.WriteLine(bot.Summary);
             Console.WriteLine(bot.SpellsUsedLine);
         }
 
+        if (recording is not null)
+        {
+            Console.WriteLine($"recorded: {options.RecordPath} ({recording.Outcome} hash={recording.Hash})");
+        }
+
         return code;
+    }
+
+    private static int Replay(string path)
+    {
+        try
+        {
+            var result = ReplayRunner.Run(path, Console.Out);
+            return result.Matches && result.Clean ? 0 : 1;
+        }
+        catch (Exception ex) when (ex is FormatException or IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Elemancer: {path} is not a recording that can be played: {ex.Message}");
+            return 2;
+        }
+        catch (CatalogueException ex)
+        {
+            Console.Error.WriteLine($"Elemancer: the level catalogue is broken: {ex.Message}");
+            return 3;
+        }
+    }
+
+    private static int Soak(int levels, HostOptions options, GameSetup setup)
+    {
+        int seed = options.Seed ?? 1;
+        string replay = options.RecordPath ?? Path.GetFullPath(string.Create(CultureInfo.InvariantCulture, $"soak-seed{seed}.recording"));
+        try
+        {
+            var result = SoakRunner.Run(levels, seed, setup, Console.Out, replay, keepReplay: options.RecordPath is not null, options.Level);
+            return result.Clean ? 0 : 1;
+        }
+        catch (CatalogueException ex)
+        {
+            Console.Error.WriteLine($"Elemancer: the level catalogue is broken: {ex.Message}");
+            return 3;
+        }
     }
 
     // The variable's folder when it is set, else the bot's throw-away one (none when no bot plays).
@@ -108,6 +168,7 @@ public static class Program
 
     private static int RunHeadlessAutoplay(int levels, HostOptions options, GameSetup setup)
     {
+        using var recording = options.RecordPath is null ? null : RunRecording.ToFile(options.RecordPath, setup, AutoplayRunner.FrameSeconds);
         try
         {
             AutoplayRunner.RunHeadless(
@@ -118,7 +179,13 @@ public static class Program
                 setup,
                 Console.Out,
                 options.Level,
-                engine => ConsoleLogSink.Attach(engine.Log, options.Verbose, Console.Out, Console.Error));
+                engine => ConsoleLogSink.Attach(engine.Log, options.Verbose, Console.Out, Console.Error),
+                recording);
+            if (recording is not null)
+            {
+                Console.WriteLine($"recorded: {options.RecordPath} ({recording.Outcome} hash={recording.Hash})");
+            }
+
             return 0;
         }
         catch (CatalogueException ex)

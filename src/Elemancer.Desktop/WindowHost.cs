@@ -43,6 +43,9 @@ internal sealed unsafe class WindowHost
     /// <summary>Runs before every frame is stepped (the autoplay bot decides its pointer input here).</summary>
     public Action? BeforeEachFrame { get; set; }
 
+    /// <summary>Runs after every frame is stepped (a recording's tally looks at the game here).</summary>
+    public Action? AfterEachFrame { get; set; }
+
     /// <summary>Closes the window once it answers true.</summary>
     public Func<bool>? Finished { get; set; }
 
@@ -147,6 +150,7 @@ internal sealed unsafe class WindowHost
             }
 
             engine.Step(dt);
+            AfterEachFrame?.Invoke();
 
             bool finalFrame = ScreenshotMode && FrameIndex >= options.Frames;
             string? shot = finalFrame ? options.ScreenshotPath : pendingShot;

@@ -163,6 +163,39 @@ public sealed class ConsoleAndDiskTests : IDisposable
         Assert.Empty(Directory.GetFileSystemEntries(Temp));
     }
 
+    [DisplayFact]
+    public void WindowedRecording_ReplaysHeadless_ToTheSameOutcomeAndState()
+    {
+        DisplayCheck.Require();
+        var recording = Path.Combine(root, "windowed.recording");
+
+        // Real-time frames of varying length, through the window's own pointer path.
+        var recorded = Run([], "--autoplay", "1", "--record", recording, "--hidden", "--no-msaa", "--seed", "4");
+        var replayed = Run([], "--replay", recording);
+
+        Assert.True(recorded.Code == 0, $"exit {recorded.Code}: {recorded.Error}");
+        Assert.Matches(@"(?m)^recorded: .* \(won=\d lost=\d level=\d+ hash=[0-9a-f]{16}\)$", recorded.Output);
+        Assert.True(replayed.Code == 0, $"exit {replayed.Code}: {replayed.Output}{replayed.Error}");
+        Assert.Contains("(the same as the recording)", replayed.Output, StringComparison.Ordinal);
+        Assert.Contains(" f ", File.ReadAllText(recording).Replace('\n', ' '), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Soak_PrintsItsLine_AndARecordingThatIsNotOneIsRefused()
+    {
+        var bad = Path.Combine(root, "bad.recording");
+        File.WriteAllText(bad, "hello\n");
+
+        var soak = Run([], "--monkey", "2", "--seed", "1");
+        var refused = Run([], "--replay", bad);
+
+        Assert.True(soak.Code == 0, $"exit {soak.Code}: {soak.Output}{soak.Error}");
+        Assert.Matches(@"(?m)^soak: levels=2 exceptions=0 stalls=0 heap_start_mb=\d+\.\d heap_end_mb=\d+\.\d$", soak.Output);
+        Assert.Equal(2, refused.Code);
+        Assert.Contains("is not a recording that can be played: line 1", refused.Error, StringComparison.Ordinal);
+        Assert.Empty(Directory.GetFileSystemEntries(Temp, "elemancer-*"));
+    }
+
     private ProcessStartInfo Start(Dictionary<string, string?> environment, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };

@@ -140,4 +140,29 @@ public sealed class HostOptionsTests
         Assert.Equal(int.MaxValue, options.Level);
         Assert.False(HostOptions.Parse([], out _)!.Verbose);
     }
+
+    [Theory]
+    [InlineData(new[] { "--monkey", "1000", "--seed", "1" }, null)]
+    [InlineData(new[] { "--monkey", "5", "--record", "soak.rec" }, null)]
+    [InlineData(new[] { "--record", "run.rec", "--autoplay", "3", "--headless" }, null)]
+    [InlineData(new[] { "--replay", "run.rec", "--verbose" }, null)]
+    [InlineData(new[] { "--monkey", "0" }, "--monkey needs a number")]
+    [InlineData(new[] { "--record" }, "--record needs a file path")]
+    [InlineData(new[] { "--replay", "run.rec", "--autoplay", "1" }, "--replay plays a recording on its own")]
+    [InlineData(new[] { "--monkey", "3", "--autoplay", "1" }, "--monkey runs headless on its own")]
+    public void Parse_SoakRecordAndReplay(string[] args, string? expectedError)
+    {
+        var options = HostOptions.Parse(args, out var error);
+
+        if (expectedError is null)
+        {
+            Assert.Null(error);
+            Assert.NotNull(options);
+        }
+        else
+        {
+            Assert.Null(options);
+            Assert.StartsWith(expectedError, error, StringComparison.Ordinal);
+        }
+    }
 }

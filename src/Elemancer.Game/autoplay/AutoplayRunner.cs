@@ -14,7 +14,8 @@ public static class AutoplayRunner
     /// <param name="dataDirectory">Data folder (the analytics log); null for a throw-away one.</param>
     /// <param name="startLevel">1-based level to start from (sets the stored counter); null keeps the stored counter.</param>
     /// <param name="prepare">Runs once the engine exists, before the game is built (the console attaches its log here).</param>
-    public static AutoplayBot RunHeadless(int levels, int seed, string? configDirectory, string? dataDirectory, GameSetup setup, TextWriter output, int? startLevel = null, Action<Engine>? prepare = null)
+    /// <param name="observer">Watches the run (a recording of it).</param>
+    public static AutoplayBot RunHeadless(int levels, int seed, string? configDirectory, string? dataDirectory, GameSetup setup, TextWriter output, int? startLevel = null, Action<Engine>? prepare = null, IRunObserver? observer = null)
     {
         using var host = new HeadlessHost(new EngineOptions { Seed = seed, ConfigDirectory = configDirectory, DataDirectory = dataDirectory }, FrameSeconds);
         prepare?.Invoke(host.Engine);
@@ -24,6 +25,7 @@ public static class AutoplayRunner
             host.Engine.Settings.SetInt(Flow.Constants.LevelIndexPrefsTag, level - 1);
         }
 
+        observer?.Started(host.Engine);
         GameBootstrap.Start(host.Engine, setup);
         var bot = new AutoplayBot(host.Engine, levels, output);
 
@@ -33,8 +35,10 @@ public static class AutoplayRunner
         {
             bot.BeforeFrame();
             host.Step();
+            observer?.AfterFrame();
         }
 
+        observer?.Finished(host.Engine);
         output.WriteLine(bot.Summary);
         output.WriteLine(bot.SpellsUsedLine);
         return bot;

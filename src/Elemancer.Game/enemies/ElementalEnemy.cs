@@ -59,6 +59,10 @@ public class ElementalEnemy : Component
     private float currentSpeed;
     private bool canMove = true;
 
+    // Inside the mage's trigger: an attack cut short by a hit or a shield starts again when the enemy may
+    // move, since no new contact will come (the enemy would stand pressed against the mage for ever).
+    private bool touchingPlayer;
+
     // The part of the body's velocity that is the enemy's own walk (not a push or a fall).
     private Vector3 walkVelocity;
 
@@ -267,6 +271,10 @@ public class ElementalEnemy : Component
         animator?.SetFloat(Constants.EnemySpeedAnimFloat, currentSpeed);
         animator?.ResetTrigger(Constants.EnemyDamageTrigger);
         animator?.ResetTrigger(Constants.EnemySpellCastTrigger);
+        if (touchingPlayer && isAlive && isEnabled && GameManager.Instance is { gameIsAvtive: true })
+        {
+            Attack();
+        }
     }
 
     public void StopMoving()
@@ -399,8 +407,17 @@ public class ElementalEnemy : Component
             return;
         }
 
+        touchingPlayer = true;
         StopMoving();
         Attack();
+    }
+
+    protected override void OnTriggerExited(Collider other)
+    {
+        if (other.CompareTag(Constants.PlayerTag))
+        {
+            touchingPlayer = false;
+        }
     }
 
     private void EnableRagdoll()

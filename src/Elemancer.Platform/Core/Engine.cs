@@ -54,7 +54,8 @@ public sealed class Engine : IDisposable
         Time.FixedDeltaTime = options.FixedDeltaTime;
         Time.MaxCatchUpSteps = options.MaxCatchUpSteps;
         Log.FrameSource = () => Time.FrameCount;
-        Random = new RandomSource(options.Seed ?? Environment.TickCount);
+        Seed = options.Seed ?? Environment.TickCount;
+        Random = new RandomSource(Seed);
         ConfigDirectory = options.ConfigDirectory ?? UserFolders.ConfigDirectory();
         DataDirectory = options.DataDirectory ?? UserFolders.DataDirectory();
 
@@ -85,6 +86,9 @@ public sealed class Engine : IDisposable
     public GameLog Log { get; } = new();
 
     public RandomSource Random { get; }
+
+    /// <summary>The seed the random source started from (a recording keeps it, so a replay draws the same numbers).</summary>
+    public int Seed { get; }
 
     public Pointer Pointer { get; } = new();
 
@@ -125,6 +129,15 @@ public sealed class Engine : IDisposable
 
     /// <summary>Raised after a scene's objects were built and created, before any of their first frames.</summary>
     public event Action<Scene>? SceneLoaded;
+
+    /// <summary>
+    /// Raised during a scene load once the old scene is gone and before the new one is built: the quiet
+    /// moment when only what is kept across loads is left, the same at every load (the soak counts here).
+    /// </summary>
+    public event Action? SceneUnloaded;
+
+    /// <summary>Raised at the start of every frame with its length, before the frame reads its input (recordings write the frame here).</summary>
+    public event Action<float>? FrameStarting;
 
     /// <summary>Raised once when something asks the application to exit.</summary>
     public event Action? QuitAsked;
@@ -248,6 +261,9 @@ public sealed class Engine : IDisposable
         }
 
         destroyQueue.Clear();
+
+        // Components enabled in the frame that asked for the load never had their first frame; they are gone now.
+        firstFrameQueue.RemoveAll(static c => c.IsDestroyed);
         timedDestroys.RemoveAll(static t => t.Target.IsDestroyed);
         DelayedCalls.RemoveDestroyed();
         Routines.RemoveFinished();
@@ -260,6 +276,7 @@ public sealed class Engine : IDisposable
             }
         }
 
+        SceneUnloaded?.Invoke();
         ActiveScene = new Scene(buildIndex, definition.Name);
         buildDepth++;
         try
@@ -296,6 +313,9 @@ public sealed class Engine : IDisposable
         PersistentScene.RootList.Add(obj);
         SetScene(obj, PersistentScene);
     }
+
+    /// <summary>Forgets a request to exit (a soak plays on, as a player who starts the game again would).</summary>
+    public void ForgetQuit() => QuitRequested = false;
 
     /// <summary>Asks the host to close the application after this frame.</summary>
     public void Quit()
@@ -462,6 +482,7 @@ public sealed class Engine : IDisposable
     public void Step(float frameSeconds)
     {
         MakeCurrent();
+        FrameStarting?.Invoke(frameSeconds);
         Time.InFrame = true;
         try
         {

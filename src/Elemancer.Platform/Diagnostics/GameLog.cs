@@ -63,8 +63,14 @@ public sealed class GameLog
         }
     }
 
-    public void Exception(Exception exception, string context) =>
+    /// <summary>Exceptions logged so far (each one a fault the engine caught and survived).</summary>
+    public int ExceptionCount { get; private set; }
+
+    public void Exception(Exception exception, string context)
+    {
+        ExceptionCount++;
         Write(LogLevel.Error, $"{context}: {exception.GetType().Name}: {exception.Message}{Environment.NewLine}{exception.StackTrace}");
+    }
 
     public void Write(LogLevel level, string message)
     {

@@ -21,8 +21,13 @@ public sealed class ScreenShake
             return;
         }
 
+        // Pulses that are over go here too: a host that never draws (headless runs) never asks for the offset.
+        Prune(realTimeNow);
         pulses.Add((realTimeNow, Math.Min(durationSeconds, 1f), Math.Clamp(amplitude01, 0f, 1f)));
     }
+
+    /// <summary>Pulses held, over ones not yet dropped included.</summary>
+    internal int HeldPulses => pulses.Count;
 
     /// <summary>Number of pulses still shaking at <paramref name="realTimeNow"/>.</summary>
     public int ActivePulses(double realTimeNow)
@@ -42,7 +47,7 @@ public sealed class ScreenShake
     /// <summary>Picture offset in pixels at <paramref name="realTimeNow"/>: the strongest live pulse, fading out over its length.</summary>
     public Vector2 Offset(double realTimeNow)
     {
-        pulses.RemoveAll(p => realTimeNow >= p.Start + p.Duration);
+        Prune(realTimeNow);
         float strength = 0f;
         foreach (var p in pulses)
         {
@@ -58,5 +63,16 @@ public sealed class ScreenShake
         // Two incommensurate sines give a jitter that never repeats visibly.
         float t = (float)realTimeNow;
         return new Vector2(float.Sin(t * 91f), float.Sin((t * 73f) + 1.3f)) * (strength * MaxOffsetPixels);
+    }
+
+    private void Prune(double realTimeNow)
+    {
+        for (int i = pulses.Count - 1; i >= 0; i--)
+        {
+            if (realTimeNow >= pulses[i].Start + pulses[i].Duration)
+            {
+                pulses.RemoveAt(i);
+            }
+        }
     }
 }

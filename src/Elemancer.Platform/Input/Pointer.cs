@@ -51,10 +51,19 @@ public sealed class Pointer
     /// <summary>Set by the engine each frame: while true, new presses go to the interface only.</summary>
     internal bool InterfaceOnly { get; set; }
 
-    public void Press(Vector2 position) => pending.Add((PointerEventKind.Press, position));
+    /// <summary>Raised for every press, move and release reported (a recording keeps them).</summary>
+    public event Action<PointerEventKind, Vector2>? Queued;
+
+    public void Press(Vector2 position)
+    {
+        pending.Add((PointerEventKind.Press, position));
+        Queued?.Invoke(PointerEventKind.Press, position);
+    }
 
     public void Move(Vector2 position)
     {
+        Queued?.Invoke(PointerEventKind.Move, position);
+
         // Only the last place between two edges matters; merging keeps the queue short.
         if (PendingCount > 0 && pending[^1].Kind == PointerEventKind.Move)
         {
@@ -65,7 +74,11 @@ public sealed class Pointer
         pending.Add((PointerEventKind.Move, position));
     }
 
-    public void Release(Vector2 position) => pending.Add((PointerEventKind.Release, position));
+    public void Release(Vector2 position)
+    {
+        pending.Add((PointerEventKind.Release, position));
+        Queued?.Invoke(PointerEventKind.Release, position);
+    }
 
     /// <summary>Reports the whole pointer state at once (hosts that poll a device): queues the edges it implies.</summary>
     public void Report(bool down, Vector2 position)

@@ -69,19 +69,30 @@ public sealed class StaticScenery
         HeldCount = 0;
     }
 
-    /// <summary>Merges every candidate among <paramref name="renderers"/>, replacing what was merged before.</summary>
-    public void Build(IReadOnlyList<Renderer> renderers)
+    /// <summary>
+    /// Merges every candidate among <paramref name="renderers"/>, replacing what was merged before, in the
+    /// order of their bearing from <paramref name="viewpoint"/> (where the camera stands as the level starts).
+    /// </summary>
+    public void Build(IReadOnlyList<Renderer> renderers, Vector3 viewpoint = default)
     {
         ArgumentNullException.ThrowIfNull(renderers);
         Clear();
         var builders = new Dictionary<(Material, int), List<BatchBuilder>>();
         var order = new List<BatchBuilder>();
-        foreach (var renderer in renderers)
+        var candidates = new List<(float Key, int Index, Renderer Renderer)>();
+        for (int i = 0; i < renderers.Count; i++)
         {
-            if (!IsCandidate(renderer))
+            if (IsCandidate(renderers[i]))
             {
-                continue;
+                candidates.Add((SortKey(renderers[i].Bounds.Center, viewpoint), i, renderers[i]));
             }
+        }
+
+        // Pieces side by side as seen from the viewpoint become neighbours in the batches, so what a camera
+        // near it sees of a batch comes in few runs.
+        candidates.Sort(static (a, b) => a.Key != b.Key ? a.Key.CompareTo(b.Key) : a.Index.CompareTo(b.Index));
+        foreach (var (_, _, renderer) in candidates)
+        {
 
             var mesh = ((MeshRenderer)renderer).Mesh!;
             int holder = holdings.Count;
@@ -148,6 +159,9 @@ public sealed class StaticScenery
         HeldCount -= released;
         return released;
     }
+
+    // The bearing from the viewpoint: a view takes in a span of bearings, so what it sees of a batch is a span too.
+    private static float SortKey(Vector3 center, Vector3 viewpoint) => float.Atan2(center.X - viewpoint.X, center.Z - viewpoint.Z);
 
     private static bool StillInPlace(in Holding h)
     {

@@ -75,6 +75,29 @@ public sealed class StoredSettings
         Set(key, StoredValue.Of(value));
     }
 
+    /// <summary>Every value, in the settings file's own text (a recording keeps it to start its replay alike).</summary>
+    public string Export() => System.Text.Encoding.UTF8.GetString(SettingsFileFormat.Write(values));
+
+    /// <summary>Takes every value of <paramref name="text"/> (written by <see cref="Export"/>); false when it does not read cleanly.</summary>
+    public bool Import(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        var read = new Dictionary<string, StoredValue>(StringComparer.Ordinal);
+        if (SettingsFileFormat.Read(System.Text.Encoding.UTF8.GetBytes(text), read) is not null)
+        {
+            return false;
+        }
+
+        foreach (var (key, value) in read)
+        {
+            values[key] = value;
+        }
+
+        IsSaved = false;
+        Save();
+        return true;
+    }
+
     /// <summary>True when the key holds a value of any kind.</summary>
     public bool HasKey(string key) => values.ContainsKey(key);
 

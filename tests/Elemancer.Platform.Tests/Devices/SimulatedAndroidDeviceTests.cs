@@ -131,6 +131,19 @@ public sealed class SimulatedAndroidDeviceTests
         Assert.True(MaxOffset(shake, now, 0.05) <= shake.MaxOffsetPixels);
     }
 
+    [Fact]
+    public void PulsesThatAreOver_AreDropped_EvenWhenNothingDrawsThePicture()
+    {
+        var shake = new ScreenShake();
+        for (int i = 0; i < 10_000; i++)
+        {
+            shake.AddPulse(i * 0.5, 1f, 0.3f);
+        }
+
+        Assert.Equal(1, shake.HeldPulses);
+        Assert.Equal(1, shake.ActivePulses(4999.6));
+    }
+
     private static float MaxOffset(ScreenShake shake, double from, double span)
     {
         float max = 0f;
