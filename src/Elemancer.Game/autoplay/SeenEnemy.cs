@@ -9,6 +9,13 @@ namespace Elemancer.Game.Autoplay;
 /// </summary>
 internal readonly record struct SeenEnemy(ElementalEnemy Enemy, Vector3 At, Vector3 Velocity, bool Wet)
 {
+    /// <summary>The enemy as it stands this frame, its walk not judged: for players that need not wait to see.</summary>
+    public static SeenEnemy Now(ElementalEnemy enemy)
+    {
+        ArgumentNullException.ThrowIfNull(enemy);
+        return new SeenEnemy(enemy, enemy.Transform.Position, Vector3.Zero, enemy.isWet);
+    }
+
     /// <summary>Its element, as its colour and shape show it.</summary>
     public Type Kind => Enemy.GetType();
 
