@@ -8,6 +8,9 @@ namespace Elemancer.Game.Content;
 /// <summary>Island pieces shared by layouts and surroundings: an island body, trees, rocks and grass tufts, all on the shared world materials.</summary>
 public static class SurroundingsDressing
 {
+    private const string TreePrefix = "Tree ";
+    private const string RockPrefix = "Rock ";
+
     /// <summary>An island body under <paramref name="parent"/>: grass top at the parent's y, dirt tapering below.</summary>
     public static MeshRenderer Island(SurroundingsMaterials materials, Transform parent, string name, int seed, float radius, float depth)
     {
@@ -20,6 +23,35 @@ public static class SurroundingsDressing
         return renderer;
     }
 
+    /// <summary>Reach of a tree's crown and of a rock from where each stands.</summary>
+    private const float TreeReach = 1.1f;
+    private const float RockReach = 0.5f;
+
+    /// <summary>
+    /// Hides the trees and rocks of <paramref name="island"/>'s dressing that would stand in something
+    /// <paramref name="radius"/> wide at <paramref name="local"/> (in the island's frame); returns how many.
+    /// </summary>
+    public static int ClearAround(Transform island, Vector3 local, float radius)
+    {
+        ArgumentNullException.ThrowIfNull(island);
+        int hidden = 0;
+        for (int i = 0; i < island.ChildCount; i++)
+        {
+            var piece = island.GetChild(i);
+            float reach = piece.SceneObject.Name.StartsWith(TreePrefix, StringComparison.Ordinal) ? TreeReach
+                : piece.SceneObject.Name.StartsWith(RockPrefix, StringComparison.Ordinal) ? RockReach
+                : -1f;
+            var off = piece.LocalPosition - local;
+            if (reach > 0f && piece.SceneObject.ActiveSelf && new Vector2(off.X, off.Z).Length() < radius + reach)
+            {
+                piece.SceneObject.SetActive(false);
+                hidden++;
+            }
+        }
+
+        return hidden;
+    }
+
     /// <summary>Trees, rocks and grass tufts scattered on an island top, kept clear of the middle strip where the play happens.</summary>
     public static void Dress(SurroundingsMaterials materials, Transform island, int seed, float radius, int trees, int rocks, bool keepMiddleClear)
     {
@@ -29,7 +61,7 @@ public static class SurroundingsDressing
         for (int t = 0; t < trees; t++)
         {
             var at = Scatter(random, radius, keepMiddleClear);
-            var tree = new SceneObject($"Tree {t}", island);
+            var tree = new SceneObject($"{TreePrefix}{t}", island);
             tree.Transform.LocalPosition = at;
             tree.Transform.LocalRotation = Rotations.FromEuler(0f, (float)random.NextDouble() * 360f, 0f);
             var r = tree.Add<MeshRenderer>();
@@ -41,7 +73,7 @@ public static class SurroundingsDressing
         for (int k = 0; k < rocks; k++)
         {
             var at = Scatter(random, radius, keepMiddleClear);
-            var rock = new SceneObject($"Rock {k}", island);
+            var rock = new SceneObject($"{RockPrefix}{k}", island);
             rock.Transform.LocalPosition = at - new Vector3(0f, 0.05f, 0f);
             rock.Transform.LocalRotation = Rotations.FromEuler(0f, (float)random.NextDouble() * 360f, 0f);
             var r = rock.Add<MeshRenderer>();
@@ -80,7 +112,7 @@ public static class SurroundingsDressing
 
         for (int k = 0; k < 2; k++)
         {
-            var pebble = new SceneObject($"Rock {k}", island);
+            var pebble = new SceneObject($"{RockPrefix}{k}", island);
             pebble.Transform.LocalPosition = new Vector3((k == 0 ? -1f : 1f) * halfWidth, -0.05f, (k == 0 ? -0.6f : 0.5f) * halfLength);
             pebble.Transform.LocalRotation = Rotations.FromEuler(0f, (float)random.NextDouble() * 360f, 0f);
             var r = pebble.Add<MeshRenderer>();

@@ -66,6 +66,81 @@ public sealed class HazardContentTests
     }
 
     [Fact]
+    public void NoTreeOrRock_StandsWhereAHazardDoes_OnAnyLevelOfTheCatalogue()
+    {
+        var (_, catalogue) = Game.Value;
+        foreach (var entry in catalogue.levels)
+        {
+            var layout = catalogue.levelPlatforms[entry.levelPattern];
+            var islands = new List<PlatformHolder>();
+            layout.FindAllInDescendants(islands, includeInactive: true);
+            var segments = CatalogueSegments(layout);
+            for (int i = 0; i < islands.Count; i++)
+            {
+                var island = islands[i].Transform;
+                var dressing = Dressing(island);
+
+                // The island's own hazards and those its combination brings, placed as the level places them.
+                var hazards = new List<Vector3>();
+                foreach (var root in HazardRoots(island))
+                {
+                    hazards.Add(root.Position);
+                }
+
+                var combination = catalogue.combinations[entry.combinations[i]];
+                var at = segments[i].combinationPos!;
+                foreach (var root in HazardRoots(combination.Transform))
+                {
+                    hazards.Add(at.TransformPoint(combination.Transform.InverseTransformPoint(root.Position)));
+                }
+
+                foreach (var hazard in hazards)
+                {
+                    foreach (var piece in dressing)
+                    {
+                        var off = piece.Position - hazard;
+                        Assert.True(new Vector2(off.X, off.Z).Length() > 1.0f, $"{layout.Name} island {i} with {combination.Name}: {piece.SceneObject.Name} stands in the hazard at {hazard}");
+                    }
+                }
+            }
+        }
+    }
+
+    private static List<SegmentController> CatalogueSegments(SceneObject layout)
+    {
+        var segments = new List<SegmentController>();
+        layout.FindAllInDescendants(segments);
+        return segments;
+    }
+
+    // The visible trees and rocks standing on an island.
+    private static List<Transform> Dressing(Transform island) =>
+        [.. Enumerable.Range(0, island.ChildCount).Select(island.GetChild).Where(c => c.SceneObject.ActiveSelf && (c.SceneObject.Name.StartsWith("Tree ", StringComparison.Ordinal) || c.SceneObject.Name.StartsWith("Rock ", StringComparison.Ordinal)))];
+
+    // The roots of the hazards under a transform, and each post of a wire (which stands where its posts do).
+    private static IEnumerable<Transform> HazardRoots(Transform under)
+    {
+        for (int i = 0; i < under.ChildCount; i++)
+        {
+            var child = under.GetChild(i);
+            if (!Enum.TryParse<HazardKind>(child.SceneObject.Name, out var kind) || kind == HazardKind.HangingPlatform)
+            {
+                continue;
+            }
+
+            if (kind is HazardKind.Wire or HazardKind.WireShockingAll)
+            {
+                yield return child.Find("PostL")!;
+                yield return child.Find("PostR")!;
+            }
+            else
+            {
+                yield return child;
+            }
+        }
+    }
+
+    [Fact]
     public void Wires_AreInsideCombinations_AndArmWhenTheirSegmentStarts()
     {
         var (library, catalogue) = Game.Value;
