@@ -1,6 +1,6 @@
 using System.Numerics;
+using Elemancer.Game.World;
 using Elemancer.Platform.Core;
-using Elemancer.Platform.Mathematics;
 
 namespace Elemancer.Game.Content;
 
@@ -38,30 +38,6 @@ public static class HazardCombinations
         (SextetBarrels, Formations.Six, true, [new(HazardKind.Barrel, new Vector3(-3.1f, 0f, 1.5f)), new(HazardKind.Barrel, new Vector3(3.1f, 0f, 1.5f))]),
     ];
 
-    /// <summary>
-    /// Where these combinations' hazards stand on the ground, in the combination's frame: each barrel, and
-    /// each post of a wire. An island keeps its trees and rocks off these points (<see cref="HazardsContent.DressLayout"/>).
-    /// </summary>
-    public static IEnumerable<Vector3> Footprints()
-    {
-        foreach (var (_, _, _, spots) in All)
-        {
-            foreach (var spot in spots)
-            {
-                if (spot.Kind is HazardKind.Wire or HazardKind.WireShockingAll)
-                {
-                    var across = Vector3.Transform(new Vector3(HazardsContent.WireHalfSpan, 0f, 0f), Rotations.FromEuler(0f, spot.Yaw, 0f));
-                    yield return spot.At - across;
-                    yield return spot.At + across;
-                }
-                else
-                {
-                    yield return spot.At;
-                }
-            }
-        }
-    }
-
     /// <summary>Every hazard-carrying combination, built with <paramref name="hazards"/>.</summary>
     public static SceneObject[] Build(HazardsContent hazards)
     {
@@ -71,7 +47,18 @@ public static class HazardCombinations
 
     private static SceneObject With(HazardsContent hazards, SceneObject combination, HazardSpot[] spots)
     {
-        hazards.PlaceAll(combination.Transform, spots);
+        foreach (var spot in spots)
+        {
+            // Whichever island the combination is put on clears its trees and rocks from the hazard's place.
+            var root = hazards.Place(spot, combination.Transform);
+            var clearance = root.Add<DressingClearance>();
+            clearance.radius = HazardsContent.HazardClearance;
+            if (spot.Kind is HazardKind.Wire or HazardKind.WireShockingAll)
+            {
+                clearance.footprints = [root.Transform.Find("PostL")!, root.Transform.Find("PostR")!];
+            }
+        }
+
         return combination;
     }
 }

@@ -112,7 +112,7 @@ public sealed class HazardsContent
     /// <summary>
     /// Dresses a built layout: a hanging platform at each of its hanging spots (over the enemies, reaching
     /// toward the mage) and each island's hazards from <see cref="LayoutHazards"/>; the island's trees and
-    /// rocks that stand where a hazard does, its own or one a combination brings, are taken away.
+    /// rocks that stand where one of those hazards does are hidden.
     /// </summary>
     public void DressLayout(SceneObject layout)
     {
@@ -125,7 +125,6 @@ public sealed class HazardsContent
         }
 
         var islands = new List<PlatformHolder>();
-        var segments = new List<SegmentController>();
         layout.FindAllInDescendants(islands, includeInactive: true);
         for (int i = 0; i < islands.Count; i++)
         {
@@ -133,31 +132,16 @@ public sealed class HazardsContent
             var spots = LayoutHazards.For(layout.Name, i);
             PlaceAll(island, spots);
 
-            // Trees and rocks make way for the hazards, the island's own and those a combination may bring.
+            // Trees and rocks make way for the island's own hazards (a combination's clear their place when they arrive).
             foreach (var spot in spots)
             {
-                SurroundingsDressing.ClearAround(island, spot.At, HazardClearance);
-            }
-
-            segments.Clear();
-            islands[i].SceneObject.FindAllInDescendants(segments, includeInactive: true);
-            foreach (var segment in segments)
-            {
-                if (segment.combinationPos is not { } at)
-                {
-                    continue;
-                }
-
-                foreach (var footprint in HazardCombinations.Footprints())
-                {
-                    SurroundingsDressing.ClearAround(island, island.InverseTransformPoint(at.TransformPoint(footprint)), HazardClearance);
-                }
+                DressingClearance.ClearAround(island, spot.At, HazardClearance);
             }
         }
     }
 
     /// <summary>How wide a hazard stands on its island, for the dressing to keep clear of.</summary>
-    private const float HazardClearance = 0.6f;
+    public const float HazardClearance = 0.6f;
 
     /// <summary>Builds every hazard of <paramref name="spots"/> under <paramref name="parent"/>.</summary>
     public void PlaceAll(Transform parent, IReadOnlyList<HazardSpot> spots)

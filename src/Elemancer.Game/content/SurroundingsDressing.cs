@@ -1,4 +1,5 @@
 using System.Numerics;
+using Elemancer.Game.World;
 using Elemancer.Platform.Core;
 using Elemancer.Platform.Mathematics;
 using Elemancer.Platform.Rendering;
@@ -8,8 +9,8 @@ namespace Elemancer.Game.Content;
 /// <summary>Island pieces shared by layouts and surroundings: an island body, trees, rocks and grass tufts, all on the shared world materials.</summary>
 public static class SurroundingsDressing
 {
-    private const string TreePrefix = "Tree ";
-    private const string RockPrefix = "Rock ";
+    private const string TreePrefix = DressingClearance.TreePrefix;
+    private const string RockPrefix = DressingClearance.RockPrefix;
 
     /// <summary>An island body under <paramref name="parent"/>: grass top at the parent's y, dirt tapering below.</summary>
     public static MeshRenderer Island(SurroundingsMaterials materials, Transform parent, string name, int seed, float radius, float depth)
@@ -21,35 +22,6 @@ public static class SurroundingsDressing
         renderer.SetSharedMaterials(materials.PlatformGrass, materials.UnderPlatformGrass);
         renderer.ReceivesBlobShadows = true;
         return renderer;
-    }
-
-    /// <summary>Reach of a tree's crown and of a rock from where each stands.</summary>
-    private const float TreeReach = 1.1f;
-    private const float RockReach = 0.5f;
-
-    /// <summary>
-    /// Hides the trees and rocks of <paramref name="island"/>'s dressing that would stand in something
-    /// <paramref name="radius"/> wide at <paramref name="local"/> (in the island's frame); returns how many.
-    /// </summary>
-    public static int ClearAround(Transform island, Vector3 local, float radius)
-    {
-        ArgumentNullException.ThrowIfNull(island);
-        int hidden = 0;
-        for (int i = 0; i < island.ChildCount; i++)
-        {
-            var piece = island.GetChild(i);
-            float reach = piece.SceneObject.Name.StartsWith(TreePrefix, StringComparison.Ordinal) ? TreeReach
-                : piece.SceneObject.Name.StartsWith(RockPrefix, StringComparison.Ordinal) ? RockReach
-                : -1f;
-            var off = piece.LocalPosition - local;
-            if (reach > 0f && piece.SceneObject.ActiveSelf && new Vector2(off.X, off.Z).Length() < radius + reach)
-            {
-                piece.SceneObject.SetActive(false);
-                hidden++;
-            }
-        }
-
-        return hidden;
     }
 
     /// <summary>Trees, rocks and grass tufts scattered on an island top, kept clear of the middle strip where the play happens.</summary>

@@ -4,6 +4,7 @@ using Elemancer.Game.Flow;
 using Elemancer.Game.Hazards;
 using Elemancer.Game.Spells;
 using Elemancer.Platform.Core;
+using Elemancer.Platform.Hosting;
 using Elemancer.Platform.Physics;
 using Elemancer.Platform.Rendering;
 
@@ -68,74 +69,70 @@ public sealed class HazardContentTests
     [Fact]
     public void NoTreeOrRock_StandsWhereAHazardDoes_OnAnyLevelOfTheCatalogue()
     {
-        var (_, catalogue) = Game.Value;
-        foreach (var entry in catalogue.levels)
+        using var host = new HeadlessHost();
+        host.Engine.Screen.SetSize(540, 960);
+        GameBootstrap.Start(host.Engine, new GameSetup { AssetsDirectory = Path.Combine(AppContext.BaseDirectory, "assets") });
+        int levels = Game.Value.Catalogue.levels.Count;
+        for (int entry = 0; entry < levels; entry++)
         {
-            var layout = catalogue.levelPlatforms[entry.levelPattern];
+            host.Engine.Settings.SetInt(Constants.LevelIndexPrefsTag, entry);
+            host.Engine.LoadScene(0);
+            host.Step();
             var islands = new List<PlatformHolder>();
-            layout.FindAllInDescendants(islands, includeInactive: true);
-            var segments = CatalogueSegments(layout);
-            for (int i = 0; i < islands.Count; i++)
+            host.Engine.FindAll(islands);
+            foreach (var island in islands)
             {
-                var island = islands[i].Transform;
-                var dressing = Dressing(island);
-
-                // The island's own hazards and those its combination brings, placed as the level places them.
-                var hazards = new List<Vector3>();
-                foreach (var root in HazardRoots(island))
-                {
-                    hazards.Add(root.Position);
-                }
-
-                var combination = catalogue.combinations[entry.combinations[i]];
-                var at = segments[i].combinationPos!;
-                foreach (var root in HazardRoots(combination.Transform))
-                {
-                    hazards.Add(at.TransformPoint(combination.Transform.InverseTransformPoint(root.Position)));
-                }
-
-                foreach (var hazard in hazards)
+                var dressing = Dressing(island.Transform);
+                foreach (var hazard in HazardFootprints(island.Transform))
                 {
                     foreach (var piece in dressing)
                     {
                         var off = piece.Position - hazard;
-                        Assert.True(new Vector2(off.X, off.Z).Length() > 1.0f, $"{layout.Name} island {i} with {combination.Name}: {piece.SceneObject.Name} stands in the hazard at {hazard}");
+                        Assert.True(new Vector2(off.X, off.Z).Length() > 1.0f, $"level {entry + 1}, {island.Name}: {piece.SceneObject.Name} stands in the hazard at {hazard}");
                     }
                 }
             }
         }
     }
 
-    private static List<SegmentController> CatalogueSegments(SceneObject layout)
-    {
-        var segments = new List<SegmentController>();
-        layout.FindAllInDescendants(segments);
-        return segments;
-    }
-
     // The visible trees and rocks standing on an island.
     private static List<Transform> Dressing(Transform island) =>
         [.. Enumerable.Range(0, island.ChildCount).Select(island.GetChild).Where(c => c.SceneObject.ActiveSelf && (c.SceneObject.Name.StartsWith("Tree ", StringComparison.Ordinal) || c.SceneObject.Name.StartsWith("Rock ", StringComparison.Ordinal)))];
 
-    // The roots of the hazards under a transform, and each post of a wire (which stands where its posts do).
-    private static IEnumerable<Transform> HazardRoots(Transform under)
+    // Where the hazards on an island (its own and its combination's) stand on the ground: a wire by its posts.
+    private static IEnumerable<Vector3> HazardFootprints(Transform island)
     {
-        for (int i = 0; i < under.ChildCount; i++)
+        var roots = new List<Transform>();
+        Collect(island, roots);
+        foreach (var root in roots)
         {
-            var child = under.GetChild(i);
-            if (!Enum.TryParse<HazardKind>(child.SceneObject.Name, out var kind) || kind == HazardKind.HangingPlatform)
+            if (root.SceneObject.Name is nameof(HazardKind.Wire) or nameof(HazardKind.WireShockingAll))
             {
-                continue;
-            }
-
-            if (kind is HazardKind.Wire or HazardKind.WireShockingAll)
-            {
-                yield return child.Find("PostL")!;
-                yield return child.Find("PostR")!;
+                yield return root.Find("PostL")!.Position;
+                yield return root.Find("PostR")!.Position;
             }
             else
             {
-                yield return child;
+                yield return root.Position;
+            }
+        }
+
+        static void Collect(Transform at, List<Transform> roots)
+        {
+            for (int i = 0; i < at.ChildCount; i++)
+            {
+                var child = at.GetChild(i);
+                if (Enum.TryParse<HazardKind>(child.SceneObject.Name, out var kind))
+                {
+                    if (kind != HazardKind.HangingPlatform)
+                    {
+                        roots.Add(child);
+                    }
+                }
+                else
+                {
+                    Collect(child, roots);
+                }
             }
         }
     }
