@@ -23,7 +23,8 @@ namespace Elemancer.Bench;
 /// particles, an interface panel) and a real play frame of the game at 540×960 with the bot playing. Prints
 /// <c>render: scene=… project_ms=… raw_ms=… ratio=… draw_calls=… instances=… triangles=… uploads=…
 /// offscreen_submitted=…</c> for each, then the 100-enemy crowd's triangles with and without outlines.
-/// Needs a display; fails when the replay did not issue the same draws as the frame it copies.
+/// Needs a display; fails when the replay did not issue the same draws as the frame it copies, or painted
+/// another picture. <c>--list-draws</c> lists each scene's world draws.
 /// </summary>
 public sealed class RenderBenchmark : IBenchmark
 {
@@ -43,6 +44,7 @@ public sealed class RenderBenchmark : IBenchmark
         }
 
         bool breakdown = args.Contains("--breakdown");
+        listDraws = args.Contains("--list-draws");
         double seconds = args.Length > 0 && double.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var s) ? s : 4.0;
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(args.Contains("--no-msaa") ? ConfigFlags.HiddenWindow : ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow);
@@ -172,6 +174,9 @@ public sealed class RenderBenchmark : IBenchmark
     }
 
     // One frame of the painters against its raw replay.
+    // Lists each frame's world draws, to see where the draw calls go.
+    private static bool listDraws;
+
     private static bool Compare(string name, Engine engine, Platform.Rendering.Camera camera, WorldPainter painter, double seconds)
     {
         var atmosphere = engine.GetSystem<RenderWorld>().Atmosphere;
@@ -214,7 +219,7 @@ public sealed class RenderBenchmark : IBenchmark
 
         double allocated = (GC.GetAllocatedBytesForCurrentThread() - bytes) / 20.0;
 
-        if (Environment.GetEnvironmentVariable("ELEMANCER_RENDER_DUMP") is not null)
+        if (listDraws)
         {
             foreach (var d in painter.LastDrawList.Commands)
             {

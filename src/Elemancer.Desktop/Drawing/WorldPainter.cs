@@ -29,8 +29,6 @@ internal sealed unsafe class WorldPainter : IDisposable
     /// <summary>A part drawn more often than this keeps its instanced draw.</summary>
     public const int MaxCopiedInstances = 4;
 
-    private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1f, 1f, -1f);
-
     private readonly GpuMeshes meshes = new();
     private readonly GpuTextures textures = new();
     private readonly LitPipeline lit = new();
@@ -273,7 +271,13 @@ internal sealed unsafe class WorldPainter : IDisposable
     // rows as the columns of a mat4 (see the lit shader).
     private static Matrix4x4 Pack(Matrix4x4 world, ColorRgba tint)
     {
-        var m = Mirror * world * Mirror;
+        // Mirror × world × mirror: the entries that mix z with another axis change sign.
+        var m = world;
+        m.M13 = -m.M13;
+        m.M23 = -m.M23;
+        m.M31 = -m.M31;
+        m.M32 = -m.M32;
+        m.M43 = -m.M43;
         m.M14 = tint.R;
         m.M24 = tint.G;
         m.M34 = tint.B;
