@@ -23,7 +23,8 @@ namespace Elemancer.Bench;
 /// particles, an interface panel) and a real play frame of the game at 540×960 with the bot playing. Prints
 /// <c>render: scene=… project_ms=… raw_ms=… ratio=… draw_calls=… instances=… triangles=… uploads=…
 /// offscreen_submitted=…</c> for each, then the 100-enemy crowd's triangles with and without outlines.
-/// Needs a display; fails when the replay did not issue the same draws as the frame it copies.
+/// Needs a display; fails when the replay did not issue the same draws as the frame it copies, or painted
+/// another picture. <c>--list-draws</c> lists each scene's world draws.
 /// </summary>
 public sealed class RenderBenchmark : IBenchmark
 {
@@ -43,6 +44,7 @@ public sealed class RenderBenchmark : IBenchmark
         }
 
         bool breakdown = args.Contains("--breakdown");
+        listDraws = args.Contains("--list-draws");
         double seconds = args.Length > 0 && double.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var s) ? s : 4.0;
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(args.Contains("--no-msaa") ? ConfigFlags.HiddenWindow : ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow);
@@ -172,6 +174,9 @@ public sealed class RenderBenchmark : IBenchmark
     }
 
     // One frame of the painters against its raw replay.
+    // Lists each frame's world draws, to see where the draw calls go.
+    private static bool listDraws;
+
     private static bool Compare(string name, Engine engine, Platform.Rendering.Camera camera, WorldPainter painter, double seconds)
     {
         var atmosphere = engine.GetSystem<RenderWorld>().Atmosphere;
@@ -214,11 +219,19 @@ public sealed class RenderBenchmark : IBenchmark
 
         double allocated = (GC.GetAllocatedBytesForCurrentThread() - bytes) / 20.0;
 
+        if (listDraws)
+        {
+            foreach (var d in painter.LastDrawList.Commands)
+            {
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  draw vao={d.Vao} first={d.First} count={d.Count} instances={d.Instances} lit={d.Lit} texture={d.Texture} blend={d.Blend} depth={d.DepthWrite} cull={d.Cull}"));
+            }
+        }
+
         var (projectRate, rawRate) = MeasureInterleaved(seconds, Project, Raw);
         double projectMs = 1000 / projectRate;
         double rawMs = 1000 / rawRate;
         var c = projectCounts;
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"render: scene={name} project_ms={projectMs:F2} raw_ms={rawMs:F2} ratio={projectMs / rawMs:F3} draw_calls={c.DrawCalls} instances={c.Instances} triangles={c.Triangles} uploads={c.Uploads} offscreen_submitted={offscreen} instanced_draw_calls={c.InstancedDrawCalls} uploaded_kb={c.UploadedBytes / 1024.0:F1} alloc_bytes_per_frame={allocated:0.#}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"render: scene={name} project_ms={projectMs:F2} raw_ms={rawMs:F2} ratio={projectMs / rawMs:F3} draw_calls={c.DrawCalls} instances={c.Instances} triangles={c.Triangles} uploads={c.Uploads} offscreen_submitted={offscreen} world_draws={painter.LastDrawList.Commands.Count} interface_calls={flat.Count} instanced_draw_calls={c.InstancedDrawCalls} uploaded_kb={c.UploadedBytes / 1024.0:F1} alloc_bytes_per_frame={allocated:0.#}"));
         bool ok = true;
         if (GlCallCounter.IsCounting || rawCounts.DrawCalls != 0)
         {

@@ -2,14 +2,19 @@ using System.Diagnostics;
 using System.Globalization;
 using Elemancer.Game.Autoplay;
 using Elemancer.Game.Content;
+using Elemancer.Game.Flow;
 using Elemancer.Game.Verify;
+using Elemancer.Platform.Core;
+using Elemancer.Platform.Hosting;
 
 namespace Elemancer.Bench;
 
 /// <summary>
 /// The catalogue verifier with one seed per entry, against the bot playing the same entries back to back in
-/// one engine (what <c>--autoplay N --headless</c> does); then the heaviest level's frame, played by the bot,
-/// against the same level standing still before its start. Three rounds each; min / median / max.
+/// one engine, each once, won or lost (as <c>--autoplay N --headless</c> plays, but without replaying a lost
+/// level); then the heaviest level's frame, played by the bot, against the same level standing still before
+/// its start. Three rounds each; min / median / max. A run that throws, logs an error or outlasts its time
+/// limit fails the benchmark: it did not do the work being timed.
 /// </summary>
 public sealed class VerifyBenchmark : IBenchmark
 {
@@ -32,9 +37,9 @@ public sealed class VerifyBenchmark : IBenchmark
             long start = Stopwatch.GetTimestamp();
             report = CatalogueVerifier.Run(new VerifyOptions { Seeds = 1, Run = new EntryRunOptions { Setup = setup } }, TextWriter.Null);
             verifyTimes[round] = Stopwatch.GetElapsedTime(start).TotalSeconds;
-            if (!report.Passed)
+            if (report.Exceptions > 0 || report.Timeouts > 0)
             {
-                Console.Error.WriteLine($"verify: the verifier failed: {report.Summary}");
+                Console.Error.WriteLine($"verify: the verifier's runs did not all end cleanly: {report.Summary}");
                 return 1;
             }
 
@@ -44,13 +49,12 @@ public sealed class VerifyBenchmark : IBenchmark
                 (perFrame.TryGetValue(entry.Index, out var times) ? times : perFrame[entry.Index] = []).Add(run.StepWallSeconds / run.Frames);
             }
 
-            int entries = report.Entries.Count;
             start = Stopwatch.GetTimestamp();
-            var bot = AutoplayRunner.RunHeadless(entries, 1, null, null, setup, TextWriter.Null, startLevel: 1);
+            int played = PlayEachOnce(report.Entries.Count, setup);
             autoplayTimes[round] = Stopwatch.GetElapsedTime(start).TotalSeconds;
-            if (bot.Won != entries)
+            if (played != report.Entries.Count)
             {
-                Console.Error.WriteLine($"verify: the baseline's bot won {bot.Won} of {entries} levels, so it did not play the same levels");
+                Console.Error.WriteLine($"verify: the baseline's bot finished {played} of {report.Entries.Count} levels, so it did not play the same levels");
                 return 1;
             }
         }
@@ -63,9 +67,9 @@ public sealed class VerifyBenchmark : IBenchmark
         {
             var run = EntryRunner.Play(heaviest.Index, 1, new EntryRunOptions { Setup = setup });
             var rest = EntryRunner.Play(heaviest.Index, 1, new EntryRunOptions { Setup = setup, Player = static _ => static () => { }, TimeLimit = (float)(run.Frames * EntryRunner.FrameSeconds) });
-            if (run.Outcome != EntryOutcome.Won || rest.Outcome != EntryOutcome.TimedOut)
+            if (run.Outcome is not (EntryOutcome.Won or EntryOutcome.Lost) || rest.Outcome != EntryOutcome.TimedOut)
             {
-                Console.Error.WriteLine($"verify: the heaviest level's runs ended {run.Outcome} and {rest.Outcome}, not won and still standing");
+                Console.Error.WriteLine($"verify: the heaviest level's runs ended {run.Outcome} and {rest.Outcome}, not played out and still standing");
                 return 1;
             }
 
@@ -81,6 +85,48 @@ public sealed class VerifyBenchmark : IBenchmark
             CultureInfo.InvariantCulture,
             $"verify: heaviest={heaviest.Name} layout={heaviest.Layout} frames={heaviest.Runs[0].Frames} us_per_frame={Spread(playing)} baseline_us={Spread(still)} ratio={Median(playing) / Median(still):0.00}"));
         return 0;
+    }
+
+    /// <summary>The bot plays entries 0 to <paramref name="entries"/> − 1 once each in one engine; returns how many it finished.</summary>
+    private static int PlayEachOnce(int entries, GameSetup setup)
+    {
+        string root = Path.Combine(Path.GetTempPath(), "elemancer-bench-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var host = new HeadlessHost(new EngineOptions { Seed = 1, ConfigDirectory = Path.Combine(root, "config"), DataDirectory = Path.Combine(root, "data") }, EntryRunner.FrameSeconds);
+            var engine = host.Engine;
+            engine.Screen.SetSize(540, 960);
+            engine.Settings.SetInt(Constants.LevelIndexPrefsTag, 0);
+            GameBootstrap.Start(engine, setup);
+            int finished = 0;
+            for (int entry = 0; entry < entries; entry++)
+            {
+                if (entry > 0)
+                {
+                    engine.Settings.SetInt(Constants.LevelIndexPrefsTag, entry);
+                    engine.LoadScene(0);
+                }
+
+                var bot = new AutoplayBot(engine, 1, TextWriter.Null);
+                long limit = (long)((EntryRunOptions.DefaultTimeLimit + 5f) / EntryRunner.FrameSeconds);
+                for (long frame = 0; frame < limit && !bot.Finished; frame++)
+                {
+                    bot.BeforeFrame();
+                    host.Step();
+                }
+
+                finished += bot.Played;
+            }
+
+            return finished;
+        }
+        finally
+        {
+            if (Directory.Exists(root))
+            {
+                Directory.Delete(root, recursive: true);
+            }
+        }
     }
 
     private static double Median(double[] values)

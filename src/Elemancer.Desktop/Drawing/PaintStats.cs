@@ -21,6 +21,6 @@ internal struct PaintStats
     /// <summary>Triangles the outlines sent.</summary>
     public int OutlineTriangles;
 
-    /// <summary>Mesh parts copied into the vertex stream instead of taking a draw each.</summary>
+    /// <summary>Mesh part groups copied into the vertex stream instead of taking a draw each.</summary>
     public int CopiedParts;
 }

@@ -14,6 +14,9 @@ internal static unsafe class StreamMeshes
     /// <summary>Vertices the stream takes from one part at most; bigger parts keep their own draw.</summary>
     public const int MaxPartVertices = 1536;
 
+    // Each corner placed once, then laid out by the indices.
+    private static StreamVertex[] corners = new StreamVertex[MaxPartVertices];
+
     /// <summary>Whether <paramref name="part"/> keeps its vertices on the CPU and is small enough to copy each frame.</summary>
     public static bool CanCopy(in RlMesh part) => part.Vertices != null && part.Colors != null && DrawCount(part) <= MaxPartVertices;
 
@@ -27,46 +30,38 @@ internal static unsafe class StreamMeshes
     public static void Append(in RlMesh part, in Matrix4x4 packed, VertexStream stream)
     {
         int n = DrawCount(part);
-        var placement = Placement(packed, out var tint);
-        var positions = (Vector3*)part.Vertices;
-        var colors = (Color*)part.Colors;
-        var uvs = (Vector2*)part.TexCoords;
-        var indices = part.Indices;
-        var scale = Scale(tint);
         var target = stream.Append(n);
-        for (int i = 0; i < n; i++)
+        var indices = part.Indices;
+        if (indices == null)
         {
-            int v = indices != null ? indices[i] : i;
-            ref var t = ref target[i];
-            t.Position = Vector3.Transform(positions[v], placement);
-            t.Color = Tinted(colors[v], scale);
+            Place(part, packed, target);
+            return;
         }
 
-        if (uvs != null)
+        if (corners.Length < part.VertexCount)
         {
-            for (int i = 0; i < n; i++)
-            {
-                target[i].Uv = uvs[indices != null ? indices[i] : i];
-            }
+            corners = new StreamVertex[part.VertexCount];
         }
-        else
+
+        var placed = corners.AsSpan(0, part.VertexCount);
+        Place(part, packed, placed);
+        for (int i = 0; i < n; i++)
         {
-            for (int i = 0; i < n; i++)
-            {
-                target[i].Uv = default;
-            }
+            target[i] = placed[indices[i]];
         }
     }
 
     /// <summary>The triangles numbered in <paramref name="triangles"/>, placed as <see cref="Append(in RlMesh, in Matrix4x4, VertexStream)"/> places them.</summary>
     public static void AppendTriangles(in RlMesh part, in Matrix4x4 packed, ReadOnlySpan<int> triangles, VertexStream stream)
     {
-        var placement = Placement(packed, out var tint);
-        var positions = (Vector3*)part.Vertices;
-        var colors = (Color*)part.Colors;
-        var uvs = (Vector2*)part.TexCoords;
+        if (corners.Length < part.VertexCount)
+        {
+            corners = new StreamVertex[part.VertexCount];
+        }
+
+        var placed = corners.AsSpan(0, part.VertexCount);
+        Place(part, packed, placed);
         var indices = part.Indices;
-        var scale = Scale(tint);
         var target = stream.Append(triangles.Length * 3);
         int at = 0;
         foreach (int t in triangles)
@@ -74,9 +69,25 @@ internal static unsafe class StreamMeshes
             for (int k = 0; k < 3; k++)
             {
                 int i = (t * 3) + k;
-                int v = indices != null ? indices[i] : i;
-                target[at++] = new StreamVertex(Vector3.Transform(positions[v], placement), uvs != null ? uvs[v] : default, Tinted(colors[v], scale));
+                target[at++] = placed[indices != null ? indices[i] : i];
             }
+        }
+    }
+
+    // The part's own vertices, placed and tinted, in their own order.
+    private static void Place(in RlMesh part, in Matrix4x4 packed, Span<StreamVertex> into)
+    {
+        var placement = Placement(packed, out var tint);
+        var scale = Scale(tint);
+        var positions = (Vector3*)part.Vertices;
+        var colors = (Color*)part.Colors;
+        var uvs = (Vector2*)part.TexCoords;
+        for (int v = 0; v < into.Length; v++)
+        {
+            ref var t = ref into[v];
+            t.Position = Vector3.Transform(positions[v], placement);
+            t.Color = Tinted(colors[v], scale);
+            t.Uv = uvs != null ? uvs[v] : default;
         }
     }
 

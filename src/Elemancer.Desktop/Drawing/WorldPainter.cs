@@ -23,10 +23,11 @@ internal sealed unsafe class WorldPainter : IDisposable
     /// <summary>Frames drawn after a level loads before its still scenery is merged (content settles in its first frames).</summary>
     public const int SettleFrames = 2;
 
-    /// <summary>Vertices a frame copies into the stream from small parts drawn once, at most.</summary>
+    /// <summary>Vertices a frame copies into the stream from small parts drawn a few times, at most.</summary>
     public const int MaxCopiedVertices = 24_000;
 
-    private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1f, 1f, -1f);
+    /// <summary>A part drawn more often than this keeps its instanced draw.</summary>
+    public const int MaxCopiedInstances = 4;
 
     private readonly GpuMeshes meshes = new();
     private readonly GpuTextures textures = new();
@@ -70,7 +71,7 @@ internal sealed unsafe class WorldPainter : IDisposable
     /// <summary>Send only the outline faces that can show (off: whole enlarged meshes, as the comparison in the tests draws them).</summary>
     public bool TrimOutlines { get; set; } = true;
 
-    /// <summary>Copy small parts drawn once into the stream (off: a draw each, as the comparison in the tests draws them).</summary>
+    /// <summary>Copy small parts drawn a few times into the stream (off: a draw each, as the comparison in the tests draws them).</summary>
     public bool CopySmallParts { get; set; } = true;
 
     /// <summary>Paint the sky behind the world (off only to weigh it in the benchmark).</summary>
@@ -161,7 +162,7 @@ internal sealed unsafe class WorldPainter : IDisposable
         Rlgl.SetClipPlanes(camera.NearClipPlane, camera.FarClipPlane);
         BeginMode3D(cam3);
         lit.SetAtmosphere(world.Atmosphere, cam3.Position);
-        KeepScenery(engine, world);
+        KeepScenery(engine, world, camera);
 
         list.Clear();
         outlineStrips.BeginFrame();
@@ -270,7 +271,13 @@ internal sealed unsafe class WorldPainter : IDisposable
     // rows as the columns of a mat4 (see the lit shader).
     private static Matrix4x4 Pack(Matrix4x4 world, ColorRgba tint)
     {
-        var m = Mirror * world * Mirror;
+        // Mirror × world × mirror: the entries that mix z with another axis change sign.
+        var m = world;
+        m.M13 = -m.M13;
+        m.M23 = -m.M23;
+        m.M31 = -m.M31;
+        m.M32 = -m.M32;
+        m.M43 = -m.M43;
         m.M14 = tint.R;
         m.M24 = tint.G;
         m.M34 = tint.B;
@@ -301,7 +308,7 @@ internal sealed unsafe class WorldPainter : IDisposable
     }
 
     // A new level: the old merged meshes go, and the new level's scenery is merged once it has settled.
-    private void KeepScenery(Engine engine, RenderWorld world)
+    private void KeepScenery(Engine engine, RenderWorld world, Platform.Rendering.Camera camera)
     {
         if (!ReferenceEquals(sceneryScene, engine.ActiveScene))
         {
@@ -330,7 +337,7 @@ internal sealed unsafe class WorldPainter : IDisposable
 
         if (++framesSinceLoad > SettleFrames)
         {
-            scenery.Build(world.Renderers);
+            scenery.Build(world.Renderers, camera.Transform.Position);
             for (int i = 0; i < scenery.Batches.Count; i++)
             {
                 sceneryMeshes.Add(scenery.Batches[i].Mesh);
@@ -466,8 +473,8 @@ internal sealed unsafe class WorldPainter : IDisposable
         }
     }
 
-    // Opaque parts drawn once this frame and small enough go into the stream, placed on the CPU: plain lit
-    // untextured ones first, so most of them end up in one draw.
+    // Opaque parts drawn a few times this frame and small enough go into the stream, placed on the CPU: plain
+    // lit untextured ones first, so most of them end up in one draw. Crowds keep their instanced draws.
     private void CopySmallSingles()
     {
         int budget = CopySmallParts ? MaxCopiedVertices : 0;
@@ -477,12 +484,12 @@ internal sealed unsafe class WorldPainter : IDisposable
             {
                 var key = g.Key;
                 bool plain = key.Texture == 0 && !key.Unlit;
-                if (g.Count != 1 || g.Copied || g.Bent || key.Outline || key.Blend != MaterialBlend.Opaque || plain != (pass == 0) || !StreamMeshes.CanCopy(g.Part) || !StreamMeshes.CanTint(g.Transforms[0]))
+                if (g.Count > MaxCopiedInstances || g.Copied || g.Bent || key.Outline || key.Blend != MaterialBlend.Opaque || plain != (pass == 0) || !StreamMeshes.CanCopy(g.Part) || !CanTintAll(g))
                 {
                     continue;
                 }
 
-                int n = StreamMeshes.DrawCount(g.Part);
+                int n = StreamMeshes.DrawCount(g.Part) * g.Count;
                 if (n > budget)
                 {
                     continue;
@@ -490,7 +497,11 @@ internal sealed unsafe class WorldPainter : IDisposable
 
                 budget -= n;
                 int first = list.Stream.Count;
-                StreamMeshes.Append(g.Part, g.Transforms[0], list.Stream);
+                for (int i = 0; i < g.Count; i++)
+                {
+                    StreamMeshes.Append(g.Part, g.Transforms[i], list.Stream);
+                }
+
                 list.AddStreamDraw(first, n, new DrawCommand
                 {
                     Lit = true,
@@ -507,6 +518,19 @@ internal sealed unsafe class WorldPainter : IDisposable
                 stats.CopiedParts++;
             }
         }
+    }
+
+    private static bool CanTintAll(Group g)
+    {
+        for (int i = 0; i < g.Count; i++)
+        {
+            if (!StreamMeshes.CanTint(g.Transforms[i]))
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     // Each merged batch in runs of neighbouring pieces that are in place, shown and in view.

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Elemancer.Game.Enemies;
 using Elemancer.Game.Flow;
 using Elemancer.Game.Player;
 using Elemancer.Game.Spells;
@@ -13,9 +12,11 @@ namespace Elemancer.Game.Autoplay;
 
 /// <summary>
 /// Plays levels through the same pointer path a player uses: presses start, picks a spell the level offers
-/// and the target does not block, taps the target on screen (holding and steering a held stream), waits out
-/// cooldowns, and presses next or retry at the end. It is
-/// driven once before every frame by the host, headless or in the window.
+/// and the target's element does not block, taps the target on screen (holding and steering a held stream),
+/// waits out cooldowns, and presses next or retry at the end. It plays as a fair player: it knows only what
+/// the screen shows (<see cref="BotView"/>, a reaction time late) and the rules a player learns
+/// (<see cref="EnemyRules"/>), and reads no hidden state and no random draw. It is driven once before every
+/// frame by the host, headless or in the window.
 /// </summary>
 public sealed class AutoplayBot
 {
@@ -35,6 +36,7 @@ public sealed class AutoplayBot
     private readonly SpellChoice spells = new();
     private readonly HeldStreamPlay streams;
     private readonly HazardPlay hazards = new();
+    private readonly BotView view = new();
 
     public AutoplayBot(Engine engine, int levelsToPlay, TextWriter output)
     {
@@ -69,6 +71,7 @@ public sealed class AutoplayBot
     {
         double now = engine.Time.Time;
         spells.Observe(GameManager.Instance?.player);
+        view.Note(now, CurrentSegment(), Camera.Main, engine.Screen.Width, engine.Screen.Height);
         if (releasePending)
         {
             engine.Pointer.Release(pressedAt);
@@ -93,6 +96,9 @@ public sealed class AutoplayBot
                     runStarted = now;
                     Tap(ui.StartGamebtn!);
                     Enter(BotPhase.Playing, now);
+
+                    // The finger leaves the start button before it plays.
+                    nextActionAt = now + BotView.ReactionSeconds;
                 }
 
                 break;
@@ -160,12 +166,12 @@ public sealed class AutoplayBot
 
         if (streams.Holding)
         {
-            streams.Drive(player, () => NearestLivingEnemy(player.Transform.Position), now);
+            streams.Drive(player, view, now);
             return;
         }
 
         // A held stream left running is ended by the next tap, once it has done its work.
-        if (!player.canShoot && !streams.MayEnd(player, now))
+        if (!player.canShoot && !streams.MayEnd(player, view, now))
         {
             return;
         }
@@ -175,8 +181,7 @@ public sealed class AutoplayBot
             return;
         }
 
-        var target = NearestLivingEnemy(player.Transform.Position);
-        if (target is null)
+        if (view.Nearest(player.Transform.Position) is not { } target)
         {
             return;
         }
@@ -198,7 +203,7 @@ public sealed class AutoplayBot
 
         if (player.currentProjectile is ContinuousElementalProjectile)
         {
-            streams.Begin(new Vector2(screen.X, screen.Y), target, player, now);
+            streams.Begin(new Vector2(screen.X, screen.Y), target.Enemy, player, now);
             return;
         }
 
@@ -209,8 +214,7 @@ public sealed class AutoplayBot
     /// <summary>Sets off a hazard, or works a wire, when that beats a plain cast; true when it acted.</summary>
     private bool TryHazard(PlayerController player, Camera camera, UI_Manager ui, double now)
     {
-        var scenes = SceneManager.Instance;
-        if (!scenes.Exists() || !scenes.currentLevel.Exists() || scenes.currentLevel.levelSegments.Count == 0 || hazards.Choose(player, scenes.GetCurrentSegment()) is not { } plan)
+        if (CurrentSegment() is not { } segment || hazards.Choose(player, segment, view) is not { } plan)
         {
             return false;
         }
@@ -239,38 +243,11 @@ public sealed class AutoplayBot
         return true;
     }
 
-    private static ElementalEnemy? NearestLivingEnemy(Vector3 from)
+    /// <summary>The island the mage stands on, as the screen shows it (null between levels).</summary>
+    private static SegmentController? CurrentSegment()
     {
         var scenes = SceneManager.Instance;
-        if (!scenes.Exists() || !scenes.currentLevel.Exists() || scenes.currentLevel.levelSegments.Count == 0)
-        {
-            return null;
-        }
-
-        var combination = scenes.GetCurrentSegment().currentCombination;
-        if (!combination.Exists())
-        {
-            return null;
-        }
-
-        ElementalEnemy? best = null;
-        float bestDistance = float.PositiveInfinity;
-        foreach (var enemy in combination.enemies)
-        {
-            if (!enemy.Exists() || !enemy.isAlive || !enemy.SceneObject.ActiveInHierarchy)
-            {
-                continue;
-            }
-
-            float d = Vector3.DistanceSquared(enemy.Transform.Position, from);
-            if (d < bestDistance)
-            {
-                bestDistance = d;
-                best = enemy;
-            }
-        }
-
-        return best;
+        return scenes.Exists() && scenes.currentLevel.Exists() && scenes.currentLevel.levelSegments.Count > 0 ? scenes.GetCurrentSegment() : null;
     }
 
     private static bool Visible(UiButton? button) => button.Exists() && button.SceneObject.ActiveInHierarchy && button.Interactable;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Elemancer.Game.Enemies;
 using Elemancer.Game.Flow;
 using Elemancer.Game.Hazards;
 using Elemancer.Game.Player;
@@ -11,8 +10,10 @@ namespace Elemancer.Game.Autoplay;
 /// <summary>
 /// The bot's use of the hazards on the island it fights on. It sets off a barrel, a coil or a hanging
 /// platform when that would kill more enemies than a spell cast at one of them, with a spell of the hazard's
-/// kinds and a clear line to it; and where a wire is armed it wets enemies with a water spell that does not
-/// kill them, then hits a wet one, so the wire shocks them.
+/// kinds and a clear line to it; and where a wire is live (its island's fight has begun) it wets enemies with
+/// a water spell that does not fell them, then hits a wet one, so the wire shocks them. It judges by what it
+/// sees (<see cref="BotView"/>): where the enemies stand and walk, which drip; a hazard's blow fells an enemy
+/// when it is at least the full health of the enemy's kind, since a player cannot see what a hit took.
 /// </summary>
 internal sealed class HazardPlay
 {
@@ -44,12 +45,12 @@ internal sealed class HazardPlay
     public int HazardCasts { get; private set; }
 
     /// <summary>What to cast and where, or null when the plain cast at the nearest enemy is as good.</summary>
-    public Plan? Choose(PlayerController player, SegmentController segment)
+    public Plan? Choose(PlayerController player, SegmentController segment, BotView view)
     {
         Scan(segment);
-        var enemies = segment.currentCombination.Exists() ? segment.currentCombination.enemies : [];
+        var enemies = view.Enemies;
         var mage = player.Transform.Position;
-        if (Count(enemies, e => Vector3.Distance(e.Transform.Position, mage) < TooClose) > 0)
+        if (Count(enemies, e => Vector3.Distance(e.At, mage) < TooClose) > 0)
         {
             return null;
         }
@@ -71,7 +72,7 @@ internal sealed class HazardPlay
         }
     }
 
-    private Plan? BestHazard(PlayerController player, ElementalEnemy[] enemies)
+    private Plan? BestHazard(PlayerController player, IReadOnlyList<SeenEnemy> enemies)
     {
         Plan? best = null;
         int bestKills = DirectCastKills;
@@ -79,7 +80,7 @@ internal sealed class HazardPlay
         foreach (var coil in coils)
         {
             var centre = coil.overlapSphereCenter is not null ? coil.overlapSphereCenter.Position : coil.Transform.Position;
-            int kills = Count(enemies, e => (!coil.hitOnlyWetEnemies || e.isWet) && e.health <= coil.damage && Within(e, centre, coil.hitRadius, lead: 0.3f));
+            int kills = Count(enemies, e => (!coil.hitOnlyWetEnemies || e.Wet) && Fells(coil.damage, e) && Within(e, centre, coil.hitRadius, lead: 0.3f));
             Consider(ref best, ref bestKills, kills, player, coil, coil.Transform.Position + new Vector3(0f, 1.2f, 0f), from, enemies);
         }
 
@@ -91,7 +92,7 @@ internal sealed class HazardPlay
             }
 
             var centre = barrel.Transform.Position;
-            int kills = Count(enemies, e => e.health <= barrel.damage && Within(e, centre, barrel.radius, lead: barrel.explosionDelayTime + 0.5f));
+            int kills = Count(enemies, e => Fells(barrel.damage, e) && Within(e, centre, barrel.radius, lead: barrel.explosionDelayTime + 0.5f));
             Consider(ref best, ref bestKills, kills, player, barrel, centre + new Vector3(0f, 0.5f, 0f), from, enemies);
         }
 
@@ -105,14 +106,14 @@ internal sealed class HazardPlay
             // The platform lands about a second after the spell leaves the hand: count who will be under it then.
             var platform = pole.platformRb;
             var (min, max) = FootprintOf(platform);
-            int kills = Count(enemies, e => Under(Ahead(e, LeadSeconds + 0.6f), min, max));
+            int kills = Count(enemies, e => Under(e.Ahead(BotView.ReactionSeconds + LeadSeconds + 0.6f), min, max));
             Consider(ref best, ref bestKills, kills, player, pole, pole.Transform.Position + new Vector3(0f, 1.5f, 0f), from, enemies);
         }
 
         return best;
     }
 
-    private void Consider(ref Plan? best, ref int bestKills, int kills, PlayerController player, IActivatedBySpells hazard, Vector3 aim, Vector3 from, ElementalEnemy[] enemies)
+    private void Consider(ref Plan? best, ref int bestKills, int kills, PlayerController player, IActivatedBySpells hazard, Vector3 aim, Vector3 from, IReadOnlyList<SeenEnemy> enemies)
     {
         if (kills <= bestKills || tries.GetValueOrDefault(hazard) >= TriesPerHazard || Blocked(from, aim, enemies))
         {
@@ -129,9 +130,14 @@ internal sealed class HazardPlay
         bestKills = kills;
     }
 
-    /// <summary>With an armed wire: wet the dry enemies water can wet (without killing them), then hit a wet one.</summary>
-    private Plan? WireMove(PlayerController player, ElementalEnemy[] enemies)
+    /// <summary>
+    /// With a live wire: wet two enemies (or all there are) with a water spell that does not fell them, then hit
+    /// a wet one. Two, whichever wire it is: a player cannot tell the one that shocks every wet enemy from the
+    /// one that shocks the enemy hit, and a second wet enemy walking into either is shocked as well.
+    /// </summary>
+    private Plan? WireMove(PlayerController player, IReadOnlyList<SeenEnemy> enemies)
     {
+        const int Wanted = 2;
         foreach (var wire in wires)
         {
             if (!wire.Exists() || !wire.IsArmed)
@@ -139,29 +145,23 @@ internal sealed class HazardPlay
                 continue;
             }
 
-            int wet = Count(enemies, WireController.IsVictim);
-            ElementalEnemy? dry = null;
-            int wetting = -1;
-            foreach (var enemy in enemies)
+            int wet = Count(enemies, e => e.Wet);
+            if (wet < Wanted)
             {
-                if (!enemy.Exists() || !enemy.isAlive || enemy.isWet)
+                foreach (var enemy in enemies)
                 {
-                    continue;
-                }
+                    if (enemy.Wet)
+                    {
+                        continue;
+                    }
 
-                int spell = SpellFor(player, s => enemy.CanWet(s) && !enemy.CanDefend(s) && s is not ContinuousElementalProjectile && s.damage < enemy.health);
-                if (spell >= 0)
-                {
-                    dry = enemy;
-                    wetting = spell;
-                    break;
+                    var kind = enemy.Kind;
+                    int spell = SpellFor(player, s => EnemyRules.Wets(kind, s) && !EnemyRules.Blocks(kind, s) && s is not ContinuousElementalProjectile && s.damage < EnemyRules.FullHealth(kind));
+                    if (spell >= 0)
+                    {
+                        return new Plan(spell, AutoplayTactics.AimPoint(enemy), CountsAsHazard: false);
+                    }
                 }
-            }
-
-            int wanted = wire.hitAllEnemiesOnSecondHit ? 2 : 1;
-            if (dry is not null && wet < wanted)
-            {
-                return new Plan(wetting, AutoplayTactics.AimPoint(dry), CountsAsHazard: false);
             }
 
             if (wet == 0)
@@ -171,7 +171,7 @@ internal sealed class HazardPlay
 
             foreach (var enemy in enemies)
             {
-                if (!enemy.Exists() || !WireController.IsVictim(enemy))
+                if (!enemy.Wet)
                 {
                     continue;
                 }
@@ -235,7 +235,7 @@ internal sealed class HazardPlay
         player.projectileThrowPositionHand is { } hand ? hand.Position : player.Transform.Position + new Vector3(0f, 1.2f, 0f);
 
     /// <summary>An enemy stands within 0.8 of the line from the hand to the aim point, short of it: the spell would hit it first.</summary>
-    private static bool Blocked(Vector3 from, Vector3 aim, ElementalEnemy[] enemies)
+    private static bool Blocked(Vector3 from, Vector3 aim, IReadOnlyList<SeenEnemy> enemies)
     {
         var line = aim - from;
         float length = line.Length();
@@ -247,12 +247,7 @@ internal sealed class HazardPlay
         var along = line / length;
         foreach (var enemy in enemies)
         {
-            if (!enemy.Exists() || !enemy.isAlive)
-            {
-                continue;
-            }
-
-            var centre = enemy.Transform.Position + new Vector3(0f, 0.8f, 0f);
+            var centre = enemy.Ahead(BotView.ReactionSeconds) + new Vector3(0f, 0.8f, 0f);
             float t = Vector3.Dot(centre - from, along);
             if (t <= 0f || t >= length - 0.5f)
             {
@@ -270,12 +265,12 @@ internal sealed class HazardPlay
         return false;
     }
 
-    private static int Count(ElementalEnemy[] enemies, Func<ElementalEnemy, bool> counts)
+    private static int Count(IReadOnlyList<SeenEnemy> enemies, Func<SeenEnemy, bool> counts)
     {
         int n = 0;
         foreach (var enemy in enemies)
         {
-            if (enemy.Exists() && enemy.isAlive && counts(enemy))
+            if (counts(enemy))
             {
                 n++;
             }
@@ -284,23 +279,14 @@ internal sealed class HazardPlay
         return n;
     }
 
-    private static bool Within(ElementalEnemy enemy, Vector3 centre, float radius, float lead)
+    /// <summary>A blow of <paramref name="damage"/> fells an enemy of this kind, whatever it has taken before.</summary>
+    private static bool Fells(float damage, SeenEnemy enemy) => damage >= EnemyRules.FullHealth(enemy.Kind);
+
+    /// <summary>The enemy will be within <paramref name="radius"/> of <paramref name="centre"/> <paramref name="lead"/> seconds from now.</summary>
+    private static bool Within(SeenEnemy enemy, Vector3 centre, float radius, float lead)
     {
-        var at = Ahead(enemy, lead) + new Vector3(0f, 0.65f, 0f);
+        var at = enemy.Ahead(BotView.ReactionSeconds + lead) + new Vector3(0f, 0.65f, 0f);
         return Vector3.Distance(at, centre) <= radius + EnemyRadius - 0.2f;
-    }
-
-    /// <summary>Where the enemy will be in <paramref name="seconds"/>, walking as it walks now.</summary>
-    private static Vector3 Ahead(ElementalEnemy enemy, float seconds)
-    {
-        var at = enemy.Transform.Position;
-        if (enemy.isEnabled && enemy.CanMove && enemy.rb is not null)
-        {
-            var v = enemy.rb.Velocity;
-            at += new Vector3(v.X, 0f, v.Z) * seconds;
-        }
-
-        return at;
     }
 
     private static (Vector3 Min, Vector3 Max) FootprintOf(Elemancer.Platform.Physics.PhysicsBody platform)

@@ -8,8 +8,8 @@ namespace Elemancer.Game.Autoplay;
 
 /// <summary>
 /// How the bot plays a held stream through the pointer: it presses on the target and keeps the finger down
-/// while the stream burns, dragging sideways to keep a steerable stream on its target (and on to the next
-/// one), and lets go once no target is left in reach or the hold has gone on too long. A stream still
+/// while the stream burns, dragging sideways to keep a steerable stream on its target as it sees it (and on
+/// to the next one), and lets go once it sees no target left or the hold has gone on too long. A stream still
 /// running after the finger is up (the tap mode) is ended by the bot's next tap, as a player's would be.
 /// </summary>
 internal sealed class HeldStreamPlay
@@ -52,8 +52,8 @@ internal sealed class HeldStreamPlay
         Holding = true;
     }
 
-    /// <summary>One frame of the hold: follow the target, or let go when the stream has done what it can.</summary>
-    public void Drive(PlayerController player, Func<ElementalEnemy?> nearest, double now)
+    /// <summary>One frame of the hold: follow the target as the bot sees it, or let go when the stream has done what it can.</summary>
+    public void Drive(PlayerController player, BotView view, double now)
     {
         if (stream is null)
         {
@@ -69,12 +69,13 @@ internal sealed class HeldStreamPlay
             return;
         }
 
-        if (!Alive(target) && stream.canSteer)
+        if (!view.Sees(target, out var seen) && stream.canSteer && view.Nearest(player.Transform.Position) is { } next)
         {
-            target = nearest();
+            target = next.Enemy;
+            seen = next;
         }
 
-        if (!stream.Exists() || stream.IsStopping || !Alive(target) || now - began > MaxHoldSeconds)
+        if (!stream.Exists() || stream.IsStopping || !view.Sees(target, out _) || now - began > MaxHoldSeconds)
         {
             Release();
             return;
@@ -82,12 +83,12 @@ internal sealed class HeldStreamPlay
 
         if (stream.canSteer)
         {
-            Steer(player, target!);
+            Steer(player, seen);
         }
     }
 
     /// <summary>True when a stream left running after the finger came up has nothing more to do, so a new tap may end it.</summary>
-    public bool MayEnd(PlayerController player, double now)
+    public bool MayEnd(PlayerController player, BotView view, double now)
     {
         var running = player.LastShotSpell as ContinuousElementalProjectile;
         if (!running.Exists() || running.IsStopping)
@@ -95,13 +96,13 @@ internal sealed class HeldStreamPlay
             return false;
         }
 
-        return !Alive(target) || !ReferenceEquals(running, stream) || now - began > MaxHoldSeconds;
+        return !view.Sees(target, out _) || !ReferenceEquals(running, stream) || now - began > MaxHoldSeconds;
     }
 
-    private void Steer(PlayerController player, ElementalEnemy on)
+    private void Steer(PlayerController player, SeenEnemy on)
     {
         var facing = Flat(stream!.Transform.Forward);
-        var toTarget = Flat(on.Transform.Position - stream.Transform.Position);
+        var toTarget = Flat(AutoplayTactics.AimPoint(on) - stream.Transform.Position);
         if (facing == Vector3.Zero || toTarget == Vector3.Zero)
         {
             return;
@@ -145,8 +146,6 @@ internal sealed class HeldStreamPlay
         engine.Pointer.Release(fingerAt);
         Holding = false;
     }
-
-    private static bool Alive(ElementalEnemy? enemy) => enemy.Exists() && enemy.isAlive;
 
     private static Vector3 Flat(Vector3 v)
     {

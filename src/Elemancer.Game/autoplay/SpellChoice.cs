@@ -1,5 +1,4 @@
 using System.Numerics;
-using Elemancer.Game.Enemies;
 using Elemancer.Game.Player;
 using Elemancer.Game.Spells;
 using Elemancer.Platform.Core;
@@ -8,7 +7,7 @@ using Elemancer.Platform.Physics;
 namespace Elemancer.Game.Autoplay;
 
 /// <summary>
-/// The bot's pick of a spell: one the level offers that the target does not block (the element table),
+/// The bot's pick of a spell: one the level offers that the target's element does not block (the element table),
 /// reaching the target from where the mage stands, and of those the one it has cast least, so a run tries
 /// every spell it can. It also notes every spell the mage really casts, for the run's "spells used" line.
 /// </summary>
@@ -46,11 +45,11 @@ internal sealed class SpellChoice
     }
 
     /// <summary>Index of the spell to cast at <paramref name="target"/> (-1 when no offered spell gets through).</summary>
-    public int Choose(PlayerController player, ElementalEnemy target)
+    public int Choose(PlayerController player, SeenEnemy target)
     {
         var spells = player.allowedAttacks;
         var from = player.Transform.Position;
-        var to = target.Transform.Position;
+        var to = target.At;
         float distance = new Vector2(to.X - from.X, to.Z - from.Z).Length();
 
         int best = -1;
@@ -58,7 +57,7 @@ internal sealed class SpellChoice
         for (int i = 0; i < spells.Count; i++)
         {
             var spell = spells[i];
-            if (!player.IsOffered(i) || !spell.Exists() || target.CanDefend(spell))
+            if (!player.IsOffered(i) || !spell.Exists() || EnemyRules.Blocks(target.Kind, spell))
             {
                 continue;
             }

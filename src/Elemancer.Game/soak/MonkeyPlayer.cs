@@ -180,7 +180,7 @@ public sealed class MonkeyPlayer
             return null;
         }
 
-        int wanted = spells.Choose(player, enemy);
+        int wanted = spells.Choose(player, SeenEnemy.Now(enemy));
         return wanted >= 0 && wanted != player.currentAttackIndex && wanted < buttons.Length && buttons[wanted].Exists() && buttons[wanted].CanClick
             ? buttons[wanted].Get<UiRect>()?.ScreenCenter
             : null;
@@ -208,7 +208,7 @@ public sealed class MonkeyPlayer
             return null;
         }
 
-        var screen = camera.WorldToScreen(AutoplayTactics.AimPoint(target));
+        var screen = camera.WorldToScreen(AutoplayTactics.AimPoint(SeenEnemy.Now(target)));
         if (screen.Z <= 0f || screen.X < 0 || screen.Y < 0 || screen.X > engine.Screen.Width || screen.Y > engine.Screen.Height)
         {
             return null;

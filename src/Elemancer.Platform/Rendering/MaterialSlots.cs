@@ -19,6 +19,9 @@ internal sealed class MaterialSlots : IInstanceCopy
 
     public int Count => materials.Length;
 
+    /// <summary>Changes whenever a slot is given another material (drawing caches know to look again).</summary>
+    public int Version { get; private set; }
+
     public Material? this[int slot] => (uint)slot < (uint)materials.Length ? materials[slot] : null;
 
     public bool IsOwned(int slot) => (uint)slot < (uint)owned.Length && owned[slot];
@@ -28,12 +31,14 @@ internal sealed class MaterialSlots : IInstanceCopy
         Grow(slot + 1);
         materials[slot] = material;
         owned[slot] = false;
+        Version++;
     }
 
     public void SetAll(ReadOnlySpan<Material?> values)
     {
         materials = values.ToArray();
         owned = new bool[materials.Length];
+        Version++;
     }
 
     /// <summary>The renderer's own copy for <paramref name="slot"/>, made from the shared material on first request.</summary>
@@ -48,6 +53,7 @@ internal sealed class MaterialSlots : IInstanceCopy
         var copy = new Material(current);
         materials[slot] = copy;
         owned[slot] = true;
+        Version++;
         return copy;
     }
 

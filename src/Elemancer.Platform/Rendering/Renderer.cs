@@ -27,6 +27,9 @@ public abstract class Renderer : Component
 
     public int MaterialCount => slots.Count;
 
+    /// <summary>Changes whenever a slot is given another material (a shared one, or this renderer's own copy).</summary>
+    internal int MaterialsVersion => slots.Version;
+
     /// <summary>Whether the renderer is drawn: enabled on an active object.</summary>
     public bool IsVisible => IsActiveAndEnabled;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Elemancer.Platform.Core;
 using Elemancer.Platform.Physics;
 
 namespace Elemancer.Platform.Rendering;
@@ -69,23 +70,33 @@ public sealed class StaticScenery
         HeldCount = 0;
     }
 
-    /// <summary>Merges every candidate among <paramref name="renderers"/>, replacing what was merged before.</summary>
-    public void Build(IReadOnlyList<Renderer> renderers)
+    /// <summary>
+    /// Merges every candidate among <paramref name="renderers"/>, replacing what was merged before, in the
+    /// order of their bearing from <paramref name="viewpoint"/> (where the camera stands as the level starts).
+    /// </summary>
+    public void Build(IReadOnlyList<Renderer> renderers, Vector3 viewpoint = default)
     {
         ArgumentNullException.ThrowIfNull(renderers);
         Clear();
         var builders = new Dictionary<(Material, int), List<BatchBuilder>>();
         var order = new List<BatchBuilder>();
-        foreach (var renderer in renderers)
+        var candidates = new List<(float Key, int Index, Renderer Renderer)>();
+        for (int i = 0; i < renderers.Count; i++)
         {
-            if (!IsCandidate(renderer))
+            if (IsCandidate(renderers[i]))
             {
-                continue;
+                candidates.Add((SortKey(renderers[i].Bounds.Center, viewpoint), i, renderers[i]));
             }
+        }
+
+        // Pieces side by side as seen from the viewpoint become neighbours in the batches, so what a camera
+        // near it sees of a batch comes in few runs.
+        candidates.Sort(static (a, b) => a.Key != b.Key ? a.Key.CompareTo(b.Key) : a.Index.CompareTo(b.Index));
+        foreach (var (_, _, renderer) in candidates)
+        {
 
             var mesh = ((MeshRenderer)renderer).Mesh!;
             int holder = holdings.Count;
-            var materials = new Material?[mesh.SubMeshes.Count];
 
             // The version is taken before the pose is read, so any later move of it or above it shows.
             int pose = renderer.Transform.PoseVersion;
@@ -94,7 +105,6 @@ public sealed class StaticScenery
             {
                 var sub = mesh.SubMeshes[s];
                 var material = renderer.MaterialForDrawing(sub.MaterialSlot)!;
-                materials[s] = material;
                 var key = (material, sub.ColorPropertyId);
                 if (!builders.TryGetValue(key, out var list))
                 {
@@ -113,7 +123,7 @@ public sealed class StaticScenery
                 builder.Append((MeshRenderer)renderer, mesh, sub, world, holder);
             }
 
-            holdings.Add(new Holding((MeshRenderer)renderer, pose, mesh, mesh.Version, materials));
+            holdings.Add(new Holding((MeshRenderer)renderer, renderer.Transform, pose, mesh, mesh.Version, renderer.MaterialsVersion));
             holderOf[renderer] = holder;
         }
 
@@ -127,7 +137,7 @@ public sealed class StaticScenery
 
     /// <summary>
     /// Lets go of every merged renderer that was destroyed, moved (itself or anything above it), got another
-    /// mesh, or draws a part with another material than when it was merged. Returns how many it let go.
+    /// mesh, or had a material slot given another material since it was merged. Returns how many it let go.
     /// </summary>
     public int Refresh()
     {
@@ -149,33 +159,25 @@ public sealed class StaticScenery
         return released;
     }
 
+    // The bearing from the viewpoint: a view takes in a span of bearings, so what it sees of a batch is a span too.
+    private static float SortKey(Vector3 center, Vector3 viewpoint) => float.Atan2(center.X - viewpoint.X, center.Z - viewpoint.Z);
+
+    // Cheapest and likeliest first: this runs for every merged renderer every frame.
     private static bool StillInPlace(in Holding h)
     {
         var r = h.Renderer;
-        if (r.IsDestroyed || r.SceneObject.IsDestroyed || r.Transform.PoseVersion != h.PoseVersion || !ReferenceEquals(r.Mesh, h.Mesh) || h.Mesh.Version != h.MeshVersion)
-        {
-            return false;
-        }
-
-        var subs = h.Mesh.SubMeshes;
-        for (int s = 0; s < subs.Count; s++)
-        {
-            if (!ReferenceEquals(r.MaterialForDrawing(subs[s].MaterialSlot), h.Materials[s]))
-            {
-                return false;
-            }
-        }
-
-        return true;
+        return h.Transform.PoseVersion == h.PoseVersion && !r.IsDestroyed && ReferenceEquals(r.Mesh, h.Mesh)
+            && r.MaterialsVersion == h.MaterialsVersion && h.Mesh.Version == h.MeshVersion;
     }
 
-    private struct Holding(MeshRenderer renderer, int poseVersion, Mesh mesh, int meshVersion, Material?[] materials)
+    private struct Holding(MeshRenderer renderer, Transform transform, int poseVersion, Mesh mesh, int meshVersion, int materialsVersion)
     {
         public readonly MeshRenderer Renderer = renderer;
+        public readonly Transform Transform = transform;
         public readonly int PoseVersion = poseVersion;
         public readonly Mesh Mesh = mesh;
         public readonly int MeshVersion = meshVersion;
-        public readonly Material?[] Materials = materials;
+        public readonly int MaterialsVersion = materialsVersion;
         public bool Released;
     }
 

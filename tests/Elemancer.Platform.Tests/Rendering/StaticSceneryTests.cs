@@ -62,6 +62,27 @@ public sealed class StaticSceneryTests
     }
 
     [Fact]
+    public void Build_OrdersPiecesByTheirBearingFromTheViewpoint_SoAViewSeesFewRuns()
+    {
+        var eye = new Vector3(0f, 5f, -10f);
+        MeshRenderer right = null!, left = null!, ahead = null!, farLeft = null!;
+        var host = new HeadlessHost();
+        host.AddScene(0, "bearing", _ =>
+        {
+            right = Piece("right", new Vector3(8f, 0f, 0f), Stone);
+            left = Piece("left", new Vector3(-8f, 0f, 0f), Stone);
+            ahead = Piece("ahead", new Vector3(0f, 0f, 10f), Stone);
+            farLeft = Piece("far left", new Vector3(-30f, 0f, -9f), Stone);
+        });
+        host.LoadScene(0);
+        using var _ = host;
+        var scenery = new StaticScenery();
+        scenery.Build(host.Engine.GetSystem<RenderWorld>().Renderers, eye);
+
+        Assert.Equal([farLeft, left, ahead, right], scenery.Batches[0].Pieces.Select(p => p.Renderer));
+    }
+
+    [Fact]
     public void Build_LeavesOutWhatTheEngineMoves_BodiesAndCamerasAndEverythingBelowThem()
     {
         MeshRenderer still = null!, onBody = null!, belowBody = null!, belowCamera = null!;
