@@ -1,4 +1,5 @@
 using Elemancer.Game.Cameras;
+using Elemancer.Game.Enemies;
 using Elemancer.Game.Flow;
 using Elemancer.Game.Player;
 using Elemancer.Game.UI;
@@ -44,7 +45,7 @@ public static class GameScene
         game.player = mage;
 
         var ui = GameUi.Build(engine, Math.Max(1, library.SpellCount), out var spellArrow, out var enemyArrow);
-        GameUiWidgets.AddTo(ui, catalogue.environmentChangeInteval, StartHints.For(library.GameData.enemyTypeTemplates));
+        GameUiWidgets.AddTo(ui, catalogue.environmentChangeInteval, StartHints.For(FoesOfThisLevel(engine, library, catalogue)));
         ui.SceneObject.Add<SpellKeys>();
         var rig = CameraRigBuilder.Build(mage.Transform, firstPerson);
         ViewDressing.PinSun(rig.CamObject ?? rig.Transform);
@@ -61,6 +62,20 @@ public static class GameScene
         GameUiWidgets.ShiftForNotch(pause.pauseButton?.Transform, ui.inGamePanel?.Transform.Find(TutorialHintUi.LabelName));
         SoundsSetup.BuildDeviceServices();
         ConnectivityPanels.Build();
+    }
+
+    /// <summary>The enemy types the level about to be built brings, so the start screen tells of those foes only.</summary>
+    private static ElementalEnemy[] FoesOfThisLevel(Engine engine, ContentLibrary library, LevelData catalogue)
+    {
+        var all = library.GameData.enemyTypeTemplates;
+        int count = catalogue.levels.Count;
+        if (count == 0)
+        {
+            return all;
+        }
+
+        int counter = engine.Settings.GetInt(Constants.LevelIndexPrefsTag, 0);
+        return catalogue.levels[((counter % count) + count) % count].EnemyTypesFrom(all);
     }
 
     private static PlayerController BuildMage(ContentLibrary library, GameSetup setup)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Elemancer.Game.World;
 using Elemancer.Platform.Core;
 
 namespace Elemancer.Game.Content;
@@ -25,26 +26,39 @@ public static class HazardCombinations
     /// </summary>
     public static readonly Vector3 WireAcrossTheWay = new(0f, 0f, 3.6f);
 
+    private static readonly (string Name, Vector3[] Spawns, bool Randomise, HazardSpot[] Spots)[] All =
+    [
+        (PairWire, Combinations.Two, true, [new(HazardKind.Wire, WireAcrossTheWay)]),
+        (TrioWire, Combinations.Three, true, [new(HazardKind.WireShockingAll, WireAcrossTheWay)]),
+        (TrioBarrel, Combinations.Three, true, [new(HazardKind.Barrel, new Vector3(2.6f, 0f, 0.9f))]),
+        (QuartetBarrels, Combinations.Four, false, [new(HazardKind.Barrel, new Vector3(-2.9f, 0f, 0.8f)), new(HazardKind.Barrel, new Vector3(2.9f, 0f, 0.8f))]),
+        (WedgeWire, Formations.Wedge, true, [new(HazardKind.Wire, WireAcrossTheWay)]),
+        (FlanksWire, Formations.Flanks, true, [new(HazardKind.WireShockingAll, WireAcrossTheWay)]),
+        (WedgeBarrel, Formations.Wedge, true, [new(HazardKind.Barrel, new Vector3(-2.7f, 0f, 0.6f))]),
+        (SextetBarrels, Formations.Six, true, [new(HazardKind.Barrel, new Vector3(-3.1f, 0f, 1.5f)), new(HazardKind.Barrel, new Vector3(3.1f, 0f, 1.5f))]),
+    ];
+
     /// <summary>Every hazard-carrying combination, built with <paramref name="hazards"/>.</summary>
     public static SceneObject[] Build(HazardsContent hazards)
     {
         ArgumentNullException.ThrowIfNull(hazards);
-        return
-        [
-            With(hazards, Combinations.Make(PairWire, Combinations.Two, randomise: true), new HazardSpot(HazardKind.Wire, WireAcrossTheWay)),
-            With(hazards, Combinations.Make(TrioWire, Combinations.Three, randomise: true), new HazardSpot(HazardKind.WireShockingAll, WireAcrossTheWay)),
-            With(hazards, Combinations.Make(TrioBarrel, Combinations.Three, randomise: true), new HazardSpot(HazardKind.Barrel, new Vector3(2.6f, 0f, 0.9f))),
-            With(hazards, Combinations.Make(QuartetBarrels, Combinations.Four, randomise: false), new HazardSpot(HazardKind.Barrel, new Vector3(-2.9f, 0f, 0.8f)), new HazardSpot(HazardKind.Barrel, new Vector3(2.9f, 0f, 0.8f))),
-            With(hazards, Combinations.Make(WedgeWire, Formations.Wedge, randomise: true), new HazardSpot(HazardKind.Wire, WireAcrossTheWay)),
-            With(hazards, Combinations.Make(FlanksWire, Formations.Flanks, randomise: true), new HazardSpot(HazardKind.WireShockingAll, WireAcrossTheWay)),
-            With(hazards, Combinations.Make(WedgeBarrel, Formations.Wedge, randomise: true), new HazardSpot(HazardKind.Barrel, new Vector3(-2.7f, 0f, 0.6f))),
-            With(hazards, Combinations.Make(SextetBarrels, Formations.Six, randomise: true), new HazardSpot(HazardKind.Barrel, new Vector3(-3.1f, 0f, 1.5f)), new HazardSpot(HazardKind.Barrel, new Vector3(3.1f, 0f, 1.5f))),
-        ];
+        return [.. All.Select(c => With(hazards, Combinations.Make(c.Name, c.Spawns, c.Randomise), c.Spots))];
     }
 
-    private static SceneObject With(HazardsContent hazards, SceneObject combination, params HazardSpot[] spots)
+    private static SceneObject With(HazardsContent hazards, SceneObject combination, HazardSpot[] spots)
     {
-        hazards.PlaceAll(combination.Transform, spots);
+        foreach (var spot in spots)
+        {
+            // Whichever island the combination is put on clears its trees and rocks from the hazard's place.
+            var root = hazards.Place(spot, combination.Transform);
+            var clearance = root.Add<DressingClearance>();
+            clearance.radius = HazardsContent.HazardClearance;
+            if (spot.Kind is HazardKind.Wire or HazardKind.WireShockingAll)
+            {
+                clearance.footprints = [root.Transform.Find("PostL")!, root.Transform.Find("PostR")!];
+            }
+        }
+
         return combination;
     }
 }

@@ -111,7 +111,8 @@ public sealed class HazardsContent
 
     /// <summary>
     /// Dresses a built layout: a hanging platform at each of its hanging spots (over the enemies, reaching
-    /// toward the mage) and each island's hazards from <see cref="LayoutHazards"/>.
+    /// toward the mage) and each island's hazards from <see cref="LayoutHazards"/>; the island's trees and
+    /// rocks that stand where one of those hazards does are hidden.
     /// </summary>
     public void DressLayout(SceneObject layout)
     {
@@ -127,9 +128,20 @@ public sealed class HazardsContent
         layout.FindAllInDescendants(islands, includeInactive: true);
         for (int i = 0; i < islands.Count; i++)
         {
-            PlaceAll(islands[i].Transform, LayoutHazards.For(layout.Name, i));
+            var island = islands[i].Transform;
+            var spots = LayoutHazards.For(layout.Name, i);
+            PlaceAll(island, spots);
+
+            // Trees and rocks make way for the island's own hazards (a combination's clear their place when they arrive).
+            foreach (var spot in spots)
+            {
+                DressingClearance.ClearAround(island, spot.At, HazardClearance);
+            }
         }
     }
+
+    /// <summary>How wide a hazard stands on its island, for the dressing to keep clear of.</summary>
+    public const float HazardClearance = 0.6f;
 
     /// <summary>Builds every hazard of <paramref name="spots"/> under <paramref name="parent"/>.</summary>
     public void PlaceAll(Transform parent, IReadOnlyList<HazardSpot> spots)
@@ -206,9 +218,12 @@ public sealed class HazardsContent
         return root;
     }
 
+    /// <summary>How far each post of a wire stands from its middle.</summary>
+    public const float WireHalfSpan = 2.6f;
+
     private SceneObject WireAt(Transform parent, bool shockAll)
     {
-        const float HalfSpan = 2.6f;
+        const float HalfSpan = WireHalfSpan;
         const float Height = 0.95f;
         var root = new SceneObject(shockAll ? "WireShockingAll" : "Wire", parent) { Layer = Constants.IgnoreRaycastlayer };
         var wire = root.Add<WireController>();

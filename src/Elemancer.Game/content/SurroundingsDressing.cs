@@ -1,4 +1,5 @@
 using System.Numerics;
+using Elemancer.Game.World;
 using Elemancer.Platform.Core;
 using Elemancer.Platform.Mathematics;
 using Elemancer.Platform.Rendering;
@@ -8,6 +9,9 @@ namespace Elemancer.Game.Content;
 /// <summary>Island pieces shared by layouts and surroundings: an island body, trees, rocks and grass tufts, all on the shared world materials.</summary>
 public static class SurroundingsDressing
 {
+    private const string TreePrefix = DressingClearance.TreePrefix;
+    private const string RockPrefix = DressingClearance.RockPrefix;
+
     /// <summary>An island body under <paramref name="parent"/>: grass top at the parent's y, dirt tapering below.</summary>
     public static MeshRenderer Island(SurroundingsMaterials materials, Transform parent, string name, int seed, float radius, float depth)
     {
@@ -29,7 +33,7 @@ public static class SurroundingsDressing
         for (int t = 0; t < trees; t++)
         {
             var at = Scatter(random, radius, keepMiddleClear);
-            var tree = new SceneObject($"Tree {t}", island);
+            var tree = new SceneObject($"{TreePrefix}{t}", island);
             tree.Transform.LocalPosition = at;
             tree.Transform.LocalRotation = Rotations.FromEuler(0f, (float)random.NextDouble() * 360f, 0f);
             var r = tree.Add<MeshRenderer>();
@@ -41,7 +45,7 @@ public static class SurroundingsDressing
         for (int k = 0; k < rocks; k++)
         {
             var at = Scatter(random, radius, keepMiddleClear);
-            var rock = new SceneObject($"Rock {k}", island);
+            var rock = new SceneObject($"{RockPrefix}{k}", island);
             rock.Transform.LocalPosition = at - new Vector3(0f, 0.05f, 0f);
             rock.Transform.LocalRotation = Rotations.FromEuler(0f, (float)random.NextDouble() * 360f, 0f);
             var r = rock.Add<MeshRenderer>();
@@ -80,7 +84,7 @@ public static class SurroundingsDressing
 
         for (int k = 0; k < 2; k++)
         {
-            var pebble = new SceneObject($"Rock {k}", island);
+            var pebble = new SceneObject($"{RockPrefix}{k}", island);
             pebble.Transform.LocalPosition = new Vector3((k == 0 ? -1f : 1f) * halfWidth, -0.05f, (k == 0 ? -0.6f : 0.5f) * halfLength);
             pebble.Transform.LocalRotation = Rotations.FromEuler(0f, (float)random.NextDouble() * 360f, 0f);
             var r = pebble.Add<MeshRenderer>();

@@ -38,9 +38,28 @@ public static class ReplayRunner
         {
             var engine = host.Engine;
             replay.Prepare(engine);
+            bool soak = replay.Tags.GetValueOrDefault(RunRecording.SoakTag) == "true";
+            if (soak)
+            {
+                SoakRunner.UseSilentAudio(engine);
+            }
+
             GameBootstrap.Start(engine, setup);
             checks = new SoakChecks(engine);
-            var rules = replay.Tags.GetValueOrDefault(RunRecording.SoakTag) == "true" ? new SoakRules(engine, checks) : null;
+            var rules = soak ? new SoakRules(engine, checks) : null;
+            if (soak)
+            {
+                // The soak weighed the heap here with a full, compacting collection; moved arrays can shift the
+                // physics' floating-point results by a hair, so the replay collects at the same moment too.
+                checks.LevelEnded = ended =>
+                {
+                    if (ended == SoakRunner.HeapStartLevel)
+                    {
+                        SoakRunner.Heap();
+                    }
+                };
+            }
+
             var tally = new RunTally();
             while (replay.StepNext(engine))
             {

@@ -1,5 +1,6 @@
 using Elemancer.Game.Content;
 using Elemancer.Game.Flow;
+using Elemancer.Platform.Audio;
 using Elemancer.Platform.Core;
 using Elemancer.Platform.Diagnostics;
 using Elemancer.Platform.Hosting;
@@ -15,8 +16,8 @@ public static class SoakRunner
 {
     public const float FrameSeconds = 1f / 60f;
 
-    // The heap is first weighed here, once start-up caches and the JIT have settled.
-    private const int HeapStartLevel = 10;
+    /// <summary>The heap is first weighed here, once start-up caches and the JIT have settled.</summary>
+    internal const int HeapStartLevel = 10;
 
     private const int FaultsShown = 10;
 
@@ -53,6 +54,7 @@ public static class SoakRunner
                 engine.Settings.SetInt(Constants.LevelIndexPrefsTag, level - 1);
             }
 
+            UseSilentAudio(engine);
             prepare?.Invoke(engine);
             using var recording = RunRecording.ToFile(recordingPath, setup, FrameSeconds);
             recording.Tags[RunRecording.SoakTag] = "true";
@@ -61,7 +63,7 @@ public static class SoakRunner
             checks = new SoakChecks(engine);
             checks.LevelEnded = ended =>
             {
-                if (ended == Math.Min(HeapStartLevel, levels))
+                if (ended == HeapStartLevel || (levels < HeapStartLevel && ended == levels))
                 {
                     heapStart = Heap();
                 }
@@ -133,6 +135,14 @@ public static class SoakRunner
         output.WriteLine(result.Line);
         return result;
     }
+
+    /// <summary>
+    /// Gives a soak's engine (and its replay's) the silent audio a desktop without a sound card has: voices
+    /// are followed in time, but only the last few are kept for looking at, as no test looks at them here;
+    /// the headless default keeps thousands, and filling them would read as heap growth.
+    /// </summary>
+    internal static void UseSilentAudio(Engine engine) =>
+        engine.SetService<IAudioOutput>(new RecordingAudioOutput(() => engine.Time.RealTime) { Capacity = 64 });
 
     /// <summary>The managed heap after a full, compacting collection.</summary>
     public static long Heap()

@@ -178,7 +178,7 @@ public sealed class GameWidgetsInPlayTests : IDisposable
 
         var hints = Find<TextChangingAnimation>(named: "StartPanel");
         Assert.Contains(hints.textToAnimate!.Text, hints.TextsToDisplay);
-        Assert.Equal(StartHints.For(Game.gameData!.enemyTypeTemplates), hints.TextsToDisplay);
+        Assert.Equal(StartHints.For(SceneManager.Instance.levelData.levels[0].EnemyTypesFrom(Game.gameData!.enemyTypeTemplates)), hints.TextsToDisplay);
 
         host.Step(60);
         Assert.Empty(browser.Opened);
@@ -194,6 +194,12 @@ public sealed class GameWidgetsInPlayTests : IDisposable
         strip = Find<WorldUiController>();
         Assert.Equal("1100000000", Marks(strip, 0));
         Assert.Equal("0100000000", Marks(strip, 1));
+
+        // The start screen tells of the foes each level brings: the first brings fewer than the second.
+        var first = hints.TextsToDisplay;
+        hints = Find<TextChangingAnimation>(named: "StartPanel");
+        Assert.Equal(StartHints.For(SceneManager.Instance.levelData.levels[1].EnemyTypesFrom(Game.gameData!.enemyTypeTemplates)), hints.TextsToDisplay);
+        Assert.True(hints.TextsToDisplay.Length > first.Length, "the second level brings a foe the first does not");
     }
 
     [Fact]

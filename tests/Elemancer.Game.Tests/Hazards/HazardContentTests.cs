@@ -4,6 +4,7 @@ using Elemancer.Game.Flow;
 using Elemancer.Game.Hazards;
 using Elemancer.Game.Spells;
 using Elemancer.Platform.Core;
+using Elemancer.Platform.Hosting;
 using Elemancer.Platform.Physics;
 using Elemancer.Platform.Rendering;
 
@@ -60,6 +61,77 @@ public sealed class HazardContentTests
                 {
                     // Inside the walkable top (an octagon of half-width 3.6 on a round island).
                     Assert.True(float.Abs(spot.At.X) + float.Abs(spot.At.Z) < 3.6f * 1.41f && float.Abs(spot.At.X) < 3.3f && float.Abs(spot.At.Z) < 3.3f, $"{name} island {i}: {spot.Kind} at {spot.At} is off its ground");
+                }
+            }
+        }
+    }
+
+    [Fact]
+    public void NoTreeOrRock_StandsWhereAHazardDoes_OnAnyLevelOfTheCatalogue()
+    {
+        using var host = new HeadlessHost();
+        host.Engine.Screen.SetSize(540, 960);
+        GameBootstrap.Start(host.Engine, new GameSetup { AssetsDirectory = Path.Combine(AppContext.BaseDirectory, "assets") });
+        int levels = Game.Value.Catalogue.levels.Count;
+        for (int entry = 0; entry < levels; entry++)
+        {
+            host.Engine.Settings.SetInt(Constants.LevelIndexPrefsTag, entry);
+            host.Engine.LoadScene(0);
+            host.Step();
+            var islands = new List<PlatformHolder>();
+            host.Engine.FindAll(islands);
+            foreach (var island in islands)
+            {
+                var dressing = Dressing(island.Transform);
+                foreach (var hazard in HazardFootprints(island.Transform))
+                {
+                    foreach (var piece in dressing)
+                    {
+                        var off = piece.Position - hazard;
+                        Assert.True(new Vector2(off.X, off.Z).Length() > 1.0f, $"level {entry + 1}, {island.Name}: {piece.SceneObject.Name} stands in the hazard at {hazard}");
+                    }
+                }
+            }
+        }
+    }
+
+    // The visible trees and rocks standing on an island.
+    private static List<Transform> Dressing(Transform island) =>
+        [.. Enumerable.Range(0, island.ChildCount).Select(island.GetChild).Where(c => c.SceneObject.ActiveSelf && (c.SceneObject.Name.StartsWith("Tree ", StringComparison.Ordinal) || c.SceneObject.Name.StartsWith("Rock ", StringComparison.Ordinal)))];
+
+    // Where the hazards on an island (its own and its combination's) stand on the ground: a wire by its posts.
+    private static IEnumerable<Vector3> HazardFootprints(Transform island)
+    {
+        var roots = new List<Transform>();
+        Collect(island, roots);
+        foreach (var root in roots)
+        {
+            if (root.SceneObject.Name is nameof(HazardKind.Wire) or nameof(HazardKind.WireShockingAll))
+            {
+                yield return root.Find("PostL")!.Position;
+                yield return root.Find("PostR")!.Position;
+            }
+            else
+            {
+                yield return root.Position;
+            }
+        }
+
+        static void Collect(Transform at, List<Transform> roots)
+        {
+            for (int i = 0; i < at.ChildCount; i++)
+            {
+                var child = at.GetChild(i);
+                if (Enum.TryParse<HazardKind>(child.SceneObject.Name, out var kind))
+                {
+                    if (kind != HazardKind.HangingPlatform)
+                    {
+                        roots.Add(child);
+                    }
+                }
+                else
+                {
+                    Collect(child, roots);
                 }
             }
         }
