@@ -206,11 +206,14 @@ internal sealed unsafe class WorldPainter : IDisposable
             }
         }
 
-        AddOutlines(world);
-        EmitGroups(outline: true, transparent: false);
         CopySmallSingles();
         EmitGroups(outline: false, transparent: false);
         EmitScenery(transparent: false);
+
+        // Outlines after the solid world: most of an enlarged back face lies behind its own mesh, and the
+        // depth test now drops it before it is shaded.
+        AddOutlines(world);
+        EmitGroups(outline: true, transparent: false);
         AddBlobShadows(world);
         AddSprites(world);
         EmitScenery(transparent: true);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Elemancer.Game.Enemies;
 using Elemancer.Game.Flow;
 using Elemancer.Platform.Core;
+using Elemancer.Platform.Mathematics;
 using Elemancer.Platform.Physics;
 
 namespace Elemancer.Game.Content;
@@ -70,12 +71,25 @@ internal static class CatalogueGeometry
     {
         var colliders = new List<Collider>();
         piece.FindAllInDescendants(colliders, includeInactive: true);
-        return
-        [
-            .. colliders
-                .Where(c => !c.IsTrigger && c.SceneObject.Layer == Constants.GroundLayer && c.Shape.Kind == ColliderShapeKind.Box)
-                .Select(c => new GroundSlab(c.Transform.WorldToLocalMatrix, c.Offset, c.Shape.Size * 0.5f)),
-        ];
+        var slabs = new List<GroundSlab>();
+        foreach (var c in colliders)
+        {
+            if (c.IsTrigger || c.SceneObject.Layer != Constants.GroundLayer)
+            {
+                continue;
+            }
+
+            if (c.Shape.Kind == ColliderShapeKind.Box)
+            {
+                slabs.Add(GroundSlab.Of(c.Transform.WorldToLocalMatrix, c.Offset, c.Shape.Size * 0.5f));
+            }
+            else if (c.Shape.Kind == ColliderShapeKind.ConvexHull)
+            {
+                slabs.Add(GroundSlab.Of(c.Transform.WorldToLocalMatrix, c.Offset, c.Shape.Points));
+            }
+        }
+
+        return slabs;
     }
 
     internal static bool IsActiveInTemplate(SceneObject obj)
@@ -99,15 +113,31 @@ internal static class CatalogueGeometry
         public bool Empty => Spawns.Count == 0 && AuthoredEnemies == 0;
     }
 
-    /// <summary>A walkable box: a point is held when it lies over the box and near its top.</summary>
-    internal readonly record struct GroundSlab(Matrix4x4 WorldToLocal, Vector3 Offset, Vector3 Half)
+    /// <summary>
+    /// A walkable slab, a box or an upright prism of any convex outline: a point is held when it lies over the
+    /// outline and near the slab's top.
+    /// </summary>
+    internal readonly record struct GroundSlab(Matrix4x4 WorldToLocal, Vector3 Offset, Vector2[] Outline, float Bottom, float Top)
     {
         private const float HeightTolerance = 1.5f;
+
+        public static GroundSlab Of(Matrix4x4 worldToLocal, Vector3 offset, Vector3 half) => new(
+            worldToLocal,
+            offset,
+            [new(-half.X, -half.Z), new(half.X, -half.Z), new(half.X, half.Z), new(-half.X, half.Z)],
+            -half.Y,
+            half.Y);
+
+        public static GroundSlab Of(Matrix4x4 worldToLocal, Vector3 offset, IReadOnlyList<Vector3> hull)
+        {
+            var outline = VectorMath.ConvexHull([.. hull.Select(p => new Vector2(p.X, p.Z))]);
+            return new(worldToLocal, offset, outline, hull.Min(p => p.Y), hull.Max(p => p.Y));
+        }
 
         public bool Holds(Vector3 world)
         {
             var p = Vector3.Transform(world, WorldToLocal) - Offset;
-            return MathF.Abs(p.X) <= Half.X && MathF.Abs(p.Z) <= Half.Z && p.Y >= -Half.Y && p.Y <= Half.Y + HeightTolerance;
+            return p.Y >= Bottom && p.Y <= Top + HeightTolerance && VectorMath.ConvexContains(Outline, new Vector2(p.X, p.Z));
         }
     }
 }

@@ -23,7 +23,7 @@ public static class Combinations
     internal static readonly Vector3[] One = [new(0f, 0f, 0f)];
     internal static readonly Vector3[] Two = [new(-1.3f, 0f, 0f), new(1.3f, 0f, 0f)];
     internal static readonly Vector3[] Three = [new(-1.8f, 0f, -0.5f), new(0f, 0f, 0.4f), new(1.8f, 0f, -0.5f)];
-    internal static readonly Vector3[] Four = [new(-2.1f, 0f, -0.8f), new(-0.7f, 0f, 0.4f), new(0.7f, 0f, 0.4f), new(2.1f, 0f, -0.8f)];
+    internal static readonly Vector3[] Four = [new(-1.9f, 0f, -0.6f), new(-0.7f, 0f, 0.4f), new(0.7f, 0f, 0.4f), new(1.9f, 0f, -0.6f)];
 
     /// <summary>Every combination template, by its name.</summary>
     public static SceneObject[] Build() =>

@@ -31,7 +31,7 @@ public static class Formations
     internal static readonly Vector3[] Flanks = [new(-2.6f, 0f, 0.3f), new(-1.8f, 0f, -0.9f), new(2.6f, 0f, 0.3f), new(1.8f, 0f, -0.9f)];
     private static readonly Vector3[] LineOfFive = [new(-2.8f, 0f, 0f), new(-1.4f, 0f, 0f), new(0f, 0f, 0f), new(1.4f, 0f, 0f), new(2.8f, 0f, 0f)];
     internal static readonly Vector3[] Five = [new(-2f, 0f, 0.7f), new(0f, 0f, 0.7f), new(2f, 0f, 0.7f), new(-1f, 0f, -0.9f), new(1f, 0f, -0.9f)];
-    internal static readonly Vector3[] Six = [new(-2f, 0f, 0.8f), new(0f, 0f, 0.8f), new(2f, 0f, 0.8f), new(-2f, 0f, -0.9f), new(0f, 0f, -0.9f), new(2f, 0f, -0.9f)];
+    internal static readonly Vector3[] Six = [new(-2f, 0f, 0.8f), new(0f, 0f, 0.8f), new(2f, 0f, 0.8f), new(-1.7f, 0f, -0.8f), new(0f, 0f, -0.9f), new(1.7f, 0f, -0.8f)];
 
     /// <summary>Every combination of this family, by its name.</summary>
     public static SceneObject[] Build() =>

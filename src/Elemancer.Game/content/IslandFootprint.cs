@@ -14,7 +14,6 @@ internal sealed class IslandFootprint
         MeshRadius = Layouts.IslandRadius,
         Depth = Layouts.IslandRadius * 0.95f,
         GroundHalf = new Vector2(Layouts.IslandRadius * 0.72f),
-        TurnedSlab = true,
         Landing = Layouts.LandingOffset,
         Combination = Layouts.CombinationOffset,
         BeforeLanding = Layouts.BeforeLandingOffset,
@@ -28,7 +27,6 @@ internal sealed class IslandFootprint
         MeshRadius = 4f,
         Depth = 3.8f,
         GroundHalf = new Vector2(4f * 0.72f),
-        TurnedSlab = true,
         Landing = new Vector3(0f, 0f, -2.5f),
         Combination = new Vector3(0f, 0f, 1.7f),
         BeforeLanding = new Vector3(0f, 3f, 5.5f),
@@ -44,7 +42,6 @@ internal sealed class IslandFootprint
         Depth = 3f,
         Stretch = new Vector2(0.3f, 1.4f),
         GroundHalf = new Vector2(1.05f, 5.2f),
-        TurnedSlab = false,
         Landing = new Vector3(0f, 0f, -4.3f),
         Combination = new Vector3(0f, 0f, 1.9f),
         BeforeLanding = new Vector3(0f, 3f, 8.5f),
@@ -60,11 +57,8 @@ internal sealed class IslandFootprint
     /// <summary>Scale of the island mesh across (x) and along (z).</summary>
     public Vector2 Stretch { get; private init; } = Vector2.One;
 
-    /// <summary>Half width and half length of the walkable slab.</summary>
+    /// <summary>Half width and half length of the strip's walkable middle (where its edge dressing goes).</summary>
     public Vector2 GroundHalf { get; private init; }
-
-    /// <summary>A second slab turned 45° makes the walkable top an octagon.</summary>
-    public bool TurnedSlab { get; private init; }
 
     public Vector3 Landing { get; private init; }
 

@@ -52,9 +52,9 @@ public static class LayoutBuilder
             piece.Transform.LocalRotation = headings[i];
 
             int islandSeed = (seed * 10) + i;
-            AddIsland(materials, piece.Transform, footprint, islandSeed);
+            var island = AddIsland(materials, piece.Transform, footprint, islandSeed);
             Dress(materials, piece.Transform, footprint, pieces[i], islandSeed, i);
-            AddGround(piece.Transform, footprint);
+            AddGround(piece.Transform, island);
             AddPlatformTrigger(piece.Transform, footprint);
 
             var segment = AddSegment(piece, i, footprint, i == 0 ? tutorialEnemy : null);
@@ -110,7 +110,7 @@ public static class LayoutBuilder
         return headings;
     }
 
-    private static void AddIsland(SurroundingsMaterials materials, Transform piece, IslandFootprint footprint, int seed)
+    private static Mesh AddIsland(SurroundingsMaterials materials, Transform piece, IslandFootprint footprint, int seed)
     {
         var renderer = SurroundingsDressing.Island(materials, piece, "Island", seed, footprint.MeshRadius, footprint.Depth);
         if (footprint.Stretch != Vector2.One)
@@ -119,6 +119,8 @@ public static class LayoutBuilder
             parts.Append(renderer.Mesh!, Matrix4x4.CreateScale(footprint.Stretch.X, 1f, footprint.Stretch.Y));
             renderer.Mesh = parts.Build($"island strip {seed}");
         }
+
+        return renderer.Mesh!;
     }
 
     private static void Dress(SurroundingsMaterials materials, Transform piece, IslandFootprint footprint, IslandPiece shape, int seed, int index)
@@ -134,20 +136,40 @@ public static class LayoutBuilder
         SurroundingsDressing.Dress(materials, piece, seed, footprint.DressingRadius, trees, rocks: shape.HangingRoom ? 1 : 2, keepMiddleClear: true);
     }
 
-    /// <summary>The walkable top on the ground layer, so enemies stand and walk on it.</summary>
-    private static void AddGround(Transform piece, IslandFootprint footprint)
+    /// <summary>
+    /// The walkable top on the ground layer, so enemies stand and walk on it: a slab with the outline of the
+    /// island's own grass, so an enemy stands wherever grass shows and falls where it ends.
+    /// </summary>
+    private static void AddGround(Transform piece, Mesh island)
     {
         const float Thickness = 0.6f;
-        var shape = ColliderShape.Box(footprint.GroundHalf.X * 2f, Thickness, footprint.GroundHalf.Y * 2f);
-        var offset = new Vector3(0f, Layouts.GroundTop - (Thickness * 0.5f), 0f);
-        var ground = new SceneObject("Ground", piece) { Layer = Constants.GroundLayer };
-        ground.Add(new Collider(shape) { Offset = offset });
-        if (footprint.TurnedSlab)
+        var outline = GroundOutline(island);
+        var points = new List<Vector3>(outline.Length * 2);
+        foreach (var p in outline)
         {
-            var turned = new SceneObject("Ground turned", ground.Transform) { Layer = Constants.GroundLayer };
-            turned.Transform.LocalRotation = Rotations.FromEuler(0f, 45f, 0f);
-            turned.Add(new Collider(shape) { Offset = offset });
+            points.Add(new Vector3(p.X, Layouts.GroundTop, p.Y));
+            points.Add(new Vector3(p.X, Layouts.GroundTop - Thickness, p.Y));
         }
+
+        var ground = new SceneObject("Ground", piece) { Layer = Constants.GroundLayer };
+        ground.Add(new Collider(ColliderShape.ConvexHull(points)));
+    }
+
+    /// <summary>The outline of an island's grass top seen from above, anticlockwise (its rim, lip excluded).</summary>
+    internal static Vector2[] GroundOutline(Mesh island)
+    {
+        // The top's vertices lie within a few hundredths of y = 0; the grass lip starts a good step below.
+        const float TopBand = -0.12f;
+        var top = new List<Vector2>();
+        foreach (var v in island.Vertices)
+        {
+            if (v.Y > TopBand)
+            {
+                top.Add(new Vector2(v.X, v.Z));
+            }
+        }
+
+        return VectorMath.ConvexHull([.. top.Distinct()]);
     }
 
     /// <summary>The volume around the island and the air above it: an enemy that leaves it has been pushed off.</summary>

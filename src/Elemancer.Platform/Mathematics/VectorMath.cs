@@ -73,4 +73,60 @@ public static class VectorMath
         velocity = new Vector3(vx, vy, vz);
         return result;
     }
+
+    /// <summary>The convex hull of the points, anticlockwise.</summary>
+    public static Vector2[] ConvexHull(Vector2[] points)
+    {
+        var sorted = (Vector2[])points.Clone();
+        Array.Sort(sorted, static (a, b) => a.X != b.X ? a.X.CompareTo(b.X) : a.Y.CompareTo(b.Y));
+        if (sorted.Length < 3)
+        {
+            return sorted;
+        }
+
+        var hull = new Vector2[sorted.Length * 2];
+        int k = 0;
+        for (int i = 0; i < sorted.Length; i++)
+        {
+            while (k >= 2 && Cross(hull[k - 2], hull[k - 1], sorted[i]) <= 0f)
+            {
+                k--;
+            }
+
+            hull[k++] = sorted[i];
+        }
+
+        for (int i = sorted.Length - 2, lower = k + 1; i >= 0; i--)
+        {
+            while (k >= lower && Cross(hull[k - 2], hull[k - 1], sorted[i]) <= 0f)
+            {
+                k--;
+            }
+
+            hull[k++] = sorted[i];
+        }
+
+        return hull[..(k - 1)];
+    }
+
+    /// <summary>True when <paramref name="point"/> lies inside or on the edge of a convex outline given anticlockwise.</summary>
+    public static bool ConvexContains(ReadOnlySpan<Vector2> outline, Vector2 point)
+    {
+        if (outline.Length < 3)
+        {
+            return false;
+        }
+
+        for (int i = 0; i < outline.Length; i++)
+        {
+            if (Cross(outline[i], outline[(i + 1) % outline.Length], point) < 0f)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private static float Cross(Vector2 o, Vector2 a, Vector2 b) => ((a.X - o.X) * (b.Y - o.Y)) - ((a.Y - o.Y) * (b.X - o.X));
 }

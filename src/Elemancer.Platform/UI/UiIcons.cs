@@ -1,4 +1,5 @@
 using System.Numerics;
+using Elemancer.Platform.Mathematics;
 
 namespace Elemancer.Platform.UI;
 
@@ -149,49 +150,12 @@ public static class UiIcons
         }
 
         points[32] = tip;
-        return ConvexHull(points);
-    }
-
-    /// <summary>The convex hull of the points, anticlockwise.</summary>
-    public static Vector2[] ConvexHull(Vector2[] points)
-    {
-        var sorted = (Vector2[])points.Clone();
-        Array.Sort(sorted, static (a, b) => a.X != b.X ? a.X.CompareTo(b.X) : a.Y.CompareTo(b.Y));
-        if (sorted.Length < 3)
-        {
-            return sorted;
-        }
-
-        var hull = new Vector2[sorted.Length * 2];
-        int k = 0;
-        for (int i = 0; i < sorted.Length; i++)
-        {
-            while (k >= 2 && Cross(hull[k - 2], hull[k - 1], sorted[i]) <= 0f)
-            {
-                k--;
-            }
-
-            hull[k++] = sorted[i];
-        }
-
-        for (int i = sorted.Length - 2, lower = k + 1; i >= 0; i--)
-        {
-            while (k >= lower && Cross(hull[k - 2], hull[k - 1], sorted[i]) <= 0f)
-            {
-                k--;
-            }
-
-            hull[k++] = sorted[i];
-        }
-
-        return hull[..(k - 1)];
+        return VectorMath.ConvexHull(points);
     }
 
     private static UiSprite.Builder Face(string name) => UiSprite.Build(name)
         .Circle(new(0.5f, 0.5f), 0.48f, Ink)
         .Circle(new(0.5f, 0.5f), 0.44f, Yellow);
-
-    private static float Cross(Vector2 o, Vector2 a, Vector2 b) => ((a.X - o.X) * (b.Y - o.Y)) - ((a.Y - o.Y) * (b.X - o.X));
 
     private static Vector4 Rgb(int rgb) => new(((rgb >> 16) & 0xFF) / 255f, ((rgb >> 8) & 0xFF) / 255f, (rgb & 0xFF) / 255f, 1f);
 }

@@ -2,7 +2,9 @@ using System.Numerics;
 using Elemancer.Game.Content;
 using Elemancer.Game.Flow;
 using Elemancer.Platform.Hosting;
+using Elemancer.Platform.Mathematics;
 using Elemancer.Platform.Physics;
+using Elemancer.Platform.Rendering;
 
 namespace Elemancer.Game.Tests.Combat;
 
@@ -132,10 +134,10 @@ public sealed class EnemyMotionTests
     /// its top, inside the volume that kills the fallen: it must fall and die, or the level stalls.
     /// </summary>
     [Theory]
-    [InlineData(22.5f, 4.3f, 0.3f)] // in the notch between two corners of the walkable top
-    [InlineData(30f, 4.3f, 0.6f)] // against a side, lower down
-    [InlineData(0f, 5.5f, 0.3f)] // beside a corner
-    public void EnemyBesideItsIslandBelowTheTop_FallsAndDies_InsteadOfClingingWhileWalking(float degrees, float distance, float below)
+    [InlineData(22.5f, 0.35f, 0.3f)] // just past the rim, pressing into the side
+    [InlineData(30f, 0.25f, 0.6f)] // against a side, lower down
+    [InlineData(0f, 0.5f, 0.3f)] // a little further out, straight ahead
+    public void EnemyBesideItsIslandBelowTheTop_FallsAndDies_InsteadOfClingingWhileWalking(float degrees, float outside, float below)
     {
         using var host = new HeadlessHost();
         host.Engine.Screen.SetSize(540, 960);
@@ -150,8 +152,12 @@ public sealed class EnemyMotionTests
 
         // The island's frame: +z runs from the mage's landing toward the enemies and on to the far edge.
         var island = segment.FindInAncestors<PlatformHolder>()!.Transform;
+        var outline = LayoutBuilder.GroundOutline(island.Find("Island")!.SceneObject.Get<MeshRenderer>()!.Mesh!);
         float angle = degrees * MathF.PI / 180f;
-        var beside = island.TransformPoint(new Vector3(distance * MathF.Sin(angle), Layouts.GroundTop - below, distance * MathF.Cos(angle)));
+        var direction = new Vector2(MathF.Sin(angle), MathF.Cos(angle));
+        float rim = RimDistance(outline, direction);
+        var local = direction * (rim + outside);
+        var beside = island.TransformPoint(new Vector3(local.X, Layouts.GroundTop - below, local.Y));
         enemy.rb!.Velocity = Vector3.Zero;
         enemy.Transform.Position = beside;
         host.StepSeconds(0.1f);
@@ -159,6 +165,54 @@ public sealed class EnemyMotionTests
 
         Assert.True(host.StepUntil(() => !enemy.isAlive, 3f), $"the enemy still hangs at {enemy.Transform.Position}, beside the island at {island.Position}");
         Assert.Equal(count - 1, segment.EnemyCountInSegment);
+    }
+
+    [Fact]
+    public void IslandGround_FollowsTheGrassThatShows()
+    {
+        using var host = new HeadlessHost();
+        host.Engine.Screen.SetSize(540, 960);
+        GameBootstrap.Start(host.Engine, new GameSetup { AssetsDirectory = Path.Combine(AppContext.BaseDirectory, "assets") });
+        host.Step();
+        var island = SceneManager.Instance!.GetCurrentSegment().FindInAncestors<PlatformHolder>()!.Transform;
+        var outline = LayoutBuilder.GroundOutline(island.Find("Island")!.SceneObject.Get<MeshRenderer>()!.Mesh!);
+        var physics = host.Engine.GetSystem<PhysicsWorld>();
+        int mask = 1 << Constants.GroundLayer;
+
+        // Just inside the rim in every direction a ray from above lands on ground, just outside it falls through.
+        for (int i = 0; i < 24; i++)
+        {
+            float angle = i * MathF.Tau / 24f;
+            var direction = new Vector2(MathF.Sin(angle), MathF.Cos(angle));
+            float rim = RimDistance(outline, direction);
+            foreach (var (offset, expected) in new[] { (-0.2f, true), (0.2f, false) })
+            {
+                var p = direction * (rim + offset);
+                var from = island.TransformPoint(new Vector3(p.X, 2f, p.Y));
+                bool hit = physics.CastRay(from, -Vector3.UnitY, out _, 3f, mask, TriggerHits.Ignore);
+                Assert.True(hit == expected, $"at {angle * 180f / MathF.PI:F0}° and {rim + offset:F2} from the middle (rim {rim:F2}) the ray {(hit ? "hit" : "missed")} the ground");
+            }
+        }
+    }
+
+    // How far the convex outline reaches from its middle along the direction.
+    private static float RimDistance(Vector2[] outline, Vector2 direction)
+    {
+        float inside = 0f, outsideAt = 20f;
+        for (int i = 0; i < 40; i++)
+        {
+            float mid = (inside + outsideAt) * 0.5f;
+            if (VectorMath.ConvexContains(outline, direction * mid))
+            {
+                inside = mid;
+            }
+            else
+            {
+                outsideAt = mid;
+            }
+        }
+
+        return inside;
     }
 
     private static Vector3 Horizontal(Vector3 v) => new(v.X, 0f, v.Z);

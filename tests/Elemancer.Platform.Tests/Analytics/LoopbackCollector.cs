@@ -8,22 +8,44 @@ namespace Elemancer.Platform.Tests.Analytics;
 /// <summary>An HTTP endpoint on 127.0.0.1 that keeps every event posted to it; it can be told to fail requests.</summary>
 internal sealed class LoopbackCollector : IDisposable
 {
-    private readonly HttpListener listener = new();
+    private readonly HttpListener listener;
     private readonly Task loop;
 
     public LoopbackCollector()
+    {
+        // The listener cannot ask for any free port itself, so take one the system hands out and bind it; another
+        // process on the machine may grab it in between, so try again with a fresh one a few times.
+        for (int attempt = 1; ; attempt++)
+        {
+            var url = new Uri($"http://127.0.0.1:{FreeLoopbackPort()}/events/");
+            var candidate = new HttpListener();
+            candidate.Prefixes.Add(url.AbsoluteUri);
+            try
+            {
+                candidate.Start();
+                listener = candidate;
+                Url = url;
+                break;
+            }
+            catch (HttpListenerException) when (attempt < 10)
+            {
+                candidate.Close();
+            }
+        }
+
+        loop = Task.Run(Serve);
+    }
+
+    public Uri Url { get; }
+
+    private static int FreeLoopbackPort()
     {
         var probe = new TcpListener(IPAddress.Loopback, 0);
         probe.Start();
         int port = ((IPEndPoint)probe.LocalEndpoint).Port;
         probe.Stop();
-        Url = new Uri($"http://127.0.0.1:{port}/events/");
-        listener.Prefixes.Add(Url.AbsoluteUri);
-        listener.Start();
-        loop = Task.Run(Serve);
+        return port;
     }
-
-    public Uri Url { get; }
 
     /// <summary>How many coming requests answer 503.</summary>
     public int FailNext { get; set; }
