@@ -72,7 +72,7 @@ public sealed class ShieldDome : Component
         raised = false;
         var t = dome.Transform;
         Tween.KillAll(t);
-        Tween.Scale(t, fullScale * 1.15f, LowerSeconds).OnUpdate(() => SetOpacity(1f - Tween01(t)))
+        Tween.Scale(t, fullScale * 1.15f, LowerSeconds).OnProgress(() => SetOpacity(1f - Tween01(t)))
             .OnComplete(() =>
             {
                 if (dome.Exists() && !raised)
@@ -111,7 +111,7 @@ public sealed class ShieldDome : Component
             raised = true;
             dome.SceneObject.SetActive(true);
             t.LocalScale = fullScale * 0.35f;
-            Tween.Scale(t, fullScale, PopSeconds).SetEase(Ease.BackOut);
+            Tween.Scale(t, fullScale, PopSeconds).WithEasing(Ease.BackOut);
             return;
         }
 

@@ -67,7 +67,7 @@ public class FractureController : Component
     {
         var startPosition = fragment.Position;
         Tween.MoveY(fragment, startPosition.Y + liftHeight, liftDuration)
-            .OnUpdate(() => Whirl(fragment, startPosition))
+            .OnProgress(() => Whirl(fragment, startPosition))
             .OnComplete(() => Drop(fragment, startPosition));
     }
 

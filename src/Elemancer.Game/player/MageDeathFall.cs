@@ -25,6 +25,6 @@ public sealed class MageDeathFall : Component
 
         // Tipping about its own right axis, top first away from the enemy it faces.
         var fallen = model.Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitX, -fallDegrees * (float.Pi / 180f));
-        Tween.Rotate(model, fallen, fallSeconds).SetEase(Ease.QuadraticIn);
+        Tween.Rotate(model, fallen, fallSeconds).WithEasing(Ease.QuadraticIn);
     }
 }

@@ -78,7 +78,7 @@ public sealed class AirProjectile : MovableElementalProjectile
             var enemyInitPos = target.Transform.Position;
             var enemyTransform = target.Transform;
             Tween.MoveY(enemyTransform, enemyInitPos.Y + liftHeight, liftDuration)
-                .OnUpdate(() => Spin(enemyTransform, enemyInitPos))
+                .OnProgress(() => Spin(enemyTransform, enemyInitPos))
                 .OnComplete(() => Land(target, enemyInitPos));
         }
 

@@ -32,10 +32,10 @@ public sealed class FlyingCoin : Component
         t.LocalScale = Vector3.Zero;
         Tween.Sequence(this)
             .Append(Tween.Scale(t, 1.15f, 0.14f))
-            .Append(Tween.Move(t, new Vector3(to, 0f), FlightSeconds).SetEase(Ease.QuadraticIn))
+            .Append(Tween.Move(t, new Vector3(to, 0f), FlightSeconds).WithEasing(Ease.QuadraticIn))
             .Join(Tween.Scale(t, 0.75f, FlightSeconds))
-            .AppendCallback(landed)
-            .SetDelay(delay);
+            .ThenCall(landed)
+            .WithDelay(delay);
     }
 
     /// <summary>Stops the coin where it is and hands it back to its pool (a retry does this to coins still flying).</summary>

@@ -75,7 +75,7 @@ public sealed class PlusPointsManager : Component
             .Append(Tween.MoveLocal(t, Vector3.Zero, 0f))
             .Join(Tween.Fade(pointsTxt, 1f, 0.1f))
             .Append(Tween.MoveLocal(t, Vector3.Zero, focusedTime))
-            .Append(Tween.MoveLocal(t, end, decayTime).SetEase(Ease.QuadraticIn))
+            .Append(Tween.MoveLocal(t, end, decayTime).WithEasing(Ease.QuadraticIn))
             .Join(Tween.Fade(pointsTxt, 0f, decayTime));
     }
 

@@ -26,7 +26,7 @@ public sealed class TapToPlayAnim : Component
         }
 
         again ??= Animate;
-        Tween.PathLocal(hand.Transform, paths, animDuration, resolution: 1).SetEase(Ease.Linear).OnComplete(again);
+        Tween.PathLocal(hand.Transform, paths, animDuration, resolution: 1).WithEasing(Ease.Linear).OnComplete(again);
     }
 
     protected override void OnEnabled()

@@ -147,7 +147,7 @@ public sealed class UI_Manager : Component
                     var container = button.Transform.Parent?.SceneObject.Get<UiRowLayout>();
                     if (container is not null)
                     {
-                        tween.OnUpdate(container.RebuildNow);
+                        tween.OnProgress(container.RebuildNow);
                     }
                 }
             }

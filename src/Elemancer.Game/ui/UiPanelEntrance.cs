@@ -65,10 +65,10 @@ public sealed class UiPanelEntrance : Component
             Tween.Value(0f, 1f, float.Max(delay, 0.01f), static _ => { }, this).OnComplete(() => SoundController.Instance?.PlaySoundUnrestricted(sound, 1f));
         }
 
-        var grow = Tween.Scale(Transform, Vector3.One, seconds).SetDelay(delay).SetEase(Ease.BackOut).WithTarget(this);
+        var grow = Tween.Scale(Transform, Vector3.One, seconds).WithDelay(delay).WithEasing(Ease.BackOut).WithTarget(this);
         grow.OnComplete(() => Arrived = true);
         Tween.Value(0f, 1f, seconds, t => rect.AnchoredPosition = restPosition - new Vector2(0f, rise * (1f - t)), this)
-            .SetDelay(delay).SetEase(Ease.CubicOut);
+            .WithDelay(delay).WithEasing(Ease.CubicOut);
 
         if (backdrop is not null && backdropAlpha >= 0f)
         {

@@ -19,13 +19,13 @@ internal sealed class SequenceTween : TweenCore
 
     public void Join(TweenCore child) => Place(lastStart, child);
 
-    public void Insert(double at, TweenCore child) => Place(Math.Max(at, 0), child);
+    public void PlaceAt(double at, TweenCore child) => Place(Math.Max(at, 0), child);
 
-    public void AppendCallback(Action callback) => PlaceCallback(length, callback);
+    public void ThenCall(Action callback) => PlaceCallback(length, callback);
 
-    public void InsertCallback(double at, Action callback) => PlaceCallback(Math.Max(at, 0), callback);
+    public void CallAt(double at, Action callback) => PlaceCallback(Math.Max(at, 0), callback);
 
-    public void AppendInterval(double seconds) => length += Math.Max(seconds, 0);
+    public void ThenWait(double seconds) => length += Math.Max(seconds, 0);
 
     public override int KillMatching(object target)
     {

@@ -169,7 +169,7 @@ public readonly struct Tween : IEquatable<Tween>
 
     // ---- fluent settings --------------------------------------------------------------------------------
 
-    public Tween SetEase(Ease ease)
+    public Tween WithEasing(Ease ease)
     {
         if (Editable is { } c)
         {
@@ -180,7 +180,7 @@ public readonly struct Tween : IEquatable<Tween>
     }
 
     /// <summary>Waits this many seconds before starting (set it before putting the tween into a sequence).</summary>
-    public Tween SetDelay(float seconds)
+    public Tween WithDelay(float seconds)
     {
         if (Editable is { Started: false } c)
         {
@@ -199,7 +199,7 @@ public readonly struct Tween : IEquatable<Tween>
     }
 
     /// <summary>Runs <paramref name="callback"/> after every update of the tween, once the value has been written.</summary>
-    public Tween OnUpdate(Action callback)
+    public Tween OnProgress(Action callback)
     {
         if (Editable is { } c)
         {

@@ -2,7 +2,7 @@ namespace Elemancer.Platform.Tweening;
 
 /// <summary>
 /// A handle on a sequence: tweens and callbacks on one timeline. <see cref="Append"/> places after the end of everything
-/// so far, <see cref="Join"/> alongside the tween placed last, <see cref="Insert"/> at a given time. Build it in
+/// so far, <see cref="Join"/> alongside the tween placed last, <see cref="PlaceAt"/> at a given time. Build it in
 /// one go, before its first frame; the sequence drives its tweens (their own delays and easings count, their
 /// real-time switches do not) and completes after the last of them.
 /// </summary>
@@ -48,57 +48,57 @@ public readonly struct TweenSequence : IEquatable<TweenSequence>
         return this;
     }
 
-    public TweenSequence Insert(float atSeconds, Tween tween)
+    public TweenSequence PlaceAt(float atSeconds, Tween tween)
     {
         if (Building(tween) is { } s)
         {
-            s.Insert(Tween.Seconds(atSeconds), tween.Live!);
+            s.PlaceAt(Tween.Seconds(atSeconds), tween.Live!);
         }
 
         return this;
     }
 
-    public TweenSequence AppendCallback(Action callback)
+    public TweenSequence ThenCall(Action callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
         if (Building() is { } s)
         {
-            s.AppendCallback(callback);
+            s.ThenCall(callback);
         }
 
         return this;
     }
 
-    public TweenSequence InsertCallback(float atSeconds, Action callback)
+    public TweenSequence CallAt(float atSeconds, Action callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
         if (Building() is { } s)
         {
-            s.InsertCallback(Tween.Seconds(atSeconds), callback);
+            s.CallAt(Tween.Seconds(atSeconds), callback);
         }
 
         return this;
     }
 
-    public TweenSequence AppendInterval(float seconds)
+    public TweenSequence ThenWait(float seconds)
     {
         if (Building() is { } s)
         {
-            s.AppendInterval(Tween.Seconds(seconds));
+            s.ThenWait(Tween.Seconds(seconds));
         }
 
         return this;
     }
 
-    public TweenSequence SetDelay(float seconds)
+    public TweenSequence WithDelay(float seconds)
     {
-        handle.SetDelay(seconds);
+        handle.WithDelay(seconds);
         return this;
     }
 
-    public TweenSequence OnUpdate(Action callback)
+    public TweenSequence OnProgress(Action callback)
     {
-        handle.OnUpdate(callback);
+        handle.OnProgress(callback);
         return this;
     }
 

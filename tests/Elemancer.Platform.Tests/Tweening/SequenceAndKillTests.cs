@@ -21,10 +21,10 @@ public sealed class SequenceAndKillTests
         Tween.Sequence()
             .Append(Tween.MoveX(a.Transform, 1f, 0.2f).OnComplete(() => Note("a")))
             .Join(Tween.MoveX(b.Transform, 1f, 0.1f).OnComplete(() => Note("b")))
-            .AppendCallback(() => Note("call1"))
+            .ThenCall(() => Note("call1"))
             .Append(Tween.MoveX(a.Transform, 3f, 0.3f).OnComplete(() => Note("a2")))
-            .AppendInterval(0.1f)
-            .AppendCallback(() => Note("call2"))
+            .ThenWait(0.1f)
+            .ThenCall(() => Note("call2"))
             .OnComplete(() => Note("done"));
         stage.Step((int)Math.Ceiling(1f / frameSeconds));
 
@@ -46,7 +46,7 @@ public sealed class SequenceAndKillTests
             .Append(Tween.MoveLocal(label.Transform, Vector3.Zero, 0f))
             .Join(Tween.Value(() => alpha, a => alpha = a, 1f, 0.1f))
             .Append(Tween.MoveLocal(label.Transform, Vector3.Zero, 1f))
-            .Append(Tween.MoveLocal(label.Transform, new Vector3(0, 50, 0), 0.3f).SetEase(Ease.QuadraticIn))
+            .Append(Tween.MoveLocal(label.Transform, new Vector3(0, 50, 0), 0.3f).WithEasing(Ease.QuadraticIn))
             .Join(Tween.Value(() => alpha, a => alpha = a, 0f, 0.3f));
         Assert.Equal(1.4f, seq.Duration, 4);
 
@@ -74,8 +74,8 @@ public sealed class SequenceAndKillTests
         float atSecondStart = float.NaN;
         Tween.Sequence()
             .Append(Tween.MoveX(obj.Transform, 1f, 0.5f))
-            .Append(Tween.MoveX(obj.Transform, 3f, 0.5f).SetEase(Ease.Linear))
-            .InsertCallback(0.5f, () => atSecondStart = obj.Transform.Position.X);
+            .Append(Tween.MoveX(obj.Transform, 3f, 0.5f).WithEasing(Ease.Linear))
+            .CallAt(0.5f, () => atSecondStart = obj.Transform.Position.X);
         stage.Step(15);
         Assert.Equal(1f, atSecondStart, 4);
         Assert.Equal(2f, obj.Transform.Position.X, 3);
@@ -89,7 +89,7 @@ public sealed class SequenceAndKillTests
         bool done = false;
         var seq = Tween.Sequence()
             .Append(Tween.MoveX(obj.Transform, 1f, 0.2f))
-            .Insert(0.5f, Tween.MoveY(obj.Transform, 1f, 0.5f).SetDelay(0.1f))
+            .PlaceAt(0.5f, Tween.MoveY(obj.Transform, 1f, 0.5f).WithDelay(0.1f))
             .OnComplete(() => done = true);
         Assert.Equal(1.1f, seq.Duration, 4);
         stage.Step(6);
@@ -109,7 +109,7 @@ public sealed class SequenceAndKillTests
         var journal = new List<string>();
         var seq = Tween.Sequence()
             .Append(Tween.MoveX(obj.Transform, 1f, 0.2f).OnComplete(() => journal.Add("first")))
-            .AppendCallback(() => journal.Add("call"))
+            .ThenCall(() => journal.Add("call"))
             .Append(Tween.MoveX(obj.Transform, 5f, 0.5f).OnComplete(() => journal.Add("second")))
             .OnComplete(() => journal.Add("done"));
         stage.Step(4);
@@ -129,7 +129,7 @@ public sealed class SequenceAndKillTests
         var journal = new List<string>();
         var seq = Tween.Sequence()
             .Append(Tween.MoveX(obj.Transform, 1f, 0.2f).OnComplete(() => journal.Add("first")))
-            .AppendCallback(() => journal.Add("call"))
+            .ThenCall(() => journal.Add("call"))
             .Append(Tween.MoveY(obj.Transform, 2f, 0.5f).OnComplete(() => journal.Add("second")))
             .OnComplete(() => journal.Add("done"));
         stage.Step();
@@ -146,7 +146,7 @@ public sealed class SequenceAndKillTests
         using var stage = new TweenStage(0.1f);
         var obj = stage.Make();
         bool done = false;
-        Tween.Sequence().Append(Tween.Scale(obj.Transform, 2f, 0.5f)).AppendCallback(() => done = true);
+        Tween.Sequence().Append(Tween.Scale(obj.Transform, 2f, 0.5f)).ThenCall(() => done = true);
         stage.Step(2);
         stage.Host.LoadScene(1);
         stage.Step(10);
@@ -161,7 +161,7 @@ public sealed class SequenceAndKillTests
         var hand = stage.Make("hand");
         var ends = new List<double>();
         void Leg() => Tween.PathLocal(hand.Transform, [new Vector3(1, 0, 0), new Vector3(1, 1, 0)], 0.5f, resolution: 1)
-            .SetEase(Ease.Linear)
+            .WithEasing(Ease.Linear)
             .OnComplete(() =>
             {
                 ends.Add(stage.Now);
@@ -202,7 +202,7 @@ public sealed class SequenceAndKillTests
         var obj = stage.Make();
         int completions = 0;
         Tween self = default;
-        self = Tween.MoveX(obj.Transform, 4f, 1f).OnUpdate(() => self.Kill(complete: true)).OnComplete(() => completions++);
+        self = Tween.MoveX(obj.Transform, 4f, 1f).OnProgress(() => self.Kill(complete: true)).OnComplete(() => completions++);
         stage.Step(3);
         Assert.Equal(1, completions);
         Assert.Equal(4f, obj.Transform.Position.X);
@@ -223,7 +223,7 @@ public sealed class SequenceAndKillTests
         Tween.Sequence()
             .Append(Tween.MoveX(enemy.Transform, 2f, 0.5f).OnComplete(() => journal.Add("nested")))
             .Join(Tween.MoveX(bystander.Transform, 2f, 0.5f))
-            .AppendCallback(() => journal.Add("sequence goes on"));
+            .ThenCall(() => journal.Add("sequence goes on"));
         stage.Step(2);
 
         Assert.True(Tween.IsAnimating(enemy));
@@ -265,7 +265,7 @@ public sealed class SequenceAndKillTests
         bool done = false;
         var fresh = Tween.MoveY(obj.Transform, 1f, 0.5f).OnComplete(() => done = true);
         old.Kill();
-        old.SetDelay(5f).OnComplete(() => throw new InvalidOperationException("stale"));
+        old.WithDelay(5f).OnComplete(() => throw new InvalidOperationException("stale"));
         Assert.True(fresh.IsActive);
         Assert.NotEqual(old, fresh);
         stage.Step(5);
@@ -295,7 +295,7 @@ public sealed class SequenceAndKillTests
         using var stage = new TweenStage(0.1f);
         float weight = 0f;
         var size = new Vector2(200, 200);
-        Tween.Value(() => weight, w => weight = w, 0f, 0.5f).SetDelay(0.2f).SetEase(Ease.Linear);
+        Tween.Value(() => weight, w => weight = w, 0f, 0.5f).WithDelay(0.2f).WithEasing(Ease.Linear);
         Tween.Value(() => size, s => size = s, new Vector2(250, 250), 0.2f);
         weight = 100f;
         stage.Step();
@@ -315,7 +315,7 @@ public sealed class SequenceAndKillTests
         using var stage = new TweenStage(0.1f);
         var obj = stage.Make();
         bool done = false;
-        Tween.MoveX(obj.Transform, 1f, 0.3f).OnUpdate(() => throw new InvalidOperationException("boom")).OnComplete(() => done = true);
+        Tween.MoveX(obj.Transform, 1f, 0.3f).OnProgress(() => throw new InvalidOperationException("boom")).OnComplete(() => done = true);
         stage.Step(3);
         Assert.True(done);
         Assert.Equal(1f, obj.Transform.Position.X);
@@ -340,7 +340,7 @@ public sealed class SequenceAndKillTests
         using var stage = new TweenStage(0.1f);
         var obj = stage.Make();
         var running = Tween.MoveX(obj.Transform, 1f, 1f);
-        var seq = Tween.Sequence().AppendInterval(0.3f);
+        var seq = Tween.Sequence().ThenWait(0.3f);
         stage.Step();
         seq.Append(running);
         Assert.Equal(0.3f, seq.Duration, 5);

@@ -41,7 +41,7 @@ public sealed class TransformTweenTests
         using var stage = new TweenStage(0.05f);
         var obj = stage.Make();
         obj.Transform.LocalScale = Vector3.Zero;
-        Tween.Scale(obj.Transform, 2f, 1f).SetEase(ease);
+        Tween.Scale(obj.Transform, 2f, 1f).WithEasing(ease);
         stage.Step(10);
         Assert.Equal(2f * expectedFraction, obj.Transform.LocalScale.Y, 3);
     }
@@ -68,7 +68,7 @@ public sealed class TransformTweenTests
         var obj = stage.Make();
         obj.Transform.Position = new Vector3(1, 0, 5);
         var updates = 0;
-        Tween.MoveY(obj.Transform, 2f, 1f).OnUpdate(() =>
+        Tween.MoveY(obj.Transform, 2f, 1f).OnProgress(() =>
         {
             // Something else orbits the object meanwhile, as a whirl or a lift does.
             updates++;
@@ -84,7 +84,7 @@ public sealed class TransformTweenTests
     {
         using var stage = new TweenStage(0.1f);
         var obj = stage.Make();
-        Tween.MoveZ(obj.Transform, 2f, 1f).SetDelay(0.5f).SetEase(Ease.Linear);
+        Tween.MoveZ(obj.Transform, 2f, 1f).WithDelay(0.5f).WithEasing(Ease.Linear);
         stage.Step(2);
         obj.Transform.Position = new Vector3(0, 0, 1);
         stage.Step(3);
@@ -101,7 +101,7 @@ public sealed class TransformTweenTests
         using var stage = new TweenStage(0.05f);
         var obj = stage.Make();
         obj.Transform.EulerAngles = new Vector3(0, 350, 0);
-        Tween.Rotate(obj.Transform, new Vector3(0, 10, 0), 1f).SetEase(Ease.Linear);
+        Tween.Rotate(obj.Transform, new Vector3(0, 10, 0), 1f).WithEasing(Ease.Linear);
         bool crossedZero = false;
         for (int i = 0; i < 20; i++)
         {
@@ -141,7 +141,7 @@ public sealed class TransformTweenTests
         hand.Transform.LocalEulerAngles = new Vector3(0, 30, 0);
         var rotation = hand.Transform.LocalRotation;
         Vector3[] points = [new(1, 0, 0), new(1, 1, 0), new(3, 1, 0)];
-        Tween.PathLocal(hand.Transform, points, 1f, resolution: 1).SetEase(Ease.Linear);
+        Tween.PathLocal(hand.Transform, points, 1f, resolution: 1).WithEasing(Ease.Linear);
 
         // Straight pieces of length 1, 1 and 2: the points fall at a quarter, a half and the end.
         stage.Step(25);
@@ -160,7 +160,7 @@ public sealed class TransformTweenTests
         using var stage = new TweenStage(0.002f);
         var obj = stage.Make();
         Vector3[] points = [new(2, 0, 0), new(2, 2, 0), new(0, 2, 0)];
-        Tween.Path(obj.Transform, points, 1f, resolution: 20).SetEase(Ease.Linear);
+        Tween.Path(obj.Transform, points, 1f, resolution: 20).WithEasing(Ease.Linear);
         var closest = new float[points.Length];
         Array.Fill(closest, float.MaxValue);
         var previous = obj.Transform.Position;
@@ -189,7 +189,7 @@ public sealed class TransformTweenTests
         var obj = stage.Make();
         int updates = 0;
         int completions = 0;
-        Tween.Move(obj.Transform, new Vector3(0, 10, 0), 1f).OnUpdate(() => updates++).OnComplete(() => completions++);
+        Tween.Move(obj.Transform, new Vector3(0, 10, 0), 1f).OnProgress(() => updates++).OnComplete(() => completions++);
         stage.Step(3);
         obj.Destroy();
         stage.Step();
@@ -261,11 +261,11 @@ public sealed class TransformTweenTests
         using var stage = new TweenStage(0.1f);
         var order = new List<string>();
         var objs = Enumerable.Range(0, 4).Select(i => stage.Make($"fragment {i}")).ToList();
-        Tween.MoveY(objs[0].Transform, 1f, 1f).OnUpdate(() => order.Add("0"));
-        Tween.MoveY(objs[1].Transform, 1f, 0.2f).OnUpdate(() => order.Add("1"));
-        Tween.MoveY(objs[2].Transform, 1f, 1f).OnUpdate(() => order.Add("2"));
+        Tween.MoveY(objs[0].Transform, 1f, 1f).OnProgress(() => order.Add("0"));
+        Tween.MoveY(objs[1].Transform, 1f, 0.2f).OnProgress(() => order.Add("1"));
+        Tween.MoveY(objs[2].Transform, 1f, 1f).OnProgress(() => order.Add("2"));
         stage.Step(3);
-        Tween.MoveY(objs[3].Transform, 1f, 1f).OnUpdate(() => order.Add("3"));
+        Tween.MoveY(objs[3].Transform, 1f, 1f).OnProgress(() => order.Add("3"));
         order.Clear();
         stage.Step();
         Assert.Equal(["0", "2", "3"], order);
@@ -298,7 +298,7 @@ public sealed class TransformTweenTests
             if (Made == 0 && Engine.Time.FrameCount > 0)
             {
                 Made++;
-                Tween.MoveX(Transform, 1f, 0.5f).SetEase(Ease.Linear).OnComplete(() => CompletedAt = Math.Round(Engine.Time.Time, 3));
+                Tween.MoveX(Transform, 1f, 0.5f).WithEasing(Ease.Linear).OnComplete(() => CompletedAt = Math.Round(Engine.Time.Time, 3));
             }
         }
     }

@@ -130,7 +130,7 @@ public sealed class UiLayoutTests
         });
 
         var gaps = new List<float>();
-        buttons[0].TweenSize(new Vector2(250f, 250f), 0.2f).OnUpdate(() =>
+        buttons[0].TweenSize(new Vector2(250f, 250f), 0.2f).OnProgress(() =>
         {
             row!.RebuildNow();
             gaps.Add(buttons[1].ScreenRect.X - buttons[0].ScreenRect.Max.X);
