@@ -85,7 +85,7 @@ public sealed class CameraRigBenchmark : IBenchmark
                 var goal = new Vector3(sin * 3f, 0f, phases[i]) + Vector3.Transform(rigs[i].offsetPos, rotation);
                 positions[i] = i % 2 == 0
                     ? positions[i] + ((goal - positions[i]) * float.Clamp(FrameSeconds * 5f, 0f, 1f))
-                    : SmoothCameraController.SmoothDamp(positions[i], goal, ref velocities[i], 0.5f, FrameSeconds);
+                    : SmoothCameraController.DampTowards(positions[i], goal, ref velocities[i], 0.5f, FrameSeconds);
                 rotations[i] = rotation * rigs[i].offsetRot;
             }
         }

@@ -110,7 +110,7 @@ public sealed class SmoothCameraController : Component
             }
             else
             {
-                follower.Position = SmoothDamp(follower.Position, goal, ref dampVelocity, cameraMoveDamp, dt);
+                follower.Position = DampTowards(follower.Position, goal, ref dampVelocity, cameraMoveDamp, dt);
             }
         }
 
@@ -121,7 +121,7 @@ public sealed class SmoothCameraController : Component
     }
 
     /// <summary>Critically damped approach of <paramref name="current"/> to <paramref name="goal"/>; it never passes the goal.</summary>
-    public static Vector3 SmoothDamp(Vector3 current, Vector3 goal, ref Vector3 velocity, float smoothTime, float dt)
+    public static Vector3 DampTowards(Vector3 current, Vector3 goal, ref Vector3 velocity, float smoothTime, float dt)
     {
         float t = float.Max(0.0001f, smoothTime);
         float omega = 2f / t;

@@ -47,7 +47,7 @@ public static class FirstPersonHandsContent
         left.Transform.LocalPosition = LeftHand;
         Part(left.Transform, "Hand", Vector3.Zero, Quaternion.Identity, MeshBuilder.Sphere(0.045f, 5, 8), skin);
         Sleeve(left.Transform, new Vector3(-0.1f, -0.22f, -0.36f), robe);
-        var staffTurn = Rotations.FromToRotation(Rotations.Up, StaffDirection);
+        var staffTurn = Rotations.RotationBetween(Rotations.Up, StaffDirection);
         Part(left.Transform, "Staff", StaffDirection * 0.15f, staffTurn, MeshBuilder.Cylinder(0.016f, 0.9f, 8), wood);
         var tip = Part(left.Transform, "StaffTip", StaffDirection * 0.52f, Quaternion.Identity, MeshBuilder.Sphere(0.04f, 5, 8), glow);
 
@@ -73,7 +73,7 @@ public static class FirstPersonHandsContent
     private static void Sleeve(Transform hand, Vector3 elbow, Material? robe)
     {
         var along = Vector3.Normalize(-elbow);
-        Part(hand, "Sleeve", elbow * 0.5f, Rotations.FromToRotation(Rotations.Up, along), MeshBuilder.Capsule(0.04f, elbow.Length(), 8), robe);
+        Part(hand, "Sleeve", elbow * 0.5f, Rotations.RotationBetween(Rotations.Up, along), MeshBuilder.Capsule(0.04f, elbow.Length(), 8), robe);
     }
 
     private static SceneObject Part(Transform parent, string name, Vector3 at, Quaternion turn, Mesh mesh, Material? material)

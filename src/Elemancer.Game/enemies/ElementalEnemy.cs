@@ -402,7 +402,7 @@ public class ElementalEnemy : Component
 
     protected override void OnTriggerEntered(Collider other)
     {
-        if (!other.CompareTag(Constants.PlayerTag))
+        if (!other.HasTag(Constants.PlayerTag))
         {
             return;
         }
@@ -414,7 +414,7 @@ public class ElementalEnemy : Component
 
     protected override void OnTriggerExited(Collider other)
     {
-        if (other.CompareTag(Constants.PlayerTag))
+        if (other.HasTag(Constants.PlayerTag))
         {
             touchingPlayer = false;
         }

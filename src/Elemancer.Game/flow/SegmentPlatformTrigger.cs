@@ -9,7 +9,7 @@ public sealed class SegmentPlatformTrigger : Component
 {
     protected override void OnTriggerExited(Collider other)
     {
-        if (!other.CompareTag(Constants.EnemyTag))
+        if (!other.HasTag(Constants.EnemyTag))
         {
             return;
         }

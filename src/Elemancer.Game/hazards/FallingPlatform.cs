@@ -30,7 +30,7 @@ public sealed class FallingPlatform : Component
     protected override void OnCollided(Collision collision)
     {
         var other = collision.OtherObject;
-        bool isEnemy = other.CompareTag(Constants.EnemyTag);
+        bool isEnemy = other.HasTag(Constants.EnemyTag);
         if (!isEnemy && other.Layer != Constants.GroundLayer)
         {
             return;

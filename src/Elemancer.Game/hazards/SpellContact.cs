@@ -11,13 +11,13 @@ public static class SpellContact
     public static bool IsSpell(Collider other)
     {
         var obj = other.SceneObject;
-        if (obj.CompareTag(Constants.ProjectileTag))
+        if (obj.HasTag(Constants.ProjectileTag))
         {
             return true;
         }
 
         var parent = obj.Transform.Parent;
-        return parent is not null && parent.SceneObject.CompareTag(Constants.ProjectileTag);
+        return parent is not null && parent.SceneObject.HasTag(Constants.ProjectileTag);
     }
 
     /// <summary>The spell on the collider's object or its nearest ancestor.</summary>

@@ -109,7 +109,7 @@ public class WireController : Component, IActivateableOnSegmentStart
 
     protected override void OnTriggerEntered(Collider other)
     {
-        if (!other.CompareTag(Constants.EnemyTag))
+        if (!other.HasTag(Constants.EnemyTag))
         {
             return;
         }

@@ -79,7 +79,7 @@ public class ContinuousElementalProjectile : ElementalProjectile
     public override void HandleTriggerExit(Collider other)
     {
         var otherObject = other.SceneObject;
-        if (!otherObject.CompareTag(Constants.EnemyTag))
+        if (!otherObject.HasTag(Constants.EnemyTag))
         {
             return;
         }

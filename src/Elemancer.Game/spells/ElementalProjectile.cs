@@ -83,7 +83,7 @@ public class ElementalProjectile : Component
     public virtual void HandleTriggerEnter(Collider other)
     {
         var otherObject = other.SceneObject;
-        if (!otherObject.CompareTag(Constants.EnemyTag))
+        if (!otherObject.HasTag(Constants.EnemyTag))
         {
             return;
         }

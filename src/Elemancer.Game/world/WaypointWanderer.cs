@@ -39,7 +39,7 @@ public sealed class WaypointWanderer : Component
 
         float dt = Engine.Time.DeltaTime;
         var wanted = Rotations.LookRotation(to / distance);
-        t.Rotation = Rotations.RotateTowards(t.Rotation, wanted, turnSpeed * dt);
+        t.Rotation = Rotations.TurnTowards(t.Rotation, wanted, turnSpeed * dt);
 
         // Along the heading, with a pull straight at the node so a sharp turn cannot circle it forever.
         var step = Vector3.Normalize(t.Forward + (to / distance)) * float.Min(speed * dt, distance);

@@ -106,7 +106,7 @@ public abstract class Component : EngineObject
     public T? FindInDescendants<T>(bool includeInactive = false)
         where T : class => SceneObject.FindInDescendants<T>(includeInactive);
 
-    public bool CompareTag(string tag) => SceneObject.CompareTag(tag);
+    public bool HasTag(string tag) => SceneObject.HasTag(tag);
 
     // ---- delayed calls and timed routines ------------------------------------------------------------
 

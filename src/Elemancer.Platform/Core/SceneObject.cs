@@ -97,7 +97,7 @@ public sealed class SceneObject : EngineObject
     /// <summary>Builds a template root: kept outside any scene, read by game code and instantiated.</summary>
     public static SceneObject CreateTemplate(string name) => new(name, engine: null, template: true);
 
-    public bool CompareTag(string tag) => string.Equals(Tag, tag, StringComparison.Ordinal);
+    public bool HasTag(string tag) => string.Equals(Tag, tag, StringComparison.Ordinal);
 
     public void SetActive(bool value)
     {

@@ -19,14 +19,14 @@ public static class MathUtil
 
     public static float InverseLerp(float a, float b, float value) => float.Abs(b - a) < Epsilon ? 0f : Clamp01((value - a) / (b - a));
 
-    public static float MoveTowards(float current, float target, float maxDelta) =>
+    public static float StepTowards(float current, float target, float maxDelta) =>
         float.Abs(target - current) <= maxDelta ? target : current + (float.Sign(target - current) * maxDelta);
 
     /// <summary>Wraps <paramref name="t"/> into [0, length).</summary>
     public static float Repeat(float t, float length) => Clamp(t - (float.Floor(t / length) * length), 0f, length);
 
     /// <summary>Shortest signed difference from <paramref name="current"/> to <paramref name="target"/>, in degrees (-180, 180].</summary>
-    public static float DeltaAngle(float current, float target)
+    public static float ShortestAngle(float current, float target)
     {
         float delta = Repeat(target - current, 360f);
         if (delta > 180f)
@@ -37,15 +37,15 @@ public static class MathUtil
         return delta;
     }
 
-    public static float MoveTowardsAngle(float current, float target, float maxDelta)
+    public static float StepTowardsAngle(float current, float target, float maxDelta)
     {
-        float delta = DeltaAngle(current, target);
+        float delta = ShortestAngle(current, target);
         if (-maxDelta < delta && delta < maxDelta)
         {
             return target;
         }
 
-        return MoveTowards(current, current + delta, maxDelta);
+        return StepTowards(current, current + delta, maxDelta);
     }
 
     public static float SmoothStep(float from, float to, float t)
@@ -56,7 +56,7 @@ public static class MathUtil
     }
 
     /// <summary>Critically damped spring toward a target (the camera rig's follow).</summary>
-    public static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float deltaTime, float maxSpeed = float.PositiveInfinity)
+    public static float DampTowards(float current, float target, ref float velocity, float smoothTime, float deltaTime, float maxSpeed = float.PositiveInfinity)
     {
         smoothTime = float.Max(0.0001f, smoothTime);
         float omega = 2f / smoothTime;

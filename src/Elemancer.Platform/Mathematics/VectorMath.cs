@@ -5,7 +5,7 @@ namespace Elemancer.Platform.Mathematics;
 /// <summary>Vector helpers the game's movement and aiming code leans on.</summary>
 public static class VectorMath
 {
-    public static Vector3 MoveTowards(Vector3 current, Vector3 target, float maxDistance)
+    public static Vector3 StepTowards(Vector3 current, Vector3 target, float maxDistance)
     {
         var delta = target - current;
         float distance = delta.Length();
@@ -63,13 +63,13 @@ public static class VectorMath
 
     public static Vector3 WithY(this Vector3 v, float y) => new(v.X, y, v.Z);
 
-    public static Vector3 SmoothDamp(Vector3 current, Vector3 target, ref Vector3 velocity, float smoothTime, float deltaTime)
+    public static Vector3 DampTowards(Vector3 current, Vector3 target, ref Vector3 velocity, float smoothTime, float deltaTime)
     {
         float vx = velocity.X, vy = velocity.Y, vz = velocity.Z;
         var result = new Vector3(
-            MathUtil.SmoothDamp(current.X, target.X, ref vx, smoothTime, deltaTime),
-            MathUtil.SmoothDamp(current.Y, target.Y, ref vy, smoothTime, deltaTime),
-            MathUtil.SmoothDamp(current.Z, target.Z, ref vz, smoothTime, deltaTime));
+            MathUtil.DampTowards(current.X, target.X, ref vx, smoothTime, deltaTime),
+            MathUtil.DampTowards(current.Y, target.Y, ref vy, smoothTime, deltaTime),
+            MathUtil.DampTowards(current.Z, target.Z, ref vz, smoothTime, deltaTime));
         velocity = new Vector3(vx, vy, vz);
         return result;
     }

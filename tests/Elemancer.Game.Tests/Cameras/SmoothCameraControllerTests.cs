@@ -74,7 +74,7 @@ public sealed class SmoothCameraControllerTests
     {
         var velocity = new Vector3(0f, 0f, 50f);
 
-        var result = SmoothCameraController.SmoothDamp(new Vector3(0f, 0f, -0.1f), Vector3.Zero, ref velocity, 0.5f, 0.1f);
+        var result = SmoothCameraController.DampTowards(new Vector3(0f, 0f, -0.1f), Vector3.Zero, ref velocity, 0.5f, 0.1f);
 
         Assert.Equal(Vector3.Zero, result);
         Assert.Equal(Vector3.Zero, velocity);
@@ -85,7 +85,7 @@ public sealed class SmoothCameraControllerTests
     {
         var velocity = Vector3.Zero;
 
-        var result = SmoothCameraController.SmoothDamp(new Vector3(5f, 0f, 0f), Vector3.Zero, ref velocity, 0f, Frame);
+        var result = SmoothCameraController.DampTowards(new Vector3(5f, 0f, 0f), Vector3.Zero, ref velocity, 0f, Frame);
 
         Assert.True(float.IsFinite(result.X));
         Assert.Equal(0f, result.X, 3);
