@@ -3,13 +3,9 @@ using System.Globalization;
 using System.Numerics;
 using Elemancer.Game.Content;
 using Elemancer.Game.Flow;
-using Elemancer.Game.Player;
 using Elemancer.Game.Spells;
-using Elemancer.Game.UI;
-using Elemancer.Game.World;
 using Elemancer.Platform.Core;
 using Elemancer.Platform.Hosting;
-using Elemancer.Platform.Physics;
 
 namespace Elemancer.Bench;
 
@@ -26,8 +22,8 @@ namespace Elemancer.Bench;
 /// </summary>
 public sealed class SpellsBenchmark : IBenchmark
 {
-    private const int Rows = 5;
-    private const int Columns = 8;
+    private const int Rows = CrowdArena.Rows;
+    private const int Columns = CrowdArena.Columns;
     private const int ParticleSpells = 10;
     private const int HeldStreams = 4;
     private const float FrameSeconds = 1f / 60f;
@@ -43,12 +39,7 @@ public sealed class SpellsBenchmark : IBenchmark
         int frames = args.Length > 0 && int.TryParse(args[0], CultureInfo.InvariantCulture, out int f) ? f : 600;
         var spells = SpellsContent.Build();
         var enemies = EnemiesContent.Build(spells);
-        var catalogue = new LevelData
-        {
-            levelPlatforms = [Arena()],
-            combinations = [Crowd()],
-            levels = [new LevelType { levelPattern = 0, combinations = [0] }],
-        };
+        var catalogue = CrowdArena.Catalogue();
 
         // One unmeasured run of each first: the first scenes of a process run on code the JIT has not tuned yet.
         // Then alternating runs, so both see the same machine load; the best of each counts.
@@ -83,7 +74,7 @@ public sealed class SpellsBenchmark : IBenchmark
     private static Result Measure(LevelData catalogue, EnemyTemplates enemies, int frames, Lanes lanes, bool walking = true)
     {
         using var host = new HeadlessHost(frameSeconds: FrameSeconds);
-        host.AddScene(0, "bench", _ => BuildScene(catalogue, enemies));
+        host.AddScene(0, "bench", _ => CrowdArena.BuildScene(catalogue, enemies));
         host.LoadScene(0);
         if (walking)
         {
@@ -213,61 +204,5 @@ public sealed class SpellsBenchmark : IBenchmark
     private sealed class FlyingLanes(SpellTemplates spells) : Lanes(ParticleSpells + HeldStreams)
     {
         protected override ElementalProjectile Make(int lane) => lane % 2 == 0 ? Cast(spells.Fireball, lane) : Cast(spells.Air, lane);
-    }
-
-    private static void BuildScene(LevelData catalogue, EnemyTemplates enemies)
-    {
-        var scenes = new SceneObject("SceneManager").Add<SceneManager>();
-        scenes.levelData = catalogue;
-        scenes.levelSorroundings = [SceneObject.CreateTemplate("Plain").Add<SurroundingData>()];
-        var mage = new SceneObject("Mage").Add<PlayerController>();
-        var game = new SceneObject("GameManager").Add<GameManager>();
-        game.player = mage;
-        game.gameData = new GameData { enemyTypeTemplates = [.. enemies.All] };
-        new SceneObject("UI").Add<UI_Manager>();
-        new SceneObject("Palettes").Add<PalleteManager>();
-        new SceneObject("Tutorial").Add<TutorialController>();
-    }
-
-    private static SceneObject Arena()
-    {
-        var root = SceneObject.CreateTemplate("Arena");
-        root.Add<Level>();
-        var piece = new SceneObject("Platform", root.Transform);
-        piece.Add<PlatformHolder>();
-        var slab = new SceneObject("Ground", piece.Transform) { Layer = Constants.GroundLayer };
-        slab.Transform.LocalPosition = new Vector3(0f, -0.5f, 0f);
-        slab.Add(new Collider(ColliderShape.Box(40f, 1f, 70f)));
-        var segmentObject = new SceneObject("Segment", piece.Transform);
-        var segment = segmentObject.Add<SegmentController>();
-        segment.landingPos = Point(segmentObject, "Landing", new Vector3(0f, 0f, -30f));
-        segment.beforeLandingPos = Point(segmentObject, "BeforeLanding", new Vector3(0f, 3f, -25f));
-        segment.combinationPos = Point(segmentObject, "Combination", new Vector3(0f, 0f, 10f));
-        return root;
-    }
-
-    private static SceneObject Crowd()
-    {
-        var root = SceneObject.CreateTemplate("Crowd");
-        var combination = root.Add<CombinationController>();
-        combination.randomiseEveryEnemy = true;
-        for (int r = 0; r < Rows; r++)
-        {
-            for (int c = 0; c < Columns; c++)
-            {
-                var spawn = new SceneObject($"Spawn{r}-{c}", root.Transform);
-                spawn.Transform.LocalPosition = new Vector3((c - (Columns / 2f)) * 1.6f, 0f, r * 1.6f);
-                spawn.Add<EnemySpawner>();
-            }
-        }
-
-        return root;
-    }
-
-    private static Transform Point(SceneObject parent, string name, Vector3 local)
-    {
-        var point = new SceneObject(name, parent.Transform);
-        point.Transform.LocalPosition = local;
-        return point.Transform;
     }
 }

@@ -34,6 +34,8 @@ public sealed class ParticleSystem : Component
 
     private readonly List<ParticleSystem> familyBuffer = [];
     private List<ParticleCollisionEvent> collisionEvents = [];
+    private const int ContactObjectsRoom = 16;
+
     private List<SceneObject> contactObjects = [];
     // A ring: the oldest live particle is at head. Particles of one lifetime die oldest first, so most
     // deaths just move head on and the live ones keep their places and their order.
@@ -802,10 +804,16 @@ public sealed class ParticleSystem : Component
         particles = grown;
         head = 0;
 
-        // A colliding system's contact list is sized with its buffer, so a first landing allocates nothing mid-flight.
+        // A colliding system's contact lists are sized with its buffer, so a first landing allocates nothing mid-flight
+        // (a step rarely touches more than a handful of objects; the list still grows if one does).
         if (Collides && collisionEvents.Capacity < capacity)
         {
             collisionEvents.Capacity = capacity;
+        }
+
+        if (Collides && contactObjects.Capacity < Math.Min(capacity, ContactObjectsRoom))
+        {
+            contactObjects.Capacity = Math.Min(capacity, ContactObjectsRoom);
         }
     }
 

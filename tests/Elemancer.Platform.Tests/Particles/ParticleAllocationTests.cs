@@ -74,4 +74,43 @@ public sealed class ParticleAllocationTests
         Assert.True(host.Engine.GetSystem<ParticleSimulation>().TotalParticleCount > 200);
         Assert.True(!collides || ContactCounter.Calls > callsBefore);
     }
+
+    [Fact]
+    public void FirstLandingOfANewSystem_AllocatesNothing()
+    {
+        using var host = new HeadlessHost(frameSeconds: 1f / 60f);
+        ContactCounter? counter = null;
+        host.AddScene(0, "drop", _ =>
+        {
+            var floor = new SceneObject("floor");
+            floor.Transform.Position = new Vector3(0f, -3f, 0f);
+            floor.Add(new Collider(ColliderShape.Box(50f, 1f, 50f)));
+            counter = floor.Add<ContactCounter>();
+        });
+        host.LoadScene(0);
+        host.Step(30);
+
+        // A system born mid-level, whose drops reach the floor well after its first frame.
+        var emitter = new SceneObject("drops");
+        var s = emitter.Add<ParticleSystem>();
+        s.RateOverTime = 200f;
+        s.Duration = 2f;
+        s.StartLifetime = ValueRange.Between(2f, 2f);
+        s.StartSpeed = ValueRange.Between(0f, 0f);
+        s.GravityScale = 1f;
+        s.MaxParticles = 400;
+        s.Collides = true;
+        s.ContactResponse = ParticleContactResponse.Bounce;
+        counter!.Source = s;
+        s.Play();
+        host.Step(2);
+
+        int callsBefore = ContactCounter.Calls;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(60);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(ContactCounter.Calls > callsBefore, "the drops never landed");
+        Assert.Equal(0, allocated);
+    }
 }
