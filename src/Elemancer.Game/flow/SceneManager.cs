@@ -18,10 +18,11 @@ public sealed class SceneManager : Component
     public SurroundingData? currentSurrounding;
 
     /// <summary>
-    /// Highest level counter: the screen shows the counter plus one, which must still be a whole number, so
-    /// at the very last level the counter stays where it is instead of wrapping to a negative level.
+    /// Highest level counter: the screen shows the counter plus one as this level and plus two as the next,
+    /// which must both still be whole numbers, so at the very last level the counter stays where it is instead
+    /// of wrapping to a negative level.
     /// </summary>
-    public const int MaxLevelIndex = int.MaxValue - 1;
+    public const int MaxLevelIndex = int.MaxValue - 2;
 
     public static SceneManager? Instance { get; private set; }
 

@@ -13,7 +13,7 @@ public sealed class LevelCounterRangeTests
     {
         using var host = new HeadlessHost();
         host.Engine.Screen.SetSize(540, 960);
-        host.Engine.Settings.SetInt(Constants.LevelIndexPrefsTag, int.MaxValue - 2);
+        host.Engine.Settings.SetInt(Constants.LevelIndexPrefsTag, int.MaxValue - 3);
         GameBootstrap.Start(host.Engine, new GameSetup { AssetsDirectory = Path.Combine(AppContext.BaseDirectory, "assets") });
         host.Step();
 
@@ -22,6 +22,7 @@ public sealed class LevelCounterRangeTests
         {
             var game = GameManager.Instance!;
             shown.Add(game.uiManager!.startLevelTxt!.Text);
+            shown.Add("next " + game.uiManager.nextLevel!.Text);
             game.StartTheGame();
             host.Step(5);
             game.GameWin();
@@ -33,7 +34,11 @@ public sealed class LevelCounterRangeTests
 
         Assert.Equal(SceneManager.MaxLevelIndex, SceneManager.Instance!.levelIndex);
         Assert.Equal(
-            ["LEVEL 2147483646", "LEVEL 2147483646 COMPLETED", "LEVEL 2147483647", "LEVEL 2147483647 COMPLETED", "LEVEL 2147483647", "LEVEL 2147483647 COMPLETED"],
+            [
+                "LEVEL 2147483645", "next 2147483646", "LEVEL 2147483645 COMPLETED",
+                "LEVEL 2147483646", "next 2147483647", "LEVEL 2147483646 COMPLETED",
+                "LEVEL 2147483646", "next 2147483647", "LEVEL 2147483646 COMPLETED",
+            ],
             shown);
         Assert.True(SceneManager.Instance.currentLevel.Exists(), "the level at the top of the range should still be built");
     }
