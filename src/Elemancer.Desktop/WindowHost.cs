@@ -287,10 +287,8 @@ internal sealed unsafe class WindowHost
             DrawPicture(painter, w, h);
             EndTextureMode();
 
-            // Render textures come out upside down; y up in the game is y down on screen. The picture is drawn a
-            // shake's width larger on every side, so moving it never bares the window's edge.
-            var cover = ShakeFrame.Cover(shake, w, h, engine.ScreenShake.MaxOffsetPixels);
-            DrawTexturePro(shakeTarget.Texture, new Rectangle(0, 0, w, -h), cover, Vector2.Zero, 0f, Color.White);
+            // Drawn a shake's width larger on every side, so moving it never bares the window's edge.
+            ShakeFrame.Present(shakeTarget, shake, w, h, engine.ScreenShake.MaxOffsetPixels);
         }
         else
         {
