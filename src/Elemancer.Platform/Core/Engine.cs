@@ -37,6 +37,11 @@ public sealed class Engine : IDisposable
     private readonly List<Component> firstFrameBuffer = [];
     private readonly List<EngineObject> destroyQueue = [];
     private readonly List<EngineObject> destroyBatch = [];
+
+    // What a subtree being destroyed held when the walk reached it: each level appends its own range and
+    // takes it off again, so hooks that reparent or add children do not disturb the walk.
+    private readonly List<Transform> destroyChildren = [];
+    private readonly List<Component> destroyComponents = [];
     private readonly List<(EngineObject Target, double Due)> timedDestroys = [];
     private readonly Dictionary<int, SceneDefinition> scenes = [];
     private readonly Dictionary<Type, IEngineSystem> systems = [];
@@ -1029,9 +1034,19 @@ public sealed class Engine : IDisposable
             }
         }
 
-        foreach (var child in obj.Transform.ChildList.ToArray())
+        int start = destroyChildren.Count;
+        destroyChildren.AddRange(obj.Transform.ChildList);
+        int end = destroyChildren.Count;
+        try
         {
-            DisableSubtree(child.SceneObject);
+            for (int i = start; i < end; i++)
+            {
+                DisableSubtree(destroyChildren[i].SceneObject);
+            }
+        }
+        finally
+        {
+            destroyChildren.RemoveRange(start, destroyChildren.Count - start);
         }
     }
 
@@ -1042,17 +1057,37 @@ public sealed class Engine : IDisposable
             return;
         }
 
-        foreach (var c in obj.ComponentList.ToArray())
+        int start = destroyComponents.Count;
+        destroyComponents.AddRange(obj.ComponentList);
+        int end = destroyComponents.Count;
+        try
         {
-            FinishComponent(c);
+            for (int i = start; i < end; i++)
+            {
+                FinishComponent(destroyComponents[i]);
+            }
+        }
+        finally
+        {
+            destroyComponents.RemoveRange(start, destroyComponents.Count - start);
         }
 
         obj.MarkDestroyed();
         obj.Transform.MarkDestroyed();
         CountObject(obj, -1);
-        foreach (var child in obj.Transform.ChildList.ToArray())
+        start = destroyChildren.Count;
+        destroyChildren.AddRange(obj.Transform.ChildList);
+        end = destroyChildren.Count;
+        try
         {
-            DestroySubtree(child.SceneObject);
+            for (int i = start; i < end; i++)
+            {
+                DestroySubtree(destroyChildren[i].SceneObject);
+            }
+        }
+        finally
+        {
+            destroyChildren.RemoveRange(start, destroyChildren.Count - start);
         }
     }
 
