@@ -66,6 +66,8 @@ public class ElementalEnemy : Component
     // The part of the body's velocity that is the enemy's own walk (not a push or a fall).
     private Vector3 walkVelocity;
 
+    private Action? activationTurnDone;
+
     protected ElementalEnemy()
     {
     }
@@ -111,7 +113,13 @@ public class ElementalEnemy : Component
         var data = GameManager.Instance?.gameData;
         var range = data?.enemyInitLookAtDurationMinMax ?? new Vector2(0.5f, 0.5f);
         float duration = GameRandom.Range(range.X, range.Y);
-        Tween.LookAt(Transform, LevelPointOf(PlayerPosition()), duration, Rotations.Up).OnComplete(OnActivationTurnDone);
+        if (!ReferenceEquals(activationTurnDone?.Target, this))
+        {
+            // Made once per enemy (a copy of a live enemy makes its own).
+            activationTurnDone = OnActivationTurnDone;
+        }
+
+        Tween.LookAt(Transform, LevelPointOf(PlayerPosition()), duration, Rotations.Up).OnComplete(activationTurnDone);
     }
 
     public void MoveToPLayer()

@@ -43,6 +43,10 @@ public sealed class ShieldDome : Component
     private Vector3 fullScale = Vector3.One;
     private bool raised;
 
+    // Made once (a copy of a live dome makes its own): an enemy lowers its dome after every block.
+    private Action? fadeWhileLowering;
+    private Action? hideWhenLowered;
+
     /// <summary>True from a blocked hit until the shield is lowered.</summary>
     public bool IsRaised => raised;
 
@@ -72,14 +76,29 @@ public sealed class ShieldDome : Component
         raised = false;
         var t = dome.Transform;
         Tween.KillAll(t);
-        Tween.Scale(t, fullScale * 1.15f, LowerSeconds).OnProgress(() => SetOpacity(1f - Tween01(t)))
-            .OnComplete(() =>
-            {
-                if (dome.Exists() && !raised)
-                {
-                    dome.SceneObject.SetActive(false);
-                }
-            });
+        if (!ReferenceEquals(fadeWhileLowering?.Target, this))
+        {
+            fadeWhileLowering = FadeWhileLowering;
+            hideWhenLowered = HideWhenLowered;
+        }
+
+        Tween.Scale(t, fullScale * 1.15f, LowerSeconds).OnProgress(fadeWhileLowering).OnComplete(hideWhenLowered!);
+    }
+
+    private void FadeWhileLowering()
+    {
+        if (dome.Exists())
+        {
+            SetOpacity(1f - Tween01(dome.Transform));
+        }
+    }
+
+    private void HideWhenLowered()
+    {
+        if (dome.Exists() && !raised)
+        {
+            dome.SceneObject.SetActive(false);
+        }
     }
 
     protected override void OnCreated()

@@ -78,7 +78,10 @@ public sealed class PlayerController : Component
     private Vector3 prevMousePos;
     private Quaternion steeringDestRot;
     private Action? enableShootingListener;
+    private Action? shotReport;
+    private Action<ElementalEnemy, ElementalProjectile>? hitReport;
     private List<bool> offeredAttacks = [];
+    private HandIdleEffects handIdles = new();
 
     /// <summary>The nearest living enemy the last turn found.</summary>
     public ElementalEnemy? nearestEnemy { get; set; }
@@ -366,14 +369,13 @@ public sealed class PlayerController : Component
 
         if (idleAnim.Exists())
         {
-            idleAnim.Destroy();
+            idleAnim.SetActive(false);
         }
 
         idleAnim = null;
         if (currentProjectile.Exists() && currentProjectile.handIdleTemplate is { } handIdle)
         {
-            var anchor = idleAnimDisplayPos ?? Transform;
-            idleAnim = Instantiate(handIdle, anchor.Position, anchor.Rotation, anchor);
+            idleAnim = handIdles.Show(handIdle, idleAnimDisplayPos ?? Transform);
         }
     }
 
@@ -408,12 +410,11 @@ public sealed class PlayerController : Component
         var spell = Instantiate(template, anchor.Position, anchor.Rotation, anchor);
         LastShotSpell = spell;
 
-        spell.OnStartEvent.AddListener(onProjectileShoot.Invoke);
-        spell.OnHitEvent.AddListener(enemy => onProjectileHit.Invoke(enemy, spell));
+        spell.ReportTo(shotReport ??= ReportShot, hitReport ??= ReportHit);
 
         if (spell is ContinuousElementalProjectile stream)
         {
-            OnContinousCastEndEvent.AddListener(stream.Stop);
+            OnContinousCastEndEvent.AddListener(stream.StopListener);
             canLookAt = false;
         }
         else
@@ -432,6 +433,10 @@ public sealed class PlayerController : Component
         HapticFeedbackController.Instance?.MakeHapticFeedback(0);
         SoundController.Instance?.PlaySoundUnrestricted(template.spellCastSound, 1f);
     }
+
+    private void ReportShot() => onProjectileShoot.Invoke();
+
+    private void ReportHit(ElementalEnemy enemy, ElementalProjectile spell) => onProjectileHit.Invoke(enemy, spell);
 
     public void EnableShooting()
     {

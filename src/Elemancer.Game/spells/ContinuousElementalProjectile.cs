@@ -33,6 +33,8 @@ public class ContinuousElementalProjectile : ElementalProjectile
 
     protected Vector3 hitPoint;
 
+    private Action? stopListener;
+
     /// <summary>Seconds from <see cref="Stop"/> until the stream's object is gone.</summary>
     private const float EndSeconds = 1f;
 
@@ -45,6 +47,9 @@ public class ContinuousElementalProjectile : ElementalProjectile
 
     /// <summary>The stream's trigger body.</summary>
     public PhysicsBody? ParticleCollider => particleCollider;
+
+    /// <summary><see cref="Stop"/> as a listener, made once per stream.</summary>
+    public Action StopListener => stopListener ??= Stop;
 
     public override void Shoot(Vector3 hitPoint)
     {

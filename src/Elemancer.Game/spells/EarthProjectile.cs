@@ -29,8 +29,10 @@ public sealed class EarthProjectile : ParticleElementalProjectile
 
     private int activeParticles;
 
-    // Reused from frame to frame: laying the rocks allocates nothing.
-    private Particle[] rockBuffer = [];
+    // One buffer for laying rocks, shared by the earth spells of a thread: it is filled and written back
+    // within one frame hook, so nothing of one spell's rocks stays in it.
+    [ThreadStatic]
+    private static Particle[]? rockBuffer;
 
     public EarthProjectile()
     {
@@ -57,8 +59,8 @@ public sealed class EarthProjectile : ParticleElementalProjectile
             Transform.Rotation = Rotations.FromEuler(0f, yaw, 0f);
         }
 
-        // The buffer for laying the rocks is made once, as large as the rocks can get.
-        if (rockParticles is not null && rockBuffer.Length < rockParticles.MaxParticles)
+        // The shared buffer for laying the rocks grows before the first rock, as large as the rocks can get.
+        if (rockParticles is not null && (rockBuffer?.Length ?? 0) < rockParticles.MaxParticles)
         {
             rockBuffer = new Particle[rockParticles.MaxParticles];
         }
@@ -109,15 +111,16 @@ public sealed class EarthProjectile : ParticleElementalProjectile
         }
 
         int count = rockParticles.ParticleCount;
-        if (rockBuffer.Length < count)
+        var buffer = rockBuffer;
+        if (buffer is null || buffer.Length < count)
         {
-            rockBuffer = new Particle[Math.Max(count, rockBuffer.Length * 2)];
+            rockBuffer = buffer = new Particle[Math.Max(count, (buffer?.Length ?? 0) * 2)];
         }
 
-        count = rockParticles.GetParticles(rockBuffer);
+        count = rockParticles.GetParticles(buffer);
         for (int i = activeParticles; i < count; i++)
         {
-            ref var rock = ref rockBuffer[i];
+            ref var rock = ref buffer[i];
             var world = rockParticles.ToWorld(rock.Position);
             if (!PhysicsQueries.CastRay(world + (Rotations.Up * upRaycastOffset), -Rotations.Up, out var hit, raycastLength, groundLayerMask, TriggerHits.Ignore))
             {
@@ -134,7 +137,7 @@ public sealed class EarthProjectile : ParticleElementalProjectile
             rock.Rotation3D = Rotations.ToEuler(Rotations.FromEuler(rock.Rotation3D) * onGround);
         }
 
-        rockParticles.SetParticles(rockBuffer, count);
+        rockParticles.SetParticles(buffer, count);
     }
 
     private void Stop()

@@ -61,6 +61,10 @@ public class ElementalProjectile : Component
 
     protected List<ElementalEnemy> hittedEnemies = [];
 
+    // The caster's reports, kept as the caster's own delegates so a cast adds no listener and no closure.
+    private Action? startReport;
+    private Action<ElementalEnemy, ElementalProjectile>? hitReport;
+
     protected ElementalProjectile()
     {
     }
@@ -71,12 +75,23 @@ public class ElementalProjectile : Component
     /// <summary>The own particle system, known from the launch on.</summary>
     public ParticleSystem? OwnParticleSystem => particleSystem;
 
+    /// <summary>
+    /// Tells the caster of the start (after the start event's listeners) and of every hit, with this spell
+    /// (after the hit event's listeners, before the enemy hears of it).
+    /// </summary>
+    public void ReportTo(Action? started, Action<ElementalEnemy, ElementalProjectile>? hit)
+    {
+        startReport = started;
+        hitReport = hit;
+    }
+
     /// <summary>Launches the spell toward <paramref name="hitPoint"/>; called once, right after the spell is created.</summary>
     public virtual void Shoot(Vector3 hitPoint)
     {
         particleSystem = Get<ParticleSystem>();
         particleSystem?.Play(withChildren: true);
         OnStartEvent.Invoke();
+        startReport?.Invoke();
     }
 
     /// <summary>Trigger contacts of the spell's root and of its forwarding children arrive here.</summary>
@@ -106,6 +121,7 @@ public class ElementalProjectile : Component
     {
         hittedEnemies.Add(target);
         OnHitEvent.Invoke(target);
+        hitReport?.Invoke(target, this);
         target.OnHit(this);
     }
 

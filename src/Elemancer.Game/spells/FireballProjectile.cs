@@ -27,7 +27,6 @@ public sealed class FireballProjectile : MovableElementalProjectile
     public List<string> diableFireballTags = [];
 
     private Vector3 cachedHitPoint;
-    private List<ParticleCollisionEvent> collisionEvents = [];
 
     public FireballProjectile()
     {
@@ -87,7 +86,10 @@ public sealed class FireballProjectile : MovableElementalProjectile
             return;
         }
 
-        if (fireballParticle.GetCollisionEvents(other, collisionEvents) > 0)
+        var collisionEvents = ContactEventLists.Take(0);
+        int touching = fireballParticle.GetCollisionEvents(other, collisionEvents);
+        ContactEventLists.Give(collisionEvents);
+        if (touching > 0)
         {
             PutOut();
         }

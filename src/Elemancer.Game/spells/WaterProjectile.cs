@@ -20,8 +20,6 @@ public sealed class WaterProjectile : ParticleElementalProjectile
     public SceneObject? tornadoParticle;
     public SceneObject? bubbleParticle;
 
-    private readonly List<ParticleCollisionEvent> collisionEvents = [];
-
     public WaterProjectile()
     {
     }
@@ -32,9 +30,9 @@ public sealed class WaterProjectile : ParticleElementalProjectile
         base.Shoot(hitPoint);
 
         // Room for every drop touching something in one step, made now rather than when the water lands.
-        if (particleSystem is not null && collisionEvents.Capacity < particleSystem.MaxParticles)
+        if (particleSystem is not null)
         {
-            collisionEvents.Capacity = particleSystem.MaxParticles;
+            ContactEventLists.Give(ContactEventLists.Take(particleSystem.MaxParticles));
         }
     }
 
@@ -45,14 +43,27 @@ public sealed class WaterProjectile : ParticleElementalProjectile
 
     protected override void OnParticleContact(SceneObject other)
     {
-        if (particleSystem is null || particleSystem.GetCollisionEvents(other, collisionEvents) == 0)
+        if (particleSystem is null)
         {
             return;
         }
 
-        for (int i = 0; i < collisionEvents.Count; i++)
+        var collisionEvents = ContactEventLists.Take(particleSystem.MaxParticles);
+        try
         {
-            base.HandleTriggerEnter(collisionEvents[i].Collider);
+            if (particleSystem.GetCollisionEvents(other, collisionEvents) == 0)
+            {
+                return;
+            }
+
+            for (int i = 0; i < collisionEvents.Count; i++)
+            {
+                base.HandleTriggerEnter(collisionEvents[i].Collider);
+            }
+        }
+        finally
+        {
+            ContactEventLists.Give(collisionEvents);
         }
 
         particleColliderCanMove = false;

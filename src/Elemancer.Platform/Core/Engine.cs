@@ -37,6 +37,11 @@ public sealed class Engine : IDisposable
     private readonly List<Component> firstFrameBuffer = [];
     private readonly List<EngineObject> destroyQueue = [];
     private readonly List<EngineObject> destroyBatch = [];
+
+    // Snapshots of lists that teardown hooks may change while they are walked, kept for the next teardown
+    // (one per level of nesting), so objects coming and going allocate nothing here.
+    private readonly Stack<List<Component>> spareComponentSnapshots = new();
+    private readonly Stack<List<Transform>> spareChildSnapshots = new();
     private readonly List<(EngineObject Target, double Due)> timedDestroys = [];
     private readonly Dictionary<int, SceneDefinition> scenes = [];
     private readonly Dictionary<Type, IEngineSystem> systems = [];
@@ -1029,10 +1034,13 @@ public sealed class Engine : IDisposable
             }
         }
 
-        foreach (var child in obj.Transform.ChildList.ToArray())
+        var children = Snapshot(spareChildSnapshots, obj.Transform.ChildList);
+        foreach (var child in children)
         {
             DisableSubtree(child.SceneObject);
         }
+
+        GiveBack(spareChildSnapshots, children);
     }
 
     private void DestroySubtree(SceneObject obj)
@@ -1042,18 +1050,37 @@ public sealed class Engine : IDisposable
             return;
         }
 
-        foreach (var c in obj.ComponentList.ToArray())
+        var components = Snapshot(spareComponentSnapshots, obj.ComponentList);
+        foreach (var c in components)
         {
             FinishComponent(c);
         }
 
+        GiveBack(spareComponentSnapshots, components);
         obj.MarkDestroyed();
         obj.Transform.MarkDestroyed();
         CountObject(obj, -1);
-        foreach (var child in obj.Transform.ChildList.ToArray())
+        var children = Snapshot(spareChildSnapshots, obj.Transform.ChildList);
+        foreach (var child in children)
         {
             DestroySubtree(child.SceneObject);
         }
+
+        GiveBack(spareChildSnapshots, children);
+    }
+
+    private static List<T> Snapshot<T>(Stack<List<T>> spare, List<T> source)
+    {
+        var copy = spare.Count > 0 ? spare.Pop() : new List<T>(source.Count);
+        copy.AddRange(source);
+        return copy;
+    }
+
+    // Emptied first: a kept snapshot must not keep destroyed objects alive.
+    private static void GiveBack<T>(Stack<List<T>> spare, List<T> snapshot)
+    {
+        snapshot.Clear();
+        spare.Push(snapshot);
     }
 
     private void DestroyComponentNow(Component c)

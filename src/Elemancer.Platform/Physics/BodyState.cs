@@ -9,7 +9,6 @@ internal sealed class BodyState : IInstanceCopy
 {
     public PhysicsWorld? World;
     public RigidBody? Body;
-    public Action<Arbiter>? BeginHandler;
     public int PoseVersion = -1;
     public int Depth;
     public Vector3 WrittenPosition;

@@ -23,5 +23,13 @@ internal sealed class ColliderState : IInstanceCopy
     public int Layer;
     public bool Trigger;
 
+    // The shapes last built, bound again while the solid, scale and offset stay as they were.
+    public RigidBodyShape? KeptShape;
+    public ColliderShape KeptSolid;
+    public Vector3 KeptScale;
+    public ColliderOffsetShape? KeptOffsetShape;
+    public Vector3 KeptOffsetPosition;
+    public Quaternion KeptOffsetRotation;
+
     public object CopyForInstance(Func<object?, object?> remap) => new ColliderState();
 }

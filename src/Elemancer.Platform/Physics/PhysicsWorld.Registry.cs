@@ -37,7 +37,7 @@ public sealed partial class PhysicsWorld
         }
 
         var t = body.Transform;
-        var jb = world.CreateRigidBody();
+        var jb = RentBody();
         jb.Position = t.Position.ToJ();
         jb.Orientation = t.Rotation.ToJ();
         jb.Tag = body;
@@ -46,9 +46,6 @@ public sealed partial class PhysicsWorld
         st.Depth = DepthOf(t);
         st.WrittenPosition = t.Position;
         st.WrittenRotation = t.Rotation;
-        var handler = (Action<Arbiter>)(arb => OnBeginCollide(arb, jb));
-        st.BeginHandler = handler;
-        jb.BeginCollide += handler;
         ApplySettings(body);
         RefreshMass(body);
         if (jb.MotionType != MotionType.Static)
@@ -92,7 +89,7 @@ public sealed partial class PhysicsWorld
         rebindBuffer.AddRange(st.Colliders);
         foreach (var c in rebindBuffer)
         {
-            // Removing the body takes its shapes out of the library's world.
+            // Parking the body takes its shapes out of the library's world.
             var cs = c.State;
             if (cs.Shape is not null)
             {
@@ -107,14 +104,8 @@ public sealed partial class PhysicsWorld
 
         rebindBuffer.Clear();
         st.Colliders.Clear();
-        if (st.BeginHandler is not null)
-        {
-            jb.BeginCollide -= st.BeginHandler;
-        }
-
-        world.Remove(jb);
+        ParkBody(jb);
         st.Body = null;
-        st.BeginHandler = null;
         bodies.Remove(body);
         writeOrder.Remove(body);
     }
@@ -321,7 +312,7 @@ public sealed partial class PhysicsWorld
         var centre = t.TransformPoint(collider.Offset);
         var rotation = t.Rotation;
         var body = NearestBody(collider);
-        var baseShape = CreateShape(collider, scale);
+        var baseShape = ShapeFor(collider, scale);
         RigidBodyShape shape;
         if (body is not null)
         {
@@ -332,7 +323,7 @@ public sealed partial class PhysicsWorld
             var localRotation = Quaternion.Normalize(inverse * rotation);
             shape = IsIdentity(localPosition, localRotation)
                 ? baseShape
-                : new ColliderOffsetShape(collider, baseShape, localPosition.ToJ(), JMatrix.CreateFromQuaternion(localRotation.ToJ()));
+                : OffsetShapeFor(collider, baseShape, localPosition, localRotation);
             jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
             body.State.Colliders.Add(collider);
             st.LocalPosition = localPosition;
@@ -341,13 +332,12 @@ public sealed partial class PhysicsWorld
         }
         else
         {
-            var sb = world.CreateRigidBody();
+            var sb = RentBody();
             sb.Position = centre.ToJ();
             sb.Orientation = rotation.ToJ();
             sb.AddShape(baseShape, MassInertiaUpdateMode.Preserve);
             sb.MotionType = MotionType.Static;
             sb.Tag = collider;
-            sb.BeginCollide += arb => OnBeginCollide(arb, sb);
             shape = baseShape;
             st.StaticBody = sb;
             st.LocalPosition = Vector3.Zero;
@@ -381,7 +371,7 @@ public sealed partial class PhysicsWorld
 
         if (st.StaticBody is not null)
         {
-            world.Remove(st.StaticBody);
+            ParkBody(st.StaticBody);
             st.StaticBody = null;
         }
         else if (st.Body is { } body && body.State.Body is { } jb && st.Shape is not null)
@@ -544,6 +534,8 @@ public sealed partial class PhysicsWorld
             offsetShape.Transformation = JMatrix.CreateFromQuaternion(localRotation.ToJ());
             st.LocalPosition = localPosition;
             st.LocalRotation = localRotation;
+            st.KeptOffsetPosition = localPosition;
+            st.KeptOffsetRotation = localRotation;
             world.DynamicTree.Update(offsetShape);
             body.State.Body!.SetActivationState(true);
             if (!st.Trigger)

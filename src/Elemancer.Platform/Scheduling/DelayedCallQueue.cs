@@ -6,11 +6,16 @@ namespace Elemancer.Platform.Scheduling;
 
 /// <summary>
 /// Delayed calls by operation name: a component's parameterless operation runs once its game-time delay
-/// has passed (and again every interval for repeating calls). Calls die with their component.
+/// has passed (and again every interval for repeating calls). Calls die with their component. Finished
+/// entries are kept and filled again by later calls, so calling later in play allocates nothing.
 /// </summary>
 public sealed class DelayedCallQueue
 {
+    /// <summary>Finished entries kept for reuse, at most.</summary>
+    internal const int MaxSpareEntries = 1024;
+
     private readonly List<Entry> entries = [];
+    private readonly Stack<Entry> spareEntries = new();
     private readonly GameLog log;
     private readonly Func<double> now;
     private long sequence;
@@ -63,15 +68,15 @@ public sealed class DelayedCallQueue
             return;
         }
 
-        entries.Add(new Entry
-        {
-            Target = target,
-            Operation = operation,
-            Call = call,
-            Due = now() + Math.Max(0f, delaySeconds),
-            Repeat = repeatSeconds,
-            Order = sequence++,
-        });
+        var entry = spareEntries.TryPop(out var spare) ? spare : new Entry();
+        entry.Target = target;
+        entry.Operation = operation;
+        entry.Call = call;
+        entry.Due = now() + Math.Max(0f, delaySeconds);
+        entry.Repeat = repeatSeconds;
+        entry.Order = sequence++;
+        entry.Cancelled = false;
+        entries.Add(entry);
     }
 
     internal void Cancel(Component target, string? operation)
@@ -161,26 +166,68 @@ public sealed class DelayedCallQueue
         finally
         {
             running = false;
-            entries.RemoveAll(static e => e.Cancelled);
+            Sweep(destroyedToo: false);
         }
     }
 
-    internal void RemoveDestroyed() => entries.RemoveAll(static e => e.Cancelled || e.Target.IsDestroyed);
+    internal void RemoveDestroyed()
+    {
+        if (!running)
+        {
+            Sweep(destroyedToo: true);
+            return;
+        }
+
+        // Mid-run the entry being called must stay as it is; the run's own sweep takes these out.
+        foreach (var e in entries)
+        {
+            if (e.Target.IsDestroyed)
+            {
+                e.Cancelled = true;
+            }
+        }
+    }
+
+    /// <summary>Takes cancelled entries (and with <paramref name="destroyedToo"/> those of destroyed components) out, in order, keeping them for reuse.</summary>
+    private void Sweep(bool destroyedToo)
+    {
+        int write = 0;
+        for (int read = 0; read < entries.Count; read++)
+        {
+            var e = entries[read];
+            if (e.Cancelled || (destroyedToo && e.Target.IsDestroyed))
+            {
+                Recycle(e);
+                continue;
+            }
+
+            entries[write++] = e;
+        }
+
+        entries.RemoveRange(write, entries.Count - write);
+    }
+
+    private void Recycle(Entry e)
+    {
+        // Nothing of the old call may keep its component alive or run again.
+        e.Cancelled = true;
+        e.Target = null!;
+        e.Call = null!;
+        e.Operation = string.Empty;
+        if (spareEntries.Count < MaxSpareEntries)
+        {
+            spareEntries.Push(e);
+        }
+    }
 
     private sealed class Entry
     {
-        public required Component Target { get; init; }
-
-        public required string Operation { get; init; }
-
-        public required Action<Component> Call { get; init; }
-
-        public double Due { get; set; }
-
-        public float Repeat { get; init; }
-
-        public long Order { get; set; }
-
-        public bool Cancelled { get; set; }
+        public Component Target = null!;
+        public string Operation = string.Empty;
+        public Action<Component> Call = null!;
+        public double Due;
+        public float Repeat;
+        public long Order;
+        public bool Cancelled;
     }
 }

@@ -9,7 +9,7 @@ public sealed class Routine
     internal Routine(Component owner, IEnumerator body)
     {
         Owner = owner;
-        Stack.Push(body);
+        Current = body;
     }
 
     public Component Owner { get; }
@@ -17,7 +17,25 @@ public sealed class Routine
     /// <summary>True once the routine ran to its end or was stopped.</summary>
     public bool IsDone { get; internal set; }
 
-    internal Stack<IEnumerator> Stack { get; } = new();
+    /// <summary>The innermost body running now; null once every body has ended.</summary>
+    internal IEnumerator? Current { get; private set; }
+
+    // The bodies waiting for a nested one to end, made only when a routine nests.
+    private Stack<IEnumerator>? outer;
+
+    /// <summary>Runs <paramref name="nested"/> to its end before the current body goes on.</summary>
+    internal void Enter(IEnumerator nested)
+    {
+        if (Current is not null)
+        {
+            (outer ??= new Stack<IEnumerator>()).Push(Current);
+        }
+
+        Current = nested;
+    }
+
+    /// <summary>The current body ended: back to the one that nested it, if any.</summary>
+    internal void Leave() => Current = outer is { Count: > 0 } ? outer.Pop() : null;
 
     internal RoutineWaitKind WaitKind { get; set; }
 

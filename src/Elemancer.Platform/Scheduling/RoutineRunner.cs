@@ -129,13 +129,13 @@ public sealed class RoutineRunner
     {
         while (!routine.IsDone)
         {
-            if (routine.Stack.Count == 0)
+            var top = routine.Current;
+            if (top is null)
             {
                 routine.IsDone = true;
                 return;
             }
 
-            var top = routine.Stack.Peek();
             bool moved;
             try
             {
@@ -155,7 +155,7 @@ public sealed class RoutineRunner
 
             if (!moved)
             {
-                routine.Stack.Pop();
+                routine.Leave();
                 continue;
             }
 
@@ -166,7 +166,7 @@ public sealed class RoutineRunner
                     routine.ResumeFrame = clock.NextFrameNumber;
                     return;
                 case IEnumerator nested:
-                    routine.Stack.Push(nested);
+                    routine.Enter(nested);
                     continue;
                 case Routine other:
                     routine.WaitKind = RoutineWaitKind.Routine;

@@ -149,8 +149,46 @@ public sealed class PlayerCastTests
         Assert.Same(world.Spells.Air, player.currentProjectile);
         Assert.Equal(1, AppData.lastUsedAttack);
         Assert.Same(world.Spells.Air.playerAttackAnim_TP, player.playerAnimOverride![Constants.PlayerAnimatorShootAnimationNameForOverride]);
-        Assert.False(firstIdle.Exists());
+        Assert.False(firstIdle!.ActiveSelf);
         Assert.Same(player.idleAnimDisplayPos, player.IdleEffect!.Transform.Parent);
+    }
+
+    [Fact]
+    public void ChoosingASpellAgain_ShowsItsHandEffectCopyAfresh_AndOnlyTheChosenOneIsShown()
+    {
+        using var world = new MageWorld();
+        world.Start();
+        var player = world.Player;
+        var first = player.IdleEffect!;
+        world.StepSeconds(0.5f);
+        Assert.True(first.Get<Platform.Particles.ParticleSystem>()!.ParticleCount > 0);
+
+        player.SetAttackType(1, isForced: true);
+        var second = player.IdleEffect!;
+        Assert.NotSame(first, second);
+        Assert.False(first.ActiveSelf);
+        Assert.True(second.ActiveSelf);
+
+        // The eyes' view hands the effect to another hand: the kept copy follows the hand it is shown in.
+        var otherHand = new SceneObject("OtherHand", player.Transform).Transform;
+        otherHand.LocalPosition = new Vector3(0.3f, 1.2f, 0.4f);
+        player.idleAnimDisplayPos = otherHand;
+        player.SetAttackType(0, isForced: true);
+        player.SetAttackType(1, isForced: true);
+        player.SetAttackType(0, isForced: true);
+
+        Assert.Same(first, player.IdleEffect);
+        Assert.True(first.ActiveSelf);
+        Assert.False(second.ActiveSelf);
+        Assert.Same(otherHand, first.Transform.Parent);
+        Assert.Equal(otherHand.Position, first.Transform.Position);
+        var particles = first.Get<Platform.Particles.ParticleSystem>()!;
+        Assert.Equal(0, particles.ParticleCount);
+        Assert.True(particles.IsPlaying);
+        Assert.Equal(2, otherHand.ChildCount);
+
+        world.StepSeconds(0.5f);
+        Assert.True(particles.ParticleCount > 0);
     }
 
     [Theory]

@@ -7,6 +7,13 @@ namespace Elemancer.Platform.Tests.Core;
 
 public sealed class SchedulingTests
 {
+    private sealed class Counter : Component
+    {
+        public int Pings { get; set; }
+
+        public void Ping() => Pings++;
+    }
+
     private static (HeadlessHost Host, Probe Probe) Start(float frameSeconds = 0.1f)
     {
         var host = new HeadlessHost(frameSeconds: frameSeconds);
@@ -91,6 +98,51 @@ public sealed class SchedulingTests
         probe.CancelCall(nameof(Probe.Ping));
         host.Step(20);
         Assert.Equal(4, probe.Journal.Count(j => j == "probe.ping"));
+    }
+
+    [Fact]
+    public void CallsMadeAfterOthersEnded_RunAsTheirOwn_AndAllocateNothingOnceWarm()
+    {
+        using var host = new HeadlessHost(frameSeconds: 0.1f);
+        Counter? first = null;
+        Counter? second = null;
+        host.AddScene(0, "s", _ =>
+        {
+            first = new SceneObject("first").Add<Counter>();
+            second = new SceneObject("second").Add<Counter>();
+        });
+        host.LoadScene(0);
+        host.Step();
+
+        // A repeating call, a cancelled one and a finished one leave entries behind for the calls made later.
+        first!.CallRepeating(nameof(Counter.Ping), 0f, 0.1f);
+        first.CallLater(nameof(Counter.Ping), 5f);
+        second!.CallLater(nameof(Counter.Ping), 0.1f);
+        host.Step(3);
+        first.CancelAllCalls();
+        host.Step();
+        first.Pings = 0;
+        second.Pings = 0;
+
+        second.CallLater(nameof(Counter.Ping), 0.45f);
+        second.CallLater(nameof(Counter.Ping), 0.95f);
+        host.Step(4);
+        Assert.Equal(0, second.Pings);
+        host.Step(16);
+        Assert.Equal(0, first.Pings);
+        Assert.Equal(2, second.Pings);
+        Assert.Equal(0, host.Engine.DelayedCalls.PendingCount);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++)
+        {
+            second.CallLater(nameof(Counter.Ping), 0.05f);
+            host.Step();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(22, second.Pings);
+        Assert.Equal(0, first.Pings);
     }
 
     [Fact]

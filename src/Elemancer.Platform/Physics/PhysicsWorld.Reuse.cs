@@ -1,0 +1,144 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Elemancer.Platform.Physics;
+
+/// <summary>
+/// Library bodies and shapes outlive the objects that used them: a body that leaves the world is emptied and
+/// parked, and the next body or standalone collider takes it over; a collider keeps the shape it last built
+/// and binds it again when its solid and scale are unchanged. Spells, effects and ragdolls switched on and off
+/// in play so cost the library no new objects.
+/// </summary>
+public sealed partial class PhysicsWorld
+{
+    /// <summary>Emptied library bodies kept for reuse, at most; past that a leaving body is removed for good.</summary>
+    internal const int MaxSpareBodies = 256;
+
+    private readonly Stack<RigidBody> spareBodies = new();
+    private BodyDefaults freshBody;
+
+    /// <summary>Emptied library bodies waiting to be taken over.</summary>
+    internal int SpareBodyCount => spareBodies.Count;
+
+    /// <summary>A parked body, or a new one; either way with a fresh body's settings and its contact handler attached.</summary>
+    private RigidBody RentBody() => spareBodies.TryPop(out var spare) ? spare : CreateBody();
+
+    // Apart from the renting, so the handler's capture is only made for a new body.
+    private RigidBody CreateBody()
+    {
+        var jb = world.CreateRigidBody();
+        freshBody.CaptureOnce(jb);
+
+        // The handler stays with the library body for its whole life, parked spells included.
+        jb.BeginCollide += arb => OnBeginCollide(arb, jb);
+        return jb;
+    }
+
+    /// <summary>Empties a body that left the world and parks it: no shapes, no contacts, static, settings as new.</summary>
+    private void ParkBody(RigidBody jb)
+    {
+        var shapes = jb.Shapes;
+        for (int i = shapes.Count - 1; i >= 0; i--)
+        {
+            // Taking a shape off drops the contacts it had.
+            jb.RemoveShape(shapes[i], MassInertiaUpdateMode.Preserve);
+        }
+
+        if (spareBodies.Count >= MaxSpareBodies || jb.Contacts.Count > 0 || jb.Constraints.Count > 0)
+        {
+            world.Remove(jb);
+            return;
+        }
+
+        if (jb.MotionType != MotionType.Static)
+        {
+            jb.Velocity = JVector.Zero;
+            jb.AngularVelocity = JVector.Zero;
+        }
+
+        jb.Force = JVector.Zero;
+        jb.Torque = JVector.Zero;
+        jb.MotionType = MotionType.Static;
+        jb.Tag = null;
+        freshBody.Restore(jb);
+        spareBodies.Push(jb);
+    }
+
+    /// <summary>The collider's kept shape when its solid and scale are the ones it was built for, else a new one (then kept).</summary>
+    private static RigidBodyShape ShapeFor(Collider collider, Vector3 scale)
+    {
+        var st = collider.State;
+        var s = collider.Shape;
+        if (st.KeptShape is { RigidBody: null } && scale == st.KeptScale && SameSolid(s, st.KeptSolid))
+        {
+            return st.KeptShape;
+        }
+
+        var shape = CreateShape(collider, scale);
+        st.KeptShape = shape;
+        st.KeptSolid = s;
+        st.KeptScale = scale;
+        st.KeptOffsetShape = null;
+        return shape;
+    }
+
+    /// <summary>The collider's kept offset shape when it wraps <paramref name="baseShape"/> at this pose, else a new one (then kept).</summary>
+    private static ColliderOffsetShape OffsetShapeFor(Collider collider, RigidBodyShape baseShape, Vector3 localPosition, Quaternion localRotation)
+    {
+        var st = collider.State;
+        if (st.KeptOffsetShape is { RigidBody: null } kept && ReferenceEquals(kept.OriginalShape, baseShape)
+            && localPosition == st.KeptOffsetPosition && localRotation == st.KeptOffsetRotation)
+        {
+            return kept;
+        }
+
+        var shape = new ColliderOffsetShape(collider, baseShape, localPosition.ToJ(), JMatrix.CreateFromQuaternion(localRotation.ToJ()));
+        st.KeptOffsetShape = shape;
+        st.KeptOffsetPosition = localPosition;
+        st.KeptOffsetRotation = localRotation;
+        return shape;
+    }
+
+    private static bool SameSolid(ColliderShape a, ColliderShape b) =>
+        a.Kind == b.Kind && a.Size == b.Size && a.Radius == b.Radius && a.Height == b.Height && ReferenceEquals(a.HullPoints, b.HullPoints);
+
+    /// <summary>The settings the library gives a new body, put back on parked ones.</summary>
+    private struct BodyDefaults
+    {
+        private bool known;
+        private bool affectedByGravity;
+        private (float Linear, float Angular) damping;
+        private float friction;
+        private float restitution;
+        private bool ccd;
+        private MotionAxes allowedMotion;
+
+        public void CaptureOnce(RigidBody fresh)
+        {
+            if (known)
+            {
+                return;
+            }
+
+            known = true;
+            affectedByGravity = fresh.AffectedByGravity;
+            damping = fresh.Damping;
+            friction = fresh.Friction;
+            restitution = fresh.Restitution;
+            ccd = fresh.EnableCcd;
+            allowedMotion = fresh.AllowedMotion;
+        }
+
+        public readonly void Restore(RigidBody jb)
+        {
+            jb.AffectedByGravity = affectedByGravity;
+            jb.Damping = damping;
+            jb.Friction = friction;
+            jb.Restitution = restitution;
+            jb.EnableCcd = ccd;
+            jb.AllowedMotion = allowedMotion;
+        }
+    }
+}

@@ -1,0 +1,181 @@
+using System.Numerics;
+using Elemancer.Platform.Mathematics;
+using Elemancer.Platform.Physics;
+
+namespace Elemancer.Platform.Tests.Physics;
+
+/// <summary>Bodies and shapes that left the world are taken over by the next ones: nothing of the old life may show.</summary>
+public sealed class BodyReuseTests
+{
+    private static readonly Vector3 DropPoint = new(3f, 4f, 0f);
+
+    /// <summary>Where a plain ball dropped on the ground is after <paramref name="steps"/> steps, in a world that never reused anything.</summary>
+    private static float FreshDropHeight(int steps)
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        var ball = PhysicsScene.Ball("ball", DropPoint);
+        scene.Steps(steps);
+        return ball.Transform.Position.Y;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ABodyTakingOverALeftOne_MovesAndMeetsLikeAFreshBody(bool deactivateInsteadOfDestroy)
+    {
+        float expected = FreshDropHeight(90);
+        using var scene = new PhysicsScene();
+        scene.Ground();
+
+        // Everything about the first life is unusual: it rests on the ground (a live contact), floats, is
+        // damped, locked, slippery, bouncy and moving.
+        var old = PhysicsScene.Crate("old", new Vector3(0f, 0.5f, 0f), Vector3.One);
+        scene.Steps(30);
+        old.AffectedByGravity = false;
+        old.LinearDamping = 0.9f;
+        old.Friction = 0f;
+        old.Restitution = 1f;
+        old.Lock = MotionLock.PositionAndRotation;
+        old.ContinuousCollision = true;
+        old.Velocity = new Vector3(0f, 2f, 0f);
+        scene.Steps(1);
+
+        if (deactivateInsteadOfDestroy)
+        {
+            old.SceneObject.SetActive(false);
+        }
+        else
+        {
+            old.SceneObject.Destroy();
+        }
+
+        scene.Steps(1);
+        Assert.Equal(1, scene.World.SpareBodyCount);
+
+        var ball = PhysicsScene.Ball("ball", DropPoint);
+        var recorder = ball.SceneObject.Add<ContactRecorder>();
+        scene.Steps(1);
+        Assert.Equal(0, scene.World.SpareBodyCount);
+        scene.Steps(89);
+
+        Assert.Equal(expected, ball.Transform.Position.Y, 4);
+        Assert.Equal(["hit:ground"], recorder.Journal.Distinct());
+
+        // Nothing is left standing where the first body was.
+        Assert.True(PhysicsQueries.CastRay(new Vector3(0f, 3f, 0f), -Rotations.Up, out var hit));
+        Assert.Equal("ground", hit.Collider.Name);
+    }
+
+    [Fact]
+    public void AStandaloneColliderTakingOverALeftOne_StandsOnlyWhereItIs()
+    {
+        using var scene = new PhysicsScene();
+        var oldPost = PhysicsScene.Make("old post", new Vector3(-3f, 0f, 0f));
+        oldPost.Add(new Collider(ColliderShape.Box(1f, 2f, 1f)));
+        scene.Steps(2);
+        oldPost.Destroy();
+        scene.Steps(1);
+
+        var post = PhysicsScene.Make("post", new Vector3(3f, 0f, 0f));
+        post.Add(new Collider(ColliderShape.Box(1f, 4f, 1f)));
+        scene.Steps(1);
+
+        Assert.False(PhysicsQueries.CastRay(new Vector3(-3f, 5f, 0f), -Rotations.Up, out _));
+        Assert.True(PhysicsQueries.CastRay(new Vector3(3f, 5f, 0f), -Rotations.Up, out var hit));
+        Assert.Equal("post", hit.Collider.Name);
+        Assert.Equal(2f, hit.Point.Y, 4);
+
+        // A body landing on it meets it as a solid of the new post.
+        var ball = PhysicsScene.Ball("ball", new Vector3(3f, 5f, 0f));
+        var recorder = ball.SceneObject.Add<ContactRecorder>();
+        scene.Steps(90);
+        Assert.Contains("hit:post", recorder.Journal);
+        Assert.Equal(2.5f, ball.Transform.Position.Y, 1);
+    }
+
+    [Theory]
+    [InlineData("solid")]
+    [InlineData("scale")]
+    [InlineData("offset")]
+    public void AColliderSwitchedBackOn_UsesWhatItIsNow_NotTheShapeItKept(string change)
+    {
+        using var scene = new PhysicsScene();
+        var crate = PhysicsScene.Crate("crate", new Vector3(0f, 0f, 0f), new Vector3(2f, 1f, 2f));
+        crate.Kinematic = true;
+        var lid = PhysicsScene.Make("lid", new Vector3(0f, 0f, 0f));
+        lid.Transform.SetParent(crate.Transform, keepWorldPose: true);
+        var lidCollider = lid.Add(new Collider(ColliderShape.Box(1f, 1f, 1f)));
+        scene.Steps(2);
+        crate.SceneObject.SetActive(false);
+        scene.Steps(1);
+
+        float expectedTop;
+        switch (change)
+        {
+            case "solid":
+                lidCollider.Shape = ColliderShape.Box(1f, 3f, 1f);
+                expectedTop = 1.5f;
+                break;
+            case "scale":
+                lid.Transform.LocalScale = new Vector3(1f, 4f, 1f);
+                expectedTop = 2f;
+                break;
+            default:
+                lidCollider.Offset = new Vector3(0f, 1f, 0f);
+                expectedTop = 1.5f;
+                break;
+        }
+
+        crate.SceneObject.SetActive(true);
+        scene.Steps(1);
+
+        // The lid stands over the crate's own box (0.5 high) in every case, so the ray meets the lid.
+        Assert.True(PhysicsQueries.CastRay(new Vector3(0f, 6f, 0f), -Rotations.Up, out var hit));
+        Assert.Same(lidCollider, hit.Collider);
+        Assert.Equal(expectedTop, hit.Point.Y, 3);
+    }
+
+    [Fact]
+    public void SwitchingABodyOffAndOnAgain_AllocatesNothing_OnceWarm()
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        var spell = PhysicsScene.Make("spell", new Vector3(0f, 2f, 0f));
+        spell.Add(new Collider(ColliderShape.Sphere(0.3f)));
+        var child = PhysicsScene.Make("trail", new Vector3(0f, 2f, -0.5f));
+        child.Transform.SetParent(spell.Transform, keepWorldPose: true);
+        child.Add(new Collider(ColliderShape.Box(0.2f, 0.2f, 0.6f), isTrigger: true));
+        var body = spell.Add<PhysicsBody>();
+        body.AffectedByGravity = false;
+        var standalone = PhysicsScene.Make("marker", new Vector3(5f, 0f, 0f));
+        standalone.Add(new Collider(ColliderShape.Box(1f, 1f, 1f)));
+
+        void Cycle()
+        {
+            spell.SetActive(false);
+            standalone.SetActive(false);
+            scene.Steps(1);
+            spell.Transform.Position = new Vector3(0f, 2f, 0f);
+            spell.SetActive(true);
+            standalone.SetActive(true);
+            scene.Steps(1);
+        }
+
+        for (int i = 0; i < 5; i++)
+        {
+            Cycle();
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++)
+        {
+            Cycle();
+        }
+
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.True(body.IsInWorld);
+        Assert.Equal(4, scene.World.ColliderCount);
+    }
+}
