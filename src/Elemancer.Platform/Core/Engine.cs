@@ -38,10 +38,10 @@ public sealed class Engine : IDisposable
     private readonly List<EngineObject> destroyQueue = [];
     private readonly List<EngineObject> destroyBatch = [];
 
-    // What a subtree being destroyed held when the walk reached it: each level appends its own range and
-    // takes it off again, so hooks that reparent or add children do not disturb the walk.
-    private readonly List<Transform> destroyChildren = [];
-    private readonly List<Component> destroyComponents = [];
+    // Snapshots of lists that teardown hooks may change while they are walked, kept for the next teardown
+    // (one per level of nesting), so objects coming and going allocate nothing here.
+    private readonly Stack<List<Component>> spareComponentSnapshots = new();
+    private readonly Stack<List<Transform>> spareChildSnapshots = new();
     private readonly List<(EngineObject Target, double Due)> timedDestroys = [];
     private readonly Dictionary<int, SceneDefinition> scenes = [];
     private readonly Dictionary<Type, IEngineSystem> systems = [];
@@ -1034,20 +1034,13 @@ public sealed class Engine : IDisposable
             }
         }
 
-        int start = destroyChildren.Count;
-        destroyChildren.AddRange(obj.Transform.ChildList);
-        int end = destroyChildren.Count;
-        try
+        var children = Snapshot(spareChildSnapshots, obj.Transform.ChildList);
+        foreach (var child in children)
         {
-            for (int i = start; i < end; i++)
-            {
-                DisableSubtree(destroyChildren[i].SceneObject);
-            }
+            DisableSubtree(child.SceneObject);
         }
-        finally
-        {
-            destroyChildren.RemoveRange(start, destroyChildren.Count - start);
-        }
+
+        GiveBack(spareChildSnapshots, children);
     }
 
     private void DestroySubtree(SceneObject obj)
@@ -1057,38 +1050,37 @@ public sealed class Engine : IDisposable
             return;
         }
 
-        int start = destroyComponents.Count;
-        destroyComponents.AddRange(obj.ComponentList);
-        int end = destroyComponents.Count;
-        try
+        var components = Snapshot(spareComponentSnapshots, obj.ComponentList);
+        foreach (var c in components)
         {
-            for (int i = start; i < end; i++)
-            {
-                FinishComponent(destroyComponents[i]);
-            }
-        }
-        finally
-        {
-            destroyComponents.RemoveRange(start, destroyComponents.Count - start);
+            FinishComponent(c);
         }
 
+        GiveBack(spareComponentSnapshots, components);
         obj.MarkDestroyed();
         obj.Transform.MarkDestroyed();
         CountObject(obj, -1);
-        start = destroyChildren.Count;
-        destroyChildren.AddRange(obj.Transform.ChildList);
-        end = destroyChildren.Count;
-        try
+        var children = Snapshot(spareChildSnapshots, obj.Transform.ChildList);
+        foreach (var child in children)
         {
-            for (int i = start; i < end; i++)
-            {
-                DestroySubtree(destroyChildren[i].SceneObject);
-            }
+            DestroySubtree(child.SceneObject);
         }
-        finally
-        {
-            destroyChildren.RemoveRange(start, destroyChildren.Count - start);
-        }
+
+        GiveBack(spareChildSnapshots, children);
+    }
+
+    private static List<T> Snapshot<T>(Stack<List<T>> spare, List<T> source)
+    {
+        var copy = spare.Count > 0 ? spare.Pop() : new List<T>(source.Count);
+        copy.AddRange(source);
+        return copy;
+    }
+
+    // Emptied first: a kept snapshot must not keep destroyed objects alive.
+    private static void GiveBack<T>(Stack<List<T>> spare, List<T> snapshot)
+    {
+        snapshot.Clear();
+        spare.Push(snapshot);
     }
 
     private void DestroyComponentNow(Component c)

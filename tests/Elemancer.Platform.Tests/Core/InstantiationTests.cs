@@ -118,6 +118,62 @@ public sealed class InstantiationTests
         Assert.Equal(new Vector3(1, 10, 0), copy.Transform.Position);
     }
 
+    private sealed class DestroysAnother : Component
+    {
+        public SceneObject? other;
+
+        protected internal override void OnDestroyed()
+        {
+            if (other is not null)
+            {
+                Engine.DestroyNow(other);
+            }
+        }
+    }
+
+    [Fact]
+    public void ADestroyHook_ThatTearsDownAnotherTree_LeavesBothTreesWhollyDestroyed()
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+
+        // Each tree: a root with two probes and two children with a probe each; the first child of the
+        // first tree tears the second tree down from its destroy hook, in the middle of the first teardown.
+        SceneObject Tree(string name)
+        {
+            var root = new SceneObject(name);
+            root.Add(new Probe { Journal = journal, Label = name + ".a" });
+            for (int i = 0; i < 2; i++)
+            {
+                var child = new SceneObject($"{name}{i}", root.Transform);
+                child.Add(new Probe { Journal = journal, Label = $"{name}{i}" });
+            }
+
+            root.Add(new Probe { Journal = journal, Label = name + ".b" });
+            return root;
+        }
+
+        var first = Tree("p");
+        var second = Tree("q");
+        first.Transform.GetChild(0).SceneObject.Add<DestroysAnother>().other = second;
+        journal.Clear();
+
+        host.Engine.DestroyNow(first);
+
+        foreach (var name in new[] { "p.a", "p.b", "p0", "p1", "q.a", "q.b", "q0", "q1" })
+        {
+            Assert.Single(journal, name + ".destroyed");
+        }
+
+        Assert.All([first, first.Transform.GetChild(0).SceneObject, first.Transform.GetChild(1).SceneObject, second, second.Transform.GetChild(1).SceneObject], o => Assert.True(o.IsDestroyed));
+
+        // The next teardown starts from clean snapshots: nothing of the last one is destroyed again or left out.
+        var third = Tree("r");
+        journal.Clear();
+        host.Engine.DestroyNow(third);
+        Assert.Equal(["r.a.disabled", "r.b.disabled", "r0.disabled", "r1.disabled", "r.a.destroyed", "r.b.destroyed", "r0.destroyed", "r1.destroyed"], journal);
+    }
+
     [Fact]
     public void DestroyedObjects_CompareAsAbsent_AndLeaveTheScene()
     {
