@@ -117,7 +117,7 @@ internal sealed unsafe class RawFrame : IDisposable
 
                 break;
             case ScreenDrawKind.RadialFill:
-                ScreenDraw.DrawRadialFill(c.Texture, c.Rect, c.A, c.Segments != 0, c.Color);
+                ScreenDraw.DrawRadialFill(c.Texture, c.Source, c.Rect, c.A, c.Segments != 0, c.Color);
                 break;
         }
     }

@@ -22,7 +22,8 @@ namespace Elemancer.Bench;
 /// the two taking turns in short slices. Two scenes: the benchmark's own (300 lit meshes on islands, 2,000
 /// particles, an interface panel) and a real play frame of the game at 540×960 with the bot playing. Prints
 /// <c>render: scene=… project_ms=… raw_ms=… ratio=… draw_calls=… instances=… triangles=… uploads=…
-/// offscreen_submitted=…</c> for each, then the 100-enemy crowd's triangles with and without outlines.
+/// offscreen_submitted=…</c> for each, then the draw calls of every frame of a stretch of play (median, 99th
+/// percentile, largest), then the 100-enemy crowd's triangles with and without outlines.
 /// Needs a display; fails when the replay did not issue the same draws as the frame it copies, or painted
 /// another picture. <c>--list-draws</c> lists each scene's world draws.
 /// </summary>
@@ -32,6 +33,7 @@ public sealed class RenderBenchmark : IBenchmark
     private const int Height = 960;
     private const int Particles = 2000;
     private const int Crowd = 100;
+    private const int PlayFrameCount = 4_000;
 
     public string Name => "render";
 
@@ -62,7 +64,7 @@ public sealed class RenderBenchmark : IBenchmark
         }
 
         GlCallCounter.Stop();
-        bool ok = BenchScene(seconds, breakdown) & PlayScene(seconds) & StressScene(seconds);
+        bool ok = BenchScene(seconds, breakdown) & PlayScene(seconds) & PlayFrames(PlayFrameCount) & StressScene(seconds);
         UiPainter.Unload();
         CloseWindow();
         return ok ? 0 : 1;
@@ -126,6 +128,46 @@ public sealed class RenderBenchmark : IBenchmark
         var engine = session.Engine;
         using var painter = new WorldPainter();
         return Compare("play", engine, engine.GetSystem<RenderWorld>().MainCamera!, painter, seconds);
+    }
+
+    // Every frame of a stretch of play drawn and counted, not one chosen moment: a play frame's draw calls
+    // vary with what is on screen (spell effects, hazards, the win card), and the busy ones are the ones to watch.
+    private static bool PlayFrames(int frames)
+    {
+        using var session = new PlaySession();
+        session.PlayInto(framesOfPlay: 1);
+        var engine = session.Engine;
+        using var painter = new WorldPainter();
+        void Picture() => Frame(() =>
+        {
+            painter.Draw3D(engine, engine.GetSystem<RenderWorld>().MainCamera!);
+            UiPainter.Draw(engine);
+        });
+
+        var drawCalls = new List<int>(frames);
+        for (int i = 0; i < frames; i++)
+        {
+            session.Frame();
+            if (PlaySession.InPlay)
+            {
+                drawCalls.Add(Count(Picture).DrawCalls);
+            }
+            else
+            {
+                Picture();
+            }
+        }
+
+        if (drawCalls.Count == 0 || drawCalls[^1] == 0)
+        {
+            Console.Error.WriteLine("render: scene=play_frames: no frame of play was counted");
+            return false;
+        }
+
+        drawCalls.Sort();
+        int over = drawCalls.Count(c => c > 60);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"render: scene=play_frames frames={drawCalls.Count} levels={session.LevelsPlayed} draw_calls_median={drawCalls[drawCalls.Count / 2]} draw_calls_p99={drawCalls[(int)(drawCalls.Count * 0.99)]} draw_calls_max={drawCalls[^1]} frames_over_60={over}"));
+        return true;
     }
 
     // The crowd's triangles with its outlines and without them, and what the outlines cost in time.

@@ -60,18 +60,19 @@ internal static unsafe class ScreenDraw
     }
 
     /// <summary>
-    /// A pie of <paramref name="texture"/> over <paramref name="rect"/> from twelve o'clock, clockwise (or
+    /// A pie of the <paramref name="source"/> part of <paramref name="texture"/> (a texture target's rectangle,
+    /// height negative) over <paramref name="rect"/> from twelve o'clock, clockwise (or
     /// anticlockwise) through <paramref name="fill"/> of the turn: a fan of triangles out to the rectangle's
     /// edge, wound so raylib's face culling keeps them (no flush needed around it).
     /// </summary>
-    public static void RadialFill(Texture2D texture, Rectangle rect, float fill, bool anticlockwise, Color tint)
+    public static void RadialFill(Texture2D texture, Rectangle source, Rectangle rect, float fill, bool anticlockwise, Color tint)
     {
-        Recording?.Add(new ScreenDrawCall(ScreenDrawKind.RadialFill) { Texture = texture, Rect = rect, A = fill, Segments = anticlockwise ? 1 : 0, Color = tint });
-        DrawRadialFill(texture, rect, fill, anticlockwise, tint);
+        Recording?.Add(new ScreenDrawCall(ScreenDrawKind.RadialFill) { Texture = texture, Source = source, Rect = rect, A = fill, Segments = anticlockwise ? 1 : 0, Color = tint });
+        DrawRadialFill(texture, source, rect, fill, anticlockwise, tint);
     }
 
     /// <summary>The fan of <see cref="RadialFill"/> alone (the benchmark's replay draws it through here).</summary>
-    public static void DrawRadialFill(Texture2D texture, Rectangle r, float fill, bool anticlockwise, Color tint)
+    public static void DrawRadialFill(Texture2D texture, Rectangle source, Rectangle r, float fill, bool anticlockwise, Color tint)
     {
         var centre = new Vector2(r.X + (r.Width * 0.5f), r.Y + (r.Height * 0.5f));
         float sweep = float.Tau * fill;
@@ -81,6 +82,7 @@ internal static unsafe class ScreenDraw
         Rlgl.Begin(DrawMode.Triangles);
         Rlgl.SetTexture(texture.Id);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        var uv = new UvMap(texture, source);
         var previous = EdgePoint(r, centre, 0f);
         for (int i = 1; i <= steps; i++)
         {
@@ -88,9 +90,9 @@ internal static unsafe class ScreenDraw
             var next = EdgePoint(r, centre, angle);
 
             // Counter-clockwise on screen is the front raylib keeps.
-            Vertex(r, centre);
-            Vertex(r, anticlockwise ? previous : next);
-            Vertex(r, anticlockwise ? next : previous);
+            Vertex(r, uv, centre);
+            Vertex(r, uv, anticlockwise ? previous : next);
+            Vertex(r, uv, anticlockwise ? next : previous);
             previous = next;
         }
 
@@ -109,10 +111,23 @@ internal static unsafe class ScreenDraw
         return centre + (dir * float.Min(tx, ty));
     }
 
-    private static void Vertex(Rectangle r, Vector2 p)
+    private static void Vertex(Rectangle r, in UvMap uv, Vector2 p)
     {
-        // Texture targets are stored upside down: the top of the picture is v = 1.
-        Rlgl.TexCoord2f((p.X - r.X) / r.Width, 1f - ((p.Y - r.Y) / r.Height));
+        var (u, v) = uv.At((p.X - r.X) / r.Width, (p.Y - r.Y) / r.Height);
+        Rlgl.TexCoord2f(u, v);
         Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    /// <summary>From a point of the drawn rectangle (0..1 across, 0..1 down) to texture coordinates inside the source.</summary>
+    private readonly struct UvMap(Texture2D texture, Rectangle source)
+    {
+        private readonly float left = source.X / Math.Max(1, texture.Width);
+        private readonly float width = source.Width / Math.Max(1, texture.Width);
+
+        // A negative height is a texture target's rectangle, stored upside down: its top is the larger v.
+        private readonly float top = (source.Height < 0f ? source.Y - source.Height : source.Y) / Math.Max(1, texture.Height);
+        private readonly float height = source.Height / Math.Max(1, texture.Height);
+
+        public (float U, float V) At(float across, float down) => (left + (width * across), top + (height * down));
     }
 }

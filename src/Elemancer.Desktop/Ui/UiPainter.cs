@@ -32,6 +32,7 @@ internal static class UiPainter
         UiFonts.EnsureLoaded(engine);
         screenHeight = engine.Screen.Height;
         screenWidth = engine.Screen.Width;
+        SpriteTextures.EnsureStarted(screenWidth, (int)screenHeight);
         events.RefreshLayout();
         var canvases = events.Canvases;
         for (int i = 0; i < canvases.Count; i++)
@@ -153,26 +154,25 @@ internal static class UiPainter
             r = Fit(r, sprite.Aspect);
         }
 
-        var texture = SpriteTextures.Get(sprite, float.Max(r.Width, r.Height), screenWidth, (int)screenHeight).Texture;
-        float tw = texture.Width;
-        float th = texture.Height;
+        var cell = SpriteTextures.Get(sprite, float.Max(r.Width, r.Height), screenWidth, (int)screenHeight);
+        var source = cell.Source;
         if (image.FillMode == UiFillMode.Radial && fill < 1f)
         {
-            ScreenDraw.RadialFill(texture, r, fill, image.FillFromEnd, tint);
+            ScreenDraw.RadialFill(cell.Texture, source, r, fill, image.FillFromEnd, tint);
             return;
         }
 
         if (image.FillMode == UiFillMode.Horizontal && fill < 1f)
         {
             float shown = r.Width * fill;
-            float sourceShown = tw * fill;
-            var src = image.FillFromEnd ? new Rectangle(tw - sourceShown, 0f, sourceShown, -th) : new Rectangle(0f, 0f, sourceShown, -th);
+            float sourceShown = source.Width * fill;
+            var src = image.FillFromEnd ? source with { X = source.X + source.Width - sourceShown, Width = sourceShown } : source with { Width = sourceShown };
             var dst = image.FillFromEnd ? new Rectangle(r.X + r.Width - shown, r.Y, shown, r.Height) : new Rectangle(r.X, r.Y, shown, r.Height);
-            ScreenDraw.TexturePro(texture, src, dst, tint);
+            ScreenDraw.TexturePro(cell.Texture, src, dst, tint);
             return;
         }
 
-        ScreenDraw.TexturePro(texture, new Rectangle(0f, 0f, tw, -th), r, tint);
+        ScreenDraw.TexturePro(cell.Texture, source, r, tint);
     }
 
     private static void DrawPlain(Rectangle r, UiImage image, float fill, Color tint)

@@ -204,8 +204,8 @@ public static class GameUi
         Outline(next);
         EndPanelEntrance.Add(card, backdrop, EndPanelEntrance.WinDelay);
 
-        // After the card, so the paper rains in front of it.
-        UiFactory.Fill(panel, "Confetti").SceneObject.Add<UiConfetti>();
+        // After the card, so the paper rains in front of it; made with the scene, not at the win.
+        UiFactory.Fill(panel, "Confetti").SceneObject.Add<UiConfetti>().MakePieces();
     }
 
     private static void BuildGameOverPanel(UI_Manager ui, Transform panel)

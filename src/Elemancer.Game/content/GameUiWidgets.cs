@@ -74,6 +74,7 @@ public static class GameUiWidgets
             ring.SceneObject.Add<CircleLayout>().distanceFromPivot = 122f;
             rewards.killRing = ring.Transform;
             rewards.killSpark = Spark;
+            rewards.MakeKillRing();
         }
     }
 

@@ -281,7 +281,12 @@ public sealed class HazardsContent
         rb.ReceivesChildContacts = false;
         root.Add(new Collider(ColliderShape.Box(0.9f, 1.05f, 0.9f), isTrigger: true) { Offset = new Vector3(0f, 0.5f, 0f) });
         var shell = Part(root, "Shell", new Vector3(0f, 0.45f, 0f), BarrelMesh, BarrelRed);
-        shell.Add(new Collider(ColliderShape.ConvexHull(CylinderPoints(0.36f, 0.9f, 12))));
+
+        // The solid sits beside the shell, not on it: the wind-up tell swells the shell, and a swelling solid
+        // would be rebuilt in the physics world every frame of the tell.
+        var solid = new SceneObject("ShellSolid", root.Transform) { Layer = shell.Layer };
+        solid.Transform.LocalPosition = shell.Transform.LocalPosition;
+        solid.Add(new Collider(ColliderShape.ConvexHull(CylinderPoints(0.36f, 0.9f, 12))));
         Part(shell, "Label", Vector3.Zero, BarrelLabelMesh, BarrelLabel);
 
         var blast = Burst(Child(root, "Blast", new Vector3(0f, 0.5f, 0f)), 90, 0.7f, 9f, 0.55f, Rgba(255, 190, 60), Rgba(255, 80, 20), EmitterShape.Sphere(0.4f), gravity: -0.2f);

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Elemancer.Game.Enemies;
@@ -6,7 +5,6 @@ using Elemancer.Game.UI;
 using Elemancer.Game.World;
 using Elemancer.Platform.Core;
 using Elemancer.Platform.Rendering;
-using Elemancer.Platform.Scheduling;
 using Elemancer.Platform.Tweening;
 using Elemancer.Platform.UI;
 
@@ -47,11 +45,18 @@ public sealed class RunRewards : Component
     internal int maxSparks = 12;
 
     private const float CountUpSeconds = 0.6f;
+
+    // In step with the win screen's kill counter, which counts up over half a second.
+    private const float KillRingSeconds = 0.5f;
     private readonly HashSet<ElementalEnemy> paid = new(ReferenceEqualityComparer.Instance);
     private int lastRemaining = int.MinValue;
     private bool winPaid;
     private int shownScore = -1;
     private Action<int>? showScore;
+    private int sparksToShow;
+    private int sparksShown;
+    private float sparkInterval;
+    private double nextSparkAt;
 
     protected override void OnFrame()
     {
@@ -73,6 +78,29 @@ public sealed class RunRewards : Component
         {
             winPaid = true;
             PayWin(game);
+        }
+        else if (sparksShown < sparksToShow && Engine.Time.HasReached(nextSparkAt))
+        {
+            ShowNextSpark();
+        }
+    }
+
+    /// <summary>
+    /// Makes the kill ring's sparks, hidden, with the win screen (the scene's builder calls it), so the win
+    /// only shows them one by one.
+    /// </summary>
+    internal void MakeKillRing()
+    {
+        if (killRing is null || killRing.ChildCount > 0)
+        {
+            return;
+        }
+
+        for (int i = 0; i < maxSparks; i++)
+        {
+            var spark = UiFactory.Rect(killRing, $"Spark{i}", new(0.5f, 0.5f), Vector2.Zero, new(58f, 58f));
+            UiFactory.Image(spark, killSpark, Vector4.One).TakesPointerHits = false;
+            spark.SceneObject.SetActive(false);
         }
     }
 
@@ -135,20 +163,28 @@ public sealed class RunRewards : Component
         var level = SceneManager.Instance?.currentLevel;
         if (killRing.Exists() && level.Exists())
         {
-            StartRoutine(FillKillRing(Math.Min(level.totalenemyCount, maxSparks)));
+            MakeKillRing();
+            sparksToShow = Math.Min(Math.Min(level.totalenemyCount, maxSparks), killRing.ChildCount);
+            sparksShown = 0;
+            sparkInterval = KillRingSeconds / Math.Max(1, sparksToShow);
+            if (sparksToShow > 0)
+            {
+                ShowNextSpark();
+            }
         }
     }
 
-    // In step with the win screen's kill counter, which counts up over half a second.
-    private IEnumerator FillKillRing(int sparks)
+    // A spark per kill, one a frame at most, each a share of the counter's time after the one before.
+    private void ShowNextSpark()
     {
-        var wait = Wait.Seconds(0.5f / Math.Max(1, sparks));
-        for (int i = 0; i < sparks && killRing.Exists(); i++)
+        if (!killRing.Exists())
         {
-            var spark = UiFactory.Rect(killRing, $"Spark{i}", new(0.5f, 0.5f), Vector2.Zero, new(58f, 58f));
-            UiFactory.Image(spark, killSpark, Vector4.One).TakesPointerHits = false;
-            yield return wait;
+            sparksToShow = 0;
+            return;
         }
+
+        killRing.GetChild(sparksShown++).SceneObject.SetActive(true);
+        nextSparkAt = Engine.Time.Time + sparkInterval;
     }
 
     private void LaunchCoins(int count, Vector2 from)

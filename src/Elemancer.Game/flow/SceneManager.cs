@@ -17,6 +17,8 @@ public sealed class SceneManager : Component
     public List<UiSprite> levelEnvImages = [];
     public SurroundingData? currentSurrounding;
 
+    private string?[] levelNames = [];
+
     /// <summary>
     /// Highest level counter: the screen shows the counter plus one as this level and plus two as the next,
     /// which must both still be whole numbers, so at the very last level the counter stays where it is instead
@@ -72,7 +74,7 @@ public sealed class SceneManager : Component
                 }
             }
 
-            return "level_" + position.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            return LevelName(position);
         }
     }
 
@@ -149,6 +151,22 @@ public sealed class SceneManager : Component
         }
 
         game.InitialiseGame();
+    }
+
+    // Reported at every level start and end: each entry's name is made once.
+    private string LevelName(int position)
+    {
+        if (position < 0)
+        {
+            return "level_-1";
+        }
+
+        if (position >= levelNames.Length)
+        {
+            Array.Resize(ref levelNames, position + 1);
+        }
+
+        return levelNames[position] ??= "level_" + position.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     /// <summary>Remainder with the sign of the divisor, so a negative counter still picks an entry.</summary>

@@ -9,13 +9,15 @@ namespace Elemancer.Game.Services;
 /// </summary>
 public sealed class AnalyticsController : Component
 {
+    // One set filled afresh for each event: the client copies what it keeps.
+    private readonly EventParameters parameters = new();
     private IAnalyticsClient? client;
 
     public static AnalyticsController? Instance { get; private set; }
 
     public void GameStart(int level_number, string? level_name, int level_count, string? level_type, int level_loop)
     {
-        var p = new EventParameters()
+        var p = parameters.Clear()
             .Add("level_number", level_number)
             .Add("level_name", level_name)
             .Add("level_count", Math.Max(level_count, 1))
@@ -26,7 +28,7 @@ public sealed class AnalyticsController : Component
 
     public void GameEnd(int level_number, string? level_name, int level_count, string? level_type, string? result, int time, int progress, int level_loop, int revivesCount)
     {
-        var p = new EventParameters()
+        var p = parameters.Clear()
             .Add("level_number", level_number)
             .Add("level_name", level_name)
             .Add("level_count", Math.Max(level_count, 1))
@@ -46,7 +48,7 @@ public sealed class AnalyticsController : Component
     public void TutorialStepComplete(string? step_name)
     {
         _ = step_name;
-        Report("tutorial", new EventParameters(), send: true);
+        Report("tutorial", parameters.Clear(), send: true);
     }
 
     public void VideoAdsAvialable(string? adType, string? placement, string? result, bool connection) =>
@@ -68,7 +70,7 @@ public sealed class AnalyticsController : Component
 
     public void SkinUnlock(string? skin_type, string? skin_name, string? skin_rarity, string? unlock_type)
     {
-        var p = new EventParameters()
+        var p = parameters.Clear()
             .Add("skin_type", skin_type)
             .Add("skin_name", skin_name)
             .Add("skin_rarity", skin_rarity)
@@ -104,21 +106,21 @@ public sealed class AnalyticsController : Component
         }
     }
 
-    private static EventParameters AdParameters(string? adType, string? placement, string? result, bool connection) =>
-        new EventParameters()
+    private EventParameters AdParameters(string? adType, string? placement, string? result, bool connection) =>
+        parameters.Clear()
             .Add("ad_type", adType)
             .Add("placement", placement)
             .Add("result", result)
             .Add("connection", connection);
 
-    private void Report(string name, EventParameters parameters, bool send)
+    private void Report(string name, EventParameters reported, bool send)
     {
         if (client is null)
         {
             return;
         }
 
-        client.ReportEvent(name, parameters);
+        client.ReportEvent(name, reported);
         if (send)
         {
             client.SendBufferedNow();

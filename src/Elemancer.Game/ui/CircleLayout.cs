@@ -6,9 +6,9 @@ using Elemancer.Platform.UI;
 namespace Elemancer.Game.UI;
 
 /// <summary>
-/// Places its children's rectangles on a circle, the first one in <see cref="firstElementDirection"/>, the
-/// others at equal steps turning counter-clockwise (<see cref="Direction.Right"/>) or clockwise, and lays
-/// them out again whenever their number changes.
+/// Places its shown children's rectangles on a circle, the first one in <see cref="firstElementDirection"/>,
+/// the others at equal steps turning counter-clockwise (<see cref="Direction.Right"/>) or clockwise, and lays
+/// them out again whenever their number changes (children made hidden ahead join as they are shown).
 /// </summary>
 public sealed class CircleLayout : Component
 {
@@ -28,7 +28,7 @@ public sealed class CircleLayout : Component
 
     public void checkForChange()
     {
-        int count = Transform.ChildCount;
+        int count = ShownChildCount();
         if (count != lastChildCount)
         {
             lastChildCount = count;
@@ -38,7 +38,7 @@ public sealed class CircleLayout : Component
 
     public void ReArrange()
     {
-        int n = Transform.ChildCount;
+        int n = ShownChildCount();
         if (n <= 0)
         {
             return;
@@ -46,19 +46,42 @@ public sealed class CircleLayout : Component
 
         var first = Vector2.Normalize(firstElementDirection) * distanceFromPivot;
         float step = 360f / n * (direction == Direction.Left ? -1f : 1f);
-        for (int i = 0; i < n; i++)
+        int place = 0;
+        for (int i = 0; i < Transform.ChildCount; i++)
         {
-            var rect = Transform.GetChild(i).SceneObject.Get<UiRect>();
+            var child = Transform.GetChild(i).SceneObject;
+            if (!child.ActiveSelf)
+            {
+                continue;
+            }
+
+            var rect = child.Get<UiRect>();
             if (rect is not null)
             {
-                rect.AnchoredPosition = first.Rotate(i * step);
+                rect.AnchoredPosition = first.Rotate(place * step);
+            }
+
+            place++;
+        }
+    }
+
+    private int ShownChildCount()
+    {
+        int shown = 0;
+        for (int i = 0; i < Transform.ChildCount; i++)
+        {
+            if (Transform.GetChild(i).SceneObject.ActiveSelf)
+            {
+                shown++;
             }
         }
+
+        return shown;
     }
 
     protected override void OnCreated()
     {
-        lastChildCount = Transform.ChildCount;
+        lastChildCount = ShownChildCount();
         if (useTransformCenter || pivot is null)
         {
             pivot = Get<UiRect>();

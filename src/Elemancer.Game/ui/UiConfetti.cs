@@ -38,8 +38,19 @@ public sealed class UiConfetti : Component
     /// <summary>The pieces as made (tests and the painter read them).</summary>
     public IReadOnlyList<UiRect> Pieces => pieces;
 
-    protected override void OnCreated()
+    protected override void OnCreated() => MakePieces();
+
+    /// <summary>
+    /// Makes the pieces (once). The scene's builder calls it so the pieces exist before the win shows them;
+    /// otherwise they are made when the component is first active.
+    /// </summary>
+    public void MakePieces()
     {
+        if (pieces.Length > 0 || count <= 0)
+        {
+            return;
+        }
+
         pieces = new UiRect[count];
         velocities = new Vector2[count];
         sway = new float[count];

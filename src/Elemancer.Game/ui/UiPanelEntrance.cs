@@ -30,9 +30,18 @@ public sealed class UiPanelEntrance : Component
     /// <summary>Played as the card starts to come in (the soft low tone of a loss), when sound is on.</summary>
     public AudioClip? sound;
 
+    private static readonly Action<float> Wait = static _ => { };
+
     private Vector2 restPosition;
     private float backdropAlpha = -1f;
     private bool known;
+    private UiRect? card;
+
+    // Made once: the card comes in at every end of a level.
+    private Action? playSound;
+    private Action? arrive;
+    private Action<float>? slide;
+    private Action<float>? fadeBackdrop;
 
     /// <summary>Seconds from the panel's showing until the card is fully in place.</summary>
     public float TotalSeconds => delay + seconds;
@@ -42,7 +51,7 @@ public sealed class UiPanelEntrance : Component
 
     protected override void OnEnabled()
     {
-        var rect = Get<UiRect>();
+        var rect = card = Get<UiRect>();
         if (rect is null)
         {
             return;
@@ -62,18 +71,36 @@ public sealed class UiPanelEntrance : Component
 
         if (sound is not null)
         {
-            Tween.Value(0f, 1f, float.Max(delay, 0.01f), static _ => { }, this).OnComplete(() => SoundController.Instance?.PlaySoundUnrestricted(sound, 1f));
+            Tween.Value(0f, 1f, float.Max(delay, 0.01f), Wait, this).OnComplete(playSound ??= PlaySound);
         }
 
         var grow = Tween.Scale(Transform, Vector3.One, seconds).WithDelay(delay).WithEasing(Ease.BackOut).WithTarget(this);
-        grow.OnComplete(() => Arrived = true);
-        Tween.Value(0f, 1f, seconds, t => rect.AnchoredPosition = restPosition - new Vector2(0f, rise * (1f - t)), this)
+        grow.OnComplete(arrive ??= MarkArrived);
+        Tween.Value(0f, 1f, seconds, slide ??= Slide, this)
             .WithDelay(delay).WithEasing(Ease.CubicOut);
 
         if (backdrop is not null && backdropAlpha >= 0f)
         {
             SetBackdrop(0f);
-            Tween.Value(0f, backdropAlpha, float.Max(0.05f, delay + (seconds * 0.5f)), SetBackdrop, this);
+            Tween.Value(0f, backdropAlpha, float.Max(0.05f, delay + (seconds * 0.5f)), fadeBackdrop ??= SetBackdrop, this);
+        }
+    }
+
+    private void PlaySound()
+    {
+        if (sound is not null)
+        {
+            SoundController.Instance?.PlaySoundUnrestricted(sound, 1f);
+        }
+    }
+
+    private void MarkArrived() => Arrived = true;
+
+    private void Slide(float t)
+    {
+        if (card is not null)
+        {
+            card.AnchoredPosition = restPosition - new Vector2(0f, rise * (1f - t));
         }
     }
 

@@ -33,15 +33,18 @@ public sealed class AnalyticsClient : IAnalyticsClient, IDisposable
 
     private readonly AnalyticsOptions options;
     private readonly Lock fileLock = new();
-    private readonly List<string> buffer = [];
+    private readonly PendingLines buffer = new();
     private readonly ConcurrentQueue<string> messages = new();
     private readonly ArrayBufferWriter<byte> lineBytes = new(512);
+    private readonly Utf8JsonWriter json;
     private readonly SemaphoreSlim uploadGate = new(1, 1);
     private readonly CancellationTokenSource stopping = new();
     private readonly HttpClient? http;
     private readonly FolderLock? folderLock;
     private long sequence;
     private int currentFile;
+    private int currentPathFile = -1;
+    private string currentPath = string.Empty;
     private int backgroundUpload;
     private int failures;
     private bool disposed;
@@ -50,6 +53,7 @@ public sealed class AnalyticsClient : IAnalyticsClient, IDisposable
     {
         ArgumentNullException.ThrowIfNull(options);
         this.options = options;
+        json = new Utf8JsonWriter(lineBytes);
         var root = Path.Combine(options.DataDirectory, FolderName);
         Folder = root;
         SessionId = Guid.NewGuid().ToString("N");
@@ -109,7 +113,20 @@ public sealed class AnalyticsClient : IAnalyticsClient, IDisposable
     public Uri? Endpoint { get; }
 
     /// <summary>The log file new events are appended to.</summary>
-    public string CurrentLogPath => PathOf(currentFile);
+    public string CurrentLogPath
+    {
+        get
+        {
+            // Kept between appends: the log is written at every level start and end.
+            if (currentPathFile != currentFile)
+            {
+                currentPath = PathOf(currentFile);
+                currentPathFile = currentFile;
+            }
+
+            return currentPath;
+        }
+    }
 
     /// <summary>Events reported and not yet made durable.</summary>
     public int BufferedCount => buffer.Count;
@@ -141,10 +158,11 @@ public sealed class AnalyticsClient : IAnalyticsClient, IDisposable
         ArgumentNullException.ThrowIfNull(name);
         ArgumentNullException.ThrowIfNull(parameters);
         Drain();
-        buffer.Add(Serialize(name, parameters));
+        Serialize(name, parameters);
+        buffer.Add(lineBytes.WrittenSpan);
         if (buffer.Count > options.MaxBufferedEvents)
         {
-            buffer.RemoveAt(0);
+            buffer.RemoveFirst();
             Say($"analytics: more than {options.MaxBufferedEvents} events wait for the disk; the oldest was dropped");
         }
     }
@@ -233,6 +251,7 @@ public sealed class AnalyticsClient : IAnalyticsClient, IDisposable
         }
 
         stopping.Cancel();
+        json.Dispose();
         http?.Dispose();
         folderLock?.Dispose();
         Drain();
@@ -240,82 +259,64 @@ public sealed class AnalyticsClient : IAnalyticsClient, IDisposable
 
     // ---- the log -------------------------------------------------------------------------------------
 
-    private string Serialize(string name, EventParameters parameters)
+    // Into lineBytes, through the one kept writer: no text is made on the way to the disk.
+    private void Serialize(string name, EventParameters parameters)
     {
         lineBytes.ResetWrittenCount();
-        using (var json = new Utf8JsonWriter(lineBytes))
+        json.Reset(lineBytes);
+        Span<char> time = stackalloc char[32];
+        options.Clock.GetUtcNow().TryFormat(time, out int timeLength, "yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
+        json.WriteStartObject();
+        json.WriteString("time"u8, time[..timeLength]);
+        json.WriteString("session"u8, SessionId);
+        json.WriteNumber("seq"u8, ++sequence);
+        json.WriteString("event"u8, name);
+        json.WriteStartObject("params"u8);
+        for (int i = 0; i < parameters.Count; i++)
         {
-            json.WriteStartObject();
-            json.WriteString("time", options.Clock.GetUtcNow().ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
-            json.WriteString("session", SessionId);
-            json.WriteNumber("seq", ++sequence);
-            json.WriteString("event", name);
-            json.WriteStartObject("params");
-            foreach (var (key, value) in parameters)
+            var (key, value) = parameters[i];
+            switch (value.Kind)
             {
-                switch (value.Kind)
-                {
-                    case AnalyticsValueKind.Int:
-                        json.WriteNumber(key, value.AsInt());
-                        break;
-                    case AnalyticsValueKind.Bool:
-                        json.WriteBoolean(key, value.AsBool());
-                        break;
-                    default:
-                        if (value.AsString() is { } s)
-                        {
-                            json.WriteString(key, s);
-                        }
-                        else
-                        {
-                            json.WriteNull(key);
-                        }
+                case AnalyticsValueKind.Int:
+                    json.WriteNumber(key, value.AsInt());
+                    break;
+                case AnalyticsValueKind.Bool:
+                    json.WriteBoolean(key, value.AsBool());
+                    break;
+                default:
+                    if (value.AsString() is { } s)
+                    {
+                        json.WriteString(key, s);
+                    }
+                    else
+                    {
+                        json.WriteNull(key);
+                    }
 
-                        break;
-                }
+                    break;
             }
-
-            json.WriteEndObject();
-            json.WriteEndObject();
         }
 
-        return Encoding.UTF8.GetString(lineBytes.WrittenSpan);
+        json.WriteEndObject();
+        json.WriteEndObject();
+        json.Flush();
     }
 
     private bool AppendToLog()
     {
-        var text = new StringBuilder();
-        foreach (var line in buffer)
-        {
-            text.Append(line).Append('\n');
-        }
-
-        var bytes = Encoding.UTF8.GetBytes(text.ToString());
         try
         {
             lock (fileLock)
             {
-                Directory.CreateDirectory(Folder);
-                var path = PathOf(currentFile);
-                bool rotated = false;
-                if (File.Exists(path) && new FileInfo(path).Length is long length && length > 0 && length + bytes.Length > options.MaxLogBytes)
+                try
                 {
-                    currentFile++;
-                    path = PathOf(currentFile);
-                    rotated = true;
+                    AppendLocked(buffer.Bytes);
                 }
-
-                using (var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read))
+                catch (DirectoryNotFoundException)
                 {
-                    stream.Write(bytes);
-
-                    // To the disk itself, not just the system's cache: a crash right after must not lose it.
-                    stream.Flush(flushToDisk: true);
-                }
-
-                if (rotated)
-                {
-                    DeleteOldFiles();
+                    // Made at start; made again only if it went away since.
+                    Directory.CreateDirectory(Folder);
+                    AppendLocked(buffer.Bytes);
                 }
             }
 
@@ -325,6 +326,39 @@ public sealed class AnalyticsClient : IAnalyticsClient, IDisposable
         {
             Say($"analytics: cannot write the event log ({ex.Message}); {buffer.Count} events stay in memory for the next try");
             return false;
+        }
+    }
+
+    // A bare handle: a file stream would bring a 4 KB buffer of its own to every append.
+    private void AppendLocked(ReadOnlySpan<byte> bytes)
+    {
+        var handle = File.OpenHandle(CurrentLogPath, FileMode.Append, FileAccess.Write, FileShare.Read);
+        bool rotated = false;
+        try
+        {
+            long length = RandomAccess.GetLength(handle);
+            if (length > 0 && length + bytes.Length > options.MaxLogBytes)
+            {
+                handle.Dispose();
+                currentFile++;
+                handle = File.OpenHandle(CurrentLogPath, FileMode.Append, FileAccess.Write, FileShare.Read);
+                length = RandomAccess.GetLength(handle);
+                rotated = true;
+            }
+
+            RandomAccess.Write(handle, bytes, length);
+
+            // To the disk itself, not just the system's cache: a crash right after must not lose it.
+            RandomAccess.FlushToDisk(handle);
+        }
+        finally
+        {
+            handle.Dispose();
+        }
+
+        if (rotated)
+        {
+            DeleteOldFiles();
         }
     }
 
@@ -405,7 +439,10 @@ public sealed class AnalyticsClient : IAnalyticsClient, IDisposable
 
                 try
                 {
-                    buffer.AddRange(UnsentLines(folder));
+                    foreach (var line in UnsentLines(folder))
+                    {
+                        buffer.Add(Encoding.UTF8.GetBytes(line));
+                    }
                 }
                 catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
                 {
@@ -717,6 +754,56 @@ public sealed class AnalyticsClient : IAnalyticsClient, IDisposable
     }
 
     private readonly record struct UploadCursor(int File, long Offset);
+
+    /// <summary>Serialized lines waiting for the disk, back to back with their line breaks, in one kept array.</summary>
+    private sealed class PendingLines
+    {
+        private readonly Queue<int> lengths = new();
+        private byte[] bytes = new byte[4096];
+        private int start;
+        private int end;
+
+        public int Count => lengths.Count;
+
+        /// <summary>Every waiting line, each ending in a line break.</summary>
+        public ReadOnlySpan<byte> Bytes => bytes.AsSpan(start, end - start);
+
+        public void Add(ReadOnlySpan<byte> line)
+        {
+            int need = line.Length + 1;
+            if (end + need > bytes.Length)
+            {
+                Bytes.CopyTo(bytes);
+                end -= start;
+                start = 0;
+                if (end + need > bytes.Length)
+                {
+                    Array.Resize(ref bytes, Math.Max(bytes.Length * 2, end + need));
+                }
+            }
+
+            line.CopyTo(bytes.AsSpan(end));
+            end += line.Length;
+            bytes[end++] = (byte)'\n';
+            lengths.Enqueue(need);
+        }
+
+        public void RemoveFirst()
+        {
+            start += lengths.Dequeue();
+            if (lengths.Count == 0)
+            {
+                Clear();
+            }
+        }
+
+        public void Clear()
+        {
+            lengths.Clear();
+            start = 0;
+            end = 0;
+        }
+    }
 
     private sealed record Batch(UploadCursor From, UploadCursor Next, List<string> Lines);
 }

@@ -28,6 +28,13 @@ public sealed class EventParameters : IReadOnlyList<KeyValuePair<string, Analyti
         }
     }
 
+    /// <summary>Empties the parameters to fill them again (a client copies what it keeps, so a reporter may reuse one set).</summary>
+    public EventParameters Clear()
+    {
+        items.Clear();
+        return this;
+    }
+
     public EventParameters Add(string key, int value) => Put(key, AnalyticsValue.Int(value));
 
     public EventParameters Add(string key, bool value) => Put(key, AnalyticsValue.Bool(value));

@@ -101,4 +101,6 @@ public sealed class Collider : Component
     protected internal override void OnEnabled() => Engine.GetSystem<PhysicsWorld>().Register(this);
 
     protected internal override void OnDisabled() => state.World?.Unregister(this);
+
+    protected internal override void OnDestroyed() => state.World?.Forget(this);
 }

@@ -321,10 +321,14 @@ public sealed partial class PhysicsWorld
             var inverse = Quaternion.Inverse(bt.Rotation);
             var localPosition = Vector3.Transform(centre - bt.Position, inverse);
             var localRotation = Quaternion.Normalize(inverse * rotation);
-            shape = IsIdentity(localPosition, localRotation)
-                ? baseShape
-                : OffsetShapeFor(collider, baseShape, localPosition, localRotation);
+            var offsetShape = IsIdentity(localPosition, localRotation) ? null : OffsetShapeFor(collider, baseShape);
+            shape = offsetShape ?? baseShape;
             jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            if (offsetShape is not null)
+            {
+                PoseOffsetShape(collider, offsetShape, localPosition, localRotation);
+            }
+
             body.State.Colliders.Add(collider);
             st.LocalPosition = localPosition;
             st.LocalRotation = localRotation;

@@ -8,7 +8,8 @@ namespace Elemancer.Platform.Physics;
 /// <summary>
 /// Library bodies and shapes outlive the objects that used them: a body that leaves the world is emptied and
 /// parked, and the next body or standalone collider takes it over; a collider keeps the shape it last built
-/// and binds it again when its solid and scale are unchanged. Spells, effects and ragdolls switched on and off
+/// and binds it again when its solid and scale are unchanged, and a destroyed collider leaves its shapes to the
+/// next collider of the same solid and scale (the next copy of the same spell). Spells, effects and ragdolls switched on and off
 /// in play so cost the library no new objects.
 /// </summary>
 public sealed partial class PhysicsWorld
@@ -16,11 +17,19 @@ public sealed partial class PhysicsWorld
     /// <summary>Emptied library bodies kept for reuse, at most; past that a leaving body is removed for good.</summary>
     internal const int MaxSpareBodies = 256;
 
+    /// <summary>Shapes left by destroyed colliders kept for reuse, at most.</summary>
+    internal const int MaxSpareShapes = 512;
+
     private readonly Stack<RigidBody> spareBodies = new();
+    private readonly Dictionary<SolidKey, Stack<(RigidBodyShape Shape, ColliderOffsetShape? Offset)>> spareShapes = [];
+    private int spareShapeCount;
     private BodyDefaults freshBody;
 
     /// <summary>Emptied library bodies waiting to be taken over.</summary>
     internal int SpareBodyCount => spareBodies.Count;
+
+    /// <summary>Shapes of destroyed colliders waiting to be taken over.</summary>
+    internal int SpareShapeCount => spareShapeCount;
 
     /// <summary>A parked body, or a new one; either way with a fresh body's settings and its contact handler attached.</summary>
     private RigidBody RentBody() => spareBodies.TryPop(out var spare) ? spare : CreateBody();
@@ -66,8 +75,11 @@ public sealed partial class PhysicsWorld
         spareBodies.Push(jb);
     }
 
-    /// <summary>The collider's kept shape when its solid and scale are the ones it was built for, else a new one (then kept).</summary>
-    private static RigidBodyShape ShapeFor(Collider collider, Vector3 scale)
+    /// <summary>
+    /// The collider's kept shape when its solid and scale are the ones it was built for; else one left by a
+    /// destroyed collider of the same solid and scale; else a new one. The collider keeps what it gets.
+    /// </summary>
+    private RigidBodyShape ShapeFor(Collider collider, Vector3 scale)
     {
         var st = collider.State;
         var s = collider.Shape;
@@ -76,33 +88,99 @@ public sealed partial class PhysicsWorld
             return st.KeptShape;
         }
 
-        var shape = CreateShape(collider, scale);
+        var key = new SolidKey(s.Kind, s.Size, s.Radius, s.Height, s.HullPoints, scale);
+        RigidBodyShape shape;
+        ColliderOffsetShape? offset = null;
+        if (spareShapes.TryGetValue(key, out var spares) && spares.TryPop(out var spare))
+        {
+            spareShapeCount--;
+            shape = spare.Shape;
+            offset = spare.Offset;
+            ((IColliderShape)shape).Owner = collider;
+            if (offset is not null)
+            {
+                offset.Owner = collider;
+            }
+        }
+        else
+        {
+            shape = CreateShape(collider, scale);
+        }
+
         st.KeptShape = shape;
         st.KeptSolid = s;
         st.KeptScale = scale;
-        st.KeptOffsetShape = null;
+        st.KeptOffsetShape = offset;
         return shape;
     }
 
-    /// <summary>The collider's kept offset shape when it wraps <paramref name="baseShape"/> at this pose, else a new one (then kept).</summary>
-    private static ColliderOffsetShape OffsetShapeFor(Collider collider, RigidBodyShape baseShape, Vector3 localPosition, Quaternion localRotation)
+    /// <summary>The collider's kept offset shape when it wraps <paramref name="baseShape"/>, else a new one (then kept); posed once attached.</summary>
+    private static ColliderOffsetShape OffsetShapeFor(Collider collider, RigidBodyShape baseShape)
     {
         var st = collider.State;
-        if (st.KeptOffsetShape is { RigidBody: null } kept && ReferenceEquals(kept.OriginalShape, baseShape)
-            && localPosition == st.KeptOffsetPosition && localRotation == st.KeptOffsetRotation)
+        if (st.KeptOffsetShape is { RigidBody: null } kept && ReferenceEquals(kept.OriginalShape, baseShape))
         {
             return kept;
         }
 
-        var shape = new ColliderOffsetShape(collider, baseShape, localPosition.ToJ(), JMatrix.CreateFromQuaternion(localRotation.ToJ()));
+        var shape = new ColliderOffsetShape(collider, baseShape, JVector.Zero, JMatrix.Identity);
         st.KeptOffsetShape = shape;
+        st.KeptOffsetPosition = Vector3.Zero;
+        st.KeptOffsetRotation = Quaternion.Identity;
+        return shape;
+    }
+
+    /// <summary>Puts an attached offset shape where the collider sits on its body, unless it is there already.</summary>
+    private void PoseOffsetShape(Collider collider, ColliderOffsetShape shape, Vector3 localPosition, Quaternion localRotation)
+    {
+        var st = collider.State;
+        if (localPosition == st.KeptOffsetPosition && localRotation == st.KeptOffsetRotation)
+        {
+            return;
+        }
+
+        shape.Translation = localPosition.ToJ();
+        shape.Transformation = JMatrix.CreateFromQuaternion(localRotation.ToJ());
         st.KeptOffsetPosition = localPosition;
         st.KeptOffsetRotation = localRotation;
-        return shape;
+        world.DynamicTree.Update(shape);
+    }
+
+    /// <summary>A destroyed collider leaves its shapes to the next collider of the same solid and scale.</summary>
+    internal void Forget(Collider collider)
+    {
+        var st = collider.State;
+        var shape = st.KeptShape;
+        var offset = st.KeptOffsetShape is { } o && ReferenceEquals(o.OriginalShape, shape) && o.RigidBody is null ? o : null;
+        st.KeptShape = null;
+        st.KeptOffsetShape = null;
+        if (shape is not { RigidBody: null } || st.Bound || spareShapeCount >= MaxSpareShapes)
+        {
+            return;
+        }
+
+        var key = new SolidKey(st.KeptSolid.Kind, st.KeptSolid.Size, st.KeptSolid.Radius, st.KeptSolid.Height, st.KeptSolid.HullPoints, st.KeptScale);
+        if (!spareShapes.TryGetValue(key, out var spares))
+        {
+            spares = new Stack<(RigidBodyShape, ColliderOffsetShape?)>();
+            spareShapes[key] = spares;
+        }
+
+        // A spare shape is in no tree, so nothing reads its owner; letting go of it frees the destroyed objects.
+        ((IColliderShape)shape).Owner = null!;
+        if (offset is not null)
+        {
+            offset.Owner = null!;
+        }
+
+        spares.Push((shape, offset));
+        spareShapeCount++;
     }
 
     private static bool SameSolid(ColliderShape a, ColliderShape b) =>
         a.Kind == b.Kind && a.Size == b.Size && a.Radius == b.Radius && a.Height == b.Height && ReferenceEquals(a.HullPoints, b.HullPoints);
+
+    private readonly record struct SolidKey(ColliderShapeKind Kind, Vector3 Size, float Radius, float Height, Vector3[]? Hull, Vector3 Scale);
 
     /// <summary>The settings the library gives a new body, put back on parked ones.</summary>
     private struct BodyDefaults

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
 
@@ -20,36 +21,51 @@ internal static class SettingsFileFormat
     {
         var keys = new List<string>(entries.Keys);
         keys.Sort(StringComparer.Ordinal);
-        var text = new StringBuilder(64 + (keys.Count * 32));
-        text.Append(Header).Append('\n');
-        foreach (var key in keys)
+        var into = new ArrayBufferWriter<byte>(64 + (keys.Count * 32));
+        Write(entries, keys, into);
+        return into.WrittenSpan.ToArray();
+    }
+
+    /// <summary>
+    /// Appends the file's bytes for <paramref name="entries"/> to <paramref name="into"/>, in the order of
+    /// <paramref name="sortedKeys"/> (every key of the entries, in ordinal order). Straight into UTF-8, so a
+    /// store that keeps its buffer and its key order writes the file without making garbage.
+    /// </summary>
+    public static void Write(IReadOnlyDictionary<string, StoredValue> entries, IReadOnlyList<string> sortedKeys, IBufferWriter<byte> into)
+    {
+        Ascii(Header, into);
+        Byte((byte)'\n', into);
+        for (int k = 0; k < sortedKeys.Count; k++)
         {
+            string key = sortedKeys[k];
             var value = entries[key];
             switch (value.Kind)
             {
                 case StoredValueKind.Int:
-                    text.Append("i\t");
-                    Escape(key, text);
-                    text.Append('\t').Append(value.Int.ToString(CultureInfo.InvariantCulture));
+                    Ascii("i\t", into);
+                    Escape(key, into);
+                    Byte((byte)'\t', into);
+                    Format(value.Int, default, into);
                     break;
                 case StoredValueKind.Float:
-                    text.Append("f\t");
-                    Escape(key, text);
-                    text.Append('\t').Append(value.Float.ToString("R", CultureInfo.InvariantCulture));
+                    Ascii("f\t", into);
+                    Escape(key, into);
+                    Byte((byte)'\t', into);
+                    Format(value.Float, "R", into);
                     break;
                 default:
-                    text.Append("s\t");
-                    Escape(key, text);
-                    text.Append('\t');
-                    Escape(value.Text ?? string.Empty, text);
+                    Ascii("s\t", into);
+                    Escape(key, into);
+                    Byte((byte)'\t', into);
+                    Escape(value.Text ?? string.Empty, into);
                     break;
             }
 
-            text.Append('\n');
+            Byte((byte)'\n', into);
         }
 
-        text.Append(EndMarker).Append('\n');
-        return StrictUtf8.GetBytes(text.ToString());
+        Ascii(EndMarker, into);
+        Byte((byte)'\n', into);
     }
 
     /// <summary>
@@ -198,44 +214,90 @@ internal static class SettingsFileFormat
         return true;
     }
 
-    private static void Escape(string s, StringBuilder into)
+    private static void Escape(string s, IBufferWriter<byte> into)
     {
+        // Runs of plain text go to UTF-8 whole; only the escaped characters are written one by one.
+        int run = 0;
         for (int i = 0; i < s.Length; i++)
         {
             char c = s[i];
-            switch (c)
+            string? escape = c switch
             {
-                case '\\':
-                    into.Append("\\\\");
-                    break;
-                case '\t':
-                    into.Append("\\t");
-                    break;
-                case '\n':
-                    into.Append("\\n");
-                    break;
-                case '\r':
-                    into.Append("\\r");
-                    break;
-                default:
-                    if (char.IsHighSurrogate(c) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1]))
-                    {
-                        into.Append(c).Append(s[i + 1]);
-                        i++;
-                    }
-                    else if (c < ' ' || c == '\u007f' || char.IsSurrogate(c))
-                    {
-                        // Unpaired surrogates have no UTF-8 form; the escape keeps the string exactly.
-                        into.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
-                    }
-                    else
-                    {
-                        into.Append(c);
-                    }
+                '\\' => "\\\\",
+                '\t' => "\\t",
+                '\n' => "\\n",
+                '\r' => "\\r",
+                _ => null,
+            };
+            if (escape is null)
+            {
+                if (char.IsHighSurrogate(c) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1]))
+                {
+                    i++;
+                    continue;
+                }
 
-                    break;
+                if (!(c < ' ' || c == '\u007f' || char.IsSurrogate(c)))
+                {
+                    continue;
+                }
+            }
+
+            Utf8(s.AsSpan(run, i - run), into);
+            run = i + 1;
+            if (escape is not null)
+            {
+                Ascii(escape, into);
+            }
+            else
+            {
+                // Unpaired surrogates have no UTF-8 form; the escape keeps the string exactly.
+                Ascii("\\u", into);
+                Format((int)c, "x4", into);
             }
         }
+
+        Utf8(s.AsSpan(run), into);
+    }
+
+    private static void Utf8(ReadOnlySpan<char> text, IBufferWriter<byte> into)
+    {
+        if (text.IsEmpty)
+        {
+            return;
+        }
+
+        var span = into.GetSpan(StrictUtf8.GetMaxByteCount(text.Length));
+        into.Advance(StrictUtf8.GetBytes(text, span));
+    }
+
+    private static void Ascii(string text, IBufferWriter<byte> into)
+    {
+        var span = into.GetSpan(text.Length);
+        for (int i = 0; i < text.Length; i++)
+        {
+            span[i] = (byte)text[i];
+        }
+
+        into.Advance(text.Length);
+    }
+
+    private static void Byte(byte b, IBufferWriter<byte> into)
+    {
+        into.GetSpan(1)[0] = b;
+        into.Advance(1);
+    }
+
+    private static void Format<T>(T value, ReadOnlySpan<char> format, IBufferWriter<byte> into)
+        where T : IUtf8SpanFormattable
+    {
+        var span = into.GetSpan(64);
+        if (!value.TryFormat(span, out int written, format, CultureInfo.InvariantCulture))
+        {
+            throw new InvalidOperationException("a number did not fit its buffer");
+        }
+
+        into.Advance(written);
     }
 
     private static string? Unescape(ReadOnlySpan<char> s)

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using Elemancer.Platform.Diagnostics;
 
@@ -21,6 +22,12 @@ public sealed class StoredSettings
     public const int MaxFileBytes = 4 * 1024 * 1024;
 
     private readonly Dictionary<string, StoredValue> values = new(StringComparer.Ordinal);
+
+    // The file's text is built into one kept buffer in a kept key order, so a write-through change (coins at
+    // every kill) makes no garbage beyond the file handle.
+    private readonly List<string> sortedKeys = [];
+    private readonly ArrayBufferWriter<byte> content = new(1024);
+    private bool keyOrderStale = true;
     private readonly GameLog log;
     private readonly string tempPath;
     private bool saveFailureLogged;
@@ -76,7 +83,7 @@ public sealed class StoredSettings
     }
 
     /// <summary>Every value, in the settings file's own text (a recording keeps it to start its replay alike).</summary>
-    public string Export() => System.Text.Encoding.UTF8.GetString(SettingsFileFormat.Write(values));
+    public string Export() => System.Text.Encoding.UTF8.GetString(Format());
 
     /// <summary>Takes every value of <paramref name="text"/> (written by <see cref="Export"/>); false when it does not read cleanly.</summary>
     public bool Import(string text)
@@ -93,6 +100,7 @@ public sealed class StoredSettings
             values[key] = value;
         }
 
+        keyOrderStale = true;
         IsSaved = false;
         Save();
         return true;
@@ -105,6 +113,7 @@ public sealed class StoredSettings
     {
         if (values.Remove(key))
         {
+            keyOrderStale = true;
             IsSaved = false;
             Save();
         }
@@ -123,15 +132,24 @@ public sealed class StoredSettings
             return false;
         }
 
-        return Write(SettingsFileFormat.Write(values));
+        return Write(Format());
     }
 
-    private bool Write(byte[] content)
+    private bool Write(ReadOnlySpan<byte> text)
     {
         try
         {
-            System.IO.Directory.CreateDirectory(Directory);
-            WriteAtomically(content);
+            try
+            {
+                WriteAtomically(text);
+            }
+            catch (DirectoryNotFoundException)
+            {
+                // Made on the first write (or again if it went away), not checked on every one.
+                System.IO.Directory.CreateDirectory(Directory);
+                WriteAtomically(text);
+            }
+
             IsSaved = true;
             saveFailureLogged = false;
             return true;
@@ -159,8 +177,9 @@ public sealed class StoredSettings
 
         bool had = values.TryGetValue(key, out var previous);
         values[key] = value;
-        var content = SettingsFileFormat.Write(values);
-        if (content.Length > MaxFileBytes)
+        keyOrderStale |= !had;
+        var text = Format();
+        if (text.Length > MaxFileBytes)
         {
             // Written, the file would be too large to read back and every key in it would be lost.
             if (had)
@@ -170,6 +189,7 @@ public sealed class StoredSettings
             else
             {
                 values.Remove(key);
+                keyOrderStale = true;
             }
 
             log.Error($"Stored setting \"{Describe(key)}\" was not changed: the settings file would grow past {MaxFileBytes} bytes");
@@ -179,8 +199,24 @@ public sealed class StoredSettings
         IsSaved = false;
         if (IsPersistent)
         {
-            Write(content);
+            Write(text);
         }
+    }
+
+    /// <summary>The file's text for the values now; valid until the next change.</summary>
+    private ReadOnlySpan<byte> Format()
+    {
+        if (keyOrderStale)
+        {
+            sortedKeys.Clear();
+            sortedKeys.AddRange(values.Keys);
+            sortedKeys.Sort(StringComparer.Ordinal);
+            keyOrderStale = false;
+        }
+
+        content.ResetWrittenCount();
+        SettingsFileFormat.Write(values, sortedKeys, content);
+        return content.WrittenSpan;
     }
 
     // Keys come from code, but one may be long or odd; a message shows a short, printable form.
@@ -263,12 +299,13 @@ public sealed class StoredSettings
         return candidate;
     }
 
-    private void WriteAtomically(byte[] content)
+    // A bare handle: a file stream would bring a 4 KB buffer of its own to every write.
+    private void WriteAtomically(ReadOnlySpan<byte> text)
     {
-        using (var stream = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+        using (var handle = File.OpenHandle(tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
         {
-            stream.Write(content);
-            stream.Flush(flushToDisk: true);
+            RandomAccess.Write(handle, text, 0);
+            RandomAccess.FlushToDisk(handle);
         }
 
         File.Move(tempPath, FilePath, overwrite: true);

@@ -19,7 +19,7 @@ public sealed class ScreenDrawTests
             var white = Raylib.LoadTextureFromImage(Raylib.GenImageColor(8, 8, Color.White));
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Color.Black);
-            ScreenDraw.RadialFill(white, new Rectangle(100, 100, 200, 200), 0.25f, anticlockwise, Color.Green);
+            ScreenDraw.RadialFill(white, new Rectangle(0, 0, 8, 8), new Rectangle(100, 100, 200, 200), 0.25f, anticlockwise, Color.Green);
             Rlgl.DrawRenderBatchActive();
             var image = Raylib.LoadImageFromScreen();
             var colors = (Raylib.GetImageColor(image, inX, inY), Raylib.GetImageColor(image, outX, outY));
@@ -31,5 +31,35 @@ public sealed class ScreenDrawTests
 
         Assert.True(inside.G > 200 && inside.R < 40, $"inside the sweep: {inside.R},{inside.G},{inside.B}");
         Assert.True(outside.G < 40, $"outside the sweep: {outside.R},{outside.G},{outside.B}");
+    }
+
+    // A pie of one cell of a shared texture: red on the left half, green on the right, the right half asked for.
+    [DisplayTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void RadialFill_ShowsOnlyItsSourceCell(bool storedUpsideDown)
+    {
+        DisplayCheck.Require();
+        var (lowerLeft, upperRight) = SharedWindow.Run(() =>
+        {
+            var picture = Raylib.GenImageColor(16, 8, Color.Red);
+            Raylib.ImageDrawRectangle(ref picture, 8, 0, 8, 8, Color.Green);
+            var texture = Raylib.LoadTextureFromImage(picture);
+            Raylib.UnloadImage(picture);
+            var source = storedUpsideDown ? new Rectangle(8, 0, 8, -8) : new Rectangle(8, 0, 8, 8);
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Color.Black);
+            ScreenDraw.RadialFill(texture, source, new Rectangle(100, 100, 200, 200), 0.9f, anticlockwise: false, Color.White);
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            var colors = (Raylib.GetImageColor(image, 130, 270), Raylib.GetImageColor(image, 270, 130));
+            Raylib.UnloadImage(image);
+            Raylib.EndDrawing();
+            Raylib.UnloadTexture(texture);
+            return colors;
+        });
+
+        Assert.True(lowerLeft.G > 200 && lowerLeft.R < 40, $"the pie's left reached past its cell: {lowerLeft}");
+        Assert.True(upperRight.G > 200 && upperRight.R < 40, $"the pie's right: {upperRight}");
     }
 }

@@ -68,13 +68,19 @@ public sealed class GameWidgetsInPlayTests : IDisposable
         Assert.Equal("SCORE 80", Find<RunRewards>().winScoreText!.Text);
         Assert.Equal("7", Ui.cointText!.Text);
 
-        // A spark per enemy of the level round the win screen's foe, on a circle.
+        // A spark per enemy of the level round the win screen's foe, on a circle; the rest of the ring's
+        // sparks, made with the scene, stay hidden.
         var ring = Find<RunRewards>().killRing!;
-        Assert.Equal(SceneManager.Instance.currentLevel.totalenemyCount, ring.ChildCount);
-        for (int i = 0; i < ring.ChildCount; i++)
-        {
-            Assert.Equal(122f, ring.GetChild(i).SceneObject.Get<UiRect>()!.AnchoredPosition.Length(), 2);
-        }
+        Assert.Equal(Find<RunRewards>().maxSparks, ring.ChildCount);
+        var shown = Enumerable.Range(0, ring.ChildCount).Select(i => ring.GetChild(i).SceneObject).Where(o => o.ActiveSelf).ToList();
+        Assert.Equal(SceneManager.Instance.currentLevel.totalenemyCount, shown.Count);
+        Assert.All(shown, o => Assert.Equal(122f, o.Get<UiRect>()!.AnchoredPosition.Length(), 2));
+        Assert.Equal(shown, Enumerable.Range(0, shown.Count).Select(i => ring.GetChild(i).SceneObject));
+
+        // The win's confetti was made with the scene, once, and is thrown now.
+        var confetti = Find<UiConfetti>();
+        Assert.Equal(confetti.count, confetti.Transform.ChildCount);
+        Assert.All(confetti.Pieces, p => Assert.True(p.SceneObject.ActiveSelf));
 
         Game.RestartTheGame();
         host.Step();

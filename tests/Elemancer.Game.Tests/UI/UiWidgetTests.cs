@@ -46,6 +46,23 @@ public sealed class UiWidgetTests : IDisposable
     }
 
     [Fact]
+    public void CircleLayout_SpacesOnlyItsShownChildren_AndMakesRoomWhenAHiddenOneIsShown()
+    {
+        var ring = Ring(4);
+        ring.Transform.GetChild(1).SceneObject.SetActive(false);
+        ring.Transform.GetChild(3).SceneObject.SetActive(false);
+        ring.SceneObject.Add(new CircleLayout { distanceFromPivot = 100f });
+
+        // Two shown: half a turn apart; the hidden ones keep where they were.
+        Assert.Equal("0,100 0,0 0,-100 0,0", Positions(ring));
+
+        ring.Transform.GetChild(3).SceneObject.SetActive(true);
+        host.Step();
+
+        Assert.Equal("0,100 0,0 -87,-50 87,-50", Positions(ring));
+    }
+
+    [Fact]
     public void TextChangingAnimation_TurnsOnRealTime_WhileGameTimeStands()
     {
         var label = UiFactory.Label(UiFactory.Rect(canvas.Transform, "Hint", new(0.5f, 0.5f), Vector2.Zero, new(400f, 60f)), string.Empty);

@@ -147,6 +147,38 @@ public sealed class AnalyticsClientTests : IDisposable
         Assert.Contains(reports, r => r.Contains("events stay in memory", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void EventsHeldWhileTheDiskRefuses_KeepTheNewestInOrder_AndReachTheLogLater()
+    {
+        Directory.CreateDirectory(dataDir);
+        string blocker = Path.Combine(dataDir, AnalyticsClient.FolderName);
+        File.WriteAllText(blocker, "a file where the folder should be");
+        using var client = new AnalyticsClient(new AnalyticsOptions
+        {
+            DataDirectory = dataDir,
+            PostInBackground = false,
+            MaxBufferedEvents = 10,
+            Report = reports.Add,
+        });
+
+        // Lines of very different lengths, some past the held buffer's first size, so it moves and grows.
+        for (int i = 1; i <= 30; i++)
+        {
+            client.ReportEvent("e" + i, new EventParameters().Add("n", i).Add("pad", new string('x', (i * 397) % 5000)));
+            client.SendBufferedNow();
+        }
+
+        Assert.Equal(10, client.BufferedCount);
+        File.Delete(blocker);
+        client.SendBufferedNow();
+
+        var lines = LogLines();
+        Assert.Equal(0, client.BufferedCount);
+        Assert.Equal(Enumerable.Range(21, 10), lines.Select(l => l.GetProperty("params").GetProperty("n").GetInt32()));
+        Assert.All(lines, l => Assert.Equal((l.GetProperty("params").GetProperty("n").GetInt32() * 397) % 5000, l.GetProperty("params").GetProperty("pad").GetString()!.Length));
+        Assert.All(lines, l => Assert.True(DateTime.TryParseExact(l.GetProperty("time").GetString(), "yyyy-MM-dd'T'HH:mm:ss.fff'Z'", null, System.Globalization.DateTimeStyles.None, out _)));
+    }
+
     [Theory]
     [InlineData("", true, false)]
     [InlineData("https://collector.example.org/v1", true, true)]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Elemancer.Platform.Core;
 using Elemancer.Platform.Mathematics;
 using Elemancer.Platform.Physics;
 
@@ -98,12 +99,15 @@ public sealed class BodyReuseTests
     [InlineData("solid")]
     [InlineData("scale")]
     [InlineData("offset")]
+    [InlineData("moved")]
     public void AColliderSwitchedBackOn_UsesWhatItIsNow_NotTheShapeItKept(string change)
     {
         using var scene = new PhysicsScene();
         var crate = PhysicsScene.Crate("crate", new Vector3(0f, 0f, 0f), new Vector3(2f, 1f, 2f));
         crate.Kinematic = true;
-        var lid = PhysicsScene.Make("lid", new Vector3(0f, 0f, 0f));
+
+        // Moved: the lid sits off the crate's origin from the start, so it has an offset shape to move.
+        var lid = PhysicsScene.Make("lid", new Vector3(0f, change == "moved" ? 0.5f : 0f, 0f));
         lid.Transform.SetParent(crate.Transform, keepWorldPose: true);
         var lidCollider = lid.Add(new Collider(ColliderShape.Box(1f, 1f, 1f)));
         scene.Steps(2);
@@ -121,6 +125,10 @@ public sealed class BodyReuseTests
                 lid.Transform.LocalScale = new Vector3(1f, 4f, 1f);
                 expectedTop = 2f;
                 break;
+            case "moved":
+                lid.Transform.LocalPosition = new Vector3(0f, 1.5f, 0f);
+                expectedTop = 2f;
+                break;
             default:
                 lidCollider.Offset = new Vector3(0f, 1f, 0f);
                 expectedTop = 1.5f;
@@ -134,6 +142,43 @@ public sealed class BodyReuseTests
         Assert.True(PhysicsQueries.CastRay(new Vector3(0f, 6f, 0f), -Rotations.Up, out var hit));
         Assert.Same(lidCollider, hit.Collider);
         Assert.Equal(expectedTop, hit.Point.Y, 3);
+    }
+
+    [Fact]
+    public void ADestroyedSpellsShapes_GoToTheNextCopy_AndAnswerForIt()
+    {
+        using var scene = new PhysicsScene();
+        var template = SceneObject.CreateTemplate("spell");
+        template.Add(new Collider(ColliderShape.Sphere(0.5f)));
+        template.Add<PhysicsBody>().AffectedByGravity = false;
+        var tail = new SceneObject("tail");
+        tail.Transform.SetParent(template.Transform, keepWorldPose: false);
+        tail.Transform.LocalPosition = new Vector3(0f, 0f, -1f);
+        tail.Add(new Collider(ColliderShape.Box(0.4f, 0.4f, 0.8f), isTrigger: true));
+
+        var first = SceneObject.Instantiate(template, new Vector3(-4f, 1f, 0f), Quaternion.Identity);
+        scene.Steps(2);
+        first.Destroy();
+        scene.Steps(1);
+        Assert.Equal(2, scene.World.SpareShapeCount);
+
+        var zone = PhysicsScene.Zone("zone", new Vector3(4f, 1f, -1f), new Vector3(1f, 1f, 1f));
+        var heard = zone.SceneObject.Add<ContactRecorder>();
+        var second = SceneObject.Instantiate(template, new Vector3(4f, 1f, 0f), Quaternion.Identity);
+        scene.Steps(2);
+        Assert.Equal(0, scene.World.SpareShapeCount);
+
+        // The copy's tail stands behind it (not at the first copy's place, not at its centre) and speaks as the copy's.
+        var secondTail = second.Transform.GetChild(0).SceneObject.Get<Collider>()!;
+        Assert.Equal(["enter:tail"], heard.Journal);
+        var found = new List<Collider>();
+        PhysicsQueries.FindOverlaps(new Vector3(4f, 1f, -1.3f), 0.05f, found, triggers: TriggerHits.Include);
+        Assert.Contains(secondTail, found);
+        PhysicsQueries.FindOverlaps(new Vector3(-4f, 1f, -1f), 1f, found, triggers: TriggerHits.Include);
+        Assert.Empty(found);
+        Assert.True(PhysicsQueries.CastRay(new Vector3(4f, 5f, 0f), -Rotations.Up, out var body, triggers: TriggerHits.Ignore));
+        Assert.Same(second.Get<Collider>(), body.Collider);
+        Assert.Equal(1.5f, body.Point.Y, 3);
     }
 
     [Fact]

@@ -172,6 +172,66 @@ public sealed class StoredSettingsTests : IDisposable
     }
 
     [Fact]
+    public void File_ListsKeysInOrdinalOrder_WithEscapesAndExactNumbers()
+    {
+        // Added out of order, with a key added after the first write and one deleted again.
+        var store = folder.Open();
+        store.SetString("zeta", "tab\there \\ \u0001 \ud800 🔥 ü");
+        store.SetFloat("Sound", 0.1f);
+        store.SetInt("Coin", -42);
+        store.SetInt("gone", 1);
+        store.SetString("a\nkey", "");
+        store.DeleteKey("gone");
+
+        string expected = "elemancer-settings 1\n" +
+            "i\tCoin\t-42\n" +
+            "f\tSound\t0.1\n" +
+            "s\ta\\nkey\t\n" +
+            "s\tzeta\ttab\\there \\\\ \\u0001 \\ud800 🔥 ü\n" +
+            "end\n";
+        Assert.Equal(expected, File.ReadAllText(folder.SettingsFile));
+        Assert.Equal(expected, store.Export());
+    }
+
+    [Fact]
+    public void Store_MakesItsFolderAgain_WhenItWasRemovedDuringTheSession()
+    {
+        var store = folder.Open();
+        store.SetInt("Coin", 1);
+        Directory.Delete(folder.Folder, recursive: true);
+
+        store.SetInt("Coin", 2);
+
+        Assert.True(store.IsSaved);
+        Assert.Equal(2, folder.Open().GetInt("Coin", 0));
+        Assert.Empty(folder.Log.Entries);
+    }
+
+    [Fact]
+    public void WriteThrough_AllocatesLittleBeyondTheFileHandle()
+    {
+        var store = folder.Open();
+        foreach (var key in new[] { "LastUsedAttack", "Sound", "Vibration", "LevelIndex", "TotalLevelsCount" })
+        {
+            store.SetInt(key, 3);
+        }
+
+        store.SetInt("Coin", 0);
+        const int Writes = 40;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 1; i <= Writes; i++)
+        {
+            store.SetInt("Coin", i);
+        }
+
+        long perWrite = (GC.GetAllocatedBytesForCurrentThread() - before) / Writes;
+
+        // A file stream's own buffer alone is 4 KB; the handle is well under 256 bytes.
+        Assert.InRange(perWrite, 0, 256);
+        Assert.Equal(Writes, folder.Open().GetInt("Coin", 0));
+    }
+
+    [Fact]
     public void Store_KeepsValuesInMemoryAndLogsOnce_WhenTheFolderCannotBeWritten()
     {
         // A folder below a plain file can never be created, whoever runs the test.
