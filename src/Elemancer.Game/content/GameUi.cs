@@ -161,8 +161,8 @@ public static class GameUi
 
     private static void BuildInGamePanel(UI_Manager ui, Transform panel, int count)
     {
-        // First child: the words over enemies stay under every control.
-        UiFactory.Fill(panel, "BlockedCues").SceneObject.Add<BlockedCue>();
+        // First child: the words over enemies stay under every control. Made with the scene, not at the start.
+        UiFactory.Fill(panel, "BlockedCues").SceneObject.Add<BlockedCue>().MakeWords();
 
         var score = UiFactory.Rect(panel, "Score", new(0f, 1f), new(36f, -260f), new(270f, 96f), new Vector2(0f, 0.5f));
         UiFactory.Panel(score, Track, 48f).TakesPointerHits = false;

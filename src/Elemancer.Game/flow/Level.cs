@@ -19,6 +19,8 @@ public sealed class Level : Component
     public int totalenemyCount;
     public int remainingEnemiesCount;
 
+    private Action? arrivedAtSegment;
+
     /// <summary>Builds each segment's combination from the catalogue entry.</summary>
     public void Initialise()
     {
@@ -69,7 +71,7 @@ public sealed class Level : Component
         var next = levelSegments[p + 1];
         if (game.player.Exists() && leaving.beforeLandingPos is not null && next.landingPos is not null)
         {
-            game.player.TravelToNextSegment(leaving.beforeLandingPos, next.landingPos, OnArrivedAtSegment);
+            game.player.TravelToNextSegment(leaving.beforeLandingPos, next.landingPos, arrivedAtSegment ??= OnArrivedAtSegment);
         }
 
         OnPassSegment?.Invoke();

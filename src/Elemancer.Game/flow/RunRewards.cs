@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Elemancer.Game.Enemies;
 using Elemancer.Game.UI;
@@ -45,6 +44,7 @@ public sealed class RunRewards : Component
     internal int maxSparks = 12;
 
     private const float CountUpSeconds = 0.6f;
+    private static readonly NumberTexts ScoreTexts = new("SCORE ", 4096);
 
     // In step with the win screen's kill counter, which counts up over half a second.
     private const float KillRingSeconds = 0.5f;
@@ -215,7 +215,7 @@ public sealed class RunRewards : Component
         if (score != shownScore && winScoreText is not null)
         {
             shownScore = score;
-            winScoreText.Text = "SCORE " + score.ToString(CultureInfo.InvariantCulture);
+            winScoreText.Text = ScoreTexts.Of(score);
         }
     }
 }

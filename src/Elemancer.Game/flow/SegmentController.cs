@@ -8,7 +8,9 @@ namespace Elemancer.Game.Flow;
 /// </summary>
 public class SegmentController : Component
 {
-    private static readonly List<IActivateableOnSegmentStart> ActivateablesBuffer = [];
+    // The segment's own list: a part's activation may start another segment's, so one shared list would not do.
+    private readonly List<IActivateableOnSegmentStart> activateables = [];
+    private bool activating;
 
     public Transform? landingPos;
     public Transform? beforeLandingPos;
@@ -78,14 +80,29 @@ public class SegmentController : Component
             }
         }
 
-        ActivateablesBuffer.Clear();
-        currentCombination.SceneObject.FindAllInDescendants(ActivateablesBuffer);
-        foreach (var part in ActivateablesBuffer.ToArray())
+        // Listed first, then activated, so parts an activation adds wait for the next one; a nested call
+        // for this same segment lists into a list of its own.
+        var parts = activating ? new List<IActivateableOnSegmentStart>() : activateables;
+        parts.Clear();
+        currentCombination.SceneObject.FindAllInDescendants(parts);
+        bool outer = !activating;
+        activating = true;
+        try
         {
-            part.Activate();
+            for (int i = 0; i < parts.Count; i++)
+            {
+                parts[i].Activate();
+            }
         }
+        finally
+        {
+            if (outer)
+            {
+                activating = false;
+            }
 
-        ActivateablesBuffer.Clear();
+            parts.Clear();
+        }
     }
 
     public void SegmentPassed()

@@ -82,6 +82,7 @@ public sealed class PlayerController : Component
     private Action<ElementalEnemy, ElementalProjectile>? hitReport;
     private List<bool> offeredAttacks = [];
     private HandIdleEffects handIdles = new();
+    private Stack<Travel> spareTravels = new();
 
     /// <summary>The nearest living enemy the last turn found.</summary>
     public ElementalEnemy? nearestEnemy { get; set; }
@@ -485,8 +486,8 @@ public sealed class PlayerController : Component
         canShoot = false;
         playerAnimator?.SetTrigger(Constants.PlayerGoToIdleTrigger);
 
-        var travel = new Travel(this, pos1, onComplete, gliding: !isFirstPerson);
-        Tween.Move(Transform, pos.Position, LegSeconds(pos.Position)).OnComplete(travel.FirstLegDone);
+        var travel = spareTravels.Count > 0 && ReferenceEquals(spareTravels.Peek().Player, this) ? spareTravels.Pop() : new Travel(this);
+        Tween.Move(Transform, pos.Position, LegSeconds(pos.Position)).OnComplete(travel.Begin(pos1, onComplete, openGlider: !isFirstPerson));
     }
 
     /// <summary>An enemy reached the mage: the enemies stop, the mage freezes and falls back, and the run is lost.</summary>
@@ -558,18 +559,44 @@ public sealed class PlayerController : Component
     /// <summary>
     /// One glide's own state: each call of the travel keeps its second target, the caller's callback and
     /// whether it left with the glider open (the view may change on the way; the landing folds what the take-off opened).
+    /// A glide that has landed goes back to its mage for the next one; one still on the way is never handed out.
     /// </summary>
-    private sealed class Travel(PlayerController player, Transform pos1, Action? onComplete, bool gliding)
+    private sealed class Travel
     {
-        public void FirstLegDone()
+        private readonly Action firstLegDone;
+        private readonly Action arrived;
+        private Transform? pos1;
+        private Action? onComplete;
+        private bool gliding;
+
+        public Travel(PlayerController player)
         {
+            Player = player;
+            firstLegDone = FirstLegDone;
+            arrived = Arrived;
+        }
+
+        public PlayerController Player { get; }
+
+        /// <summary>Sets the glide off; returns what the first leg's end calls.</summary>
+        public Action Begin(Transform target, Action? done, bool openGlider)
+        {
+            pos1 = target;
+            onComplete = done;
+            gliding = openGlider;
+            return firstLegDone;
+        }
+
+        private void FirstLegDone()
+        {
+            var player = Player;
             if (!player.Exists())
             {
                 return;
             }
 
             var target = pos1.Exists() ? pos1.Position : player.Transform.Position;
-            Tween.Move(player.Transform, target, player.LegSeconds(target)).OnComplete(Arrived);
+            Tween.Move(player.Transform, target, player.LegSeconds(target)).OnComplete(arrived);
             player.onProjectileShoot.RemoveAllListeners();
             player.onProjectileHit.RemoveAllListeners();
 
@@ -582,13 +609,21 @@ public sealed class PlayerController : Component
 
         private void Arrived()
         {
-            onComplete?.Invoke();
+            // Free before the callback: it may set the next glide off at once, which may take this one.
+            var done = onComplete;
+            bool wasGliding = gliding;
+            pos1 = null;
+            onComplete = null;
+            var player = Player;
+            player.spareTravels.Push(this);
+
+            done?.Invoke();
             if (!player.Exists())
             {
                 return;
             }
 
-            if (!gliding)
+            if (!wasGliding)
             {
                 // There is no glider to fold from the eyes, but the mage must be able to cast again:
                 // leaving shooting off here would end every first-person run after its first glide.

@@ -55,8 +55,19 @@ public sealed class BlockedCue : Component
         Place(i);
     }
 
-    protected override void OnCreated()
+    protected override void OnCreated() => MakeWords();
+
+    /// <summary>
+    /// Makes the words, hidden (once). The scene's builder calls it so they exist before the in-game panel
+    /// first shows; otherwise they are made when the component is first active.
+    /// </summary>
+    public void MakeWords()
     {
+        if (labels[0] is not null)
+        {
+            return;
+        }
+
         for (int i = 0; i < PoolSize; i++)
         {
             var rect = UiFactory.Rect(Transform, $"Blocked{i}", Vector2.Zero, Vector2.Zero, new Vector2(520f, 110f));

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Elemancer.Platform.Core;
 using Elemancer.Platform.Tweening;
@@ -27,6 +26,12 @@ public sealed class PlusPointsManager : Component
     private Vector3 startScale;
     private TweenSequence _mainSequence;
 
+    private static readonly NumberTexts Texts = new("+", 256);
+
+    // Made once: the label pops at every kill.
+    private Func<float>? opacity;
+    private Action<float>? setOpacity;
+
     /// <summary>The count the label shows now.</summary>
     public int CurrentValue => _curValue;
 
@@ -41,7 +46,7 @@ public sealed class PlusPointsManager : Component
         _curValue = now > _lastUpdateTime + focusedTime ? 1 : _curValue + 1;
         if (pointsTxt is not null)
         {
-            pointsTxt.Text = string.Format(CultureInfo.InvariantCulture, "+{0}", _curValue);
+            pointsTxt.Text = Texts.Of(_curValue);
         }
 
         _lastUpdateTime = now;
@@ -73,10 +78,24 @@ public sealed class PlusPointsManager : Component
         var end = endPointTran is null ? Vector3.Zero : endPointTran.Transform.LocalPosition;
         _mainSequence = Tween.Sequence(this)
             .Append(Tween.MoveLocal(t, Vector3.Zero, 0f))
-            .Join(Tween.Fade(pointsTxt, 1f, 0.1f))
+            .Join(Fade(1f, 0.1f))
             .Append(Tween.MoveLocal(t, Vector3.Zero, focusedTime))
             .Append(Tween.MoveLocal(t, end, decayTime).WithEasing(Ease.QuadraticIn))
-            .Join(Tween.Fade(pointsTxt, 0f, decayTime));
+            .Join(Fade(0f, decayTime));
+    }
+
+    // A fade of the label (filed under it, as the label's own fade tween is) with its accessors made once.
+    private Tween Fade(float to, float seconds)
+    {
+        opacity ??= () => pointsTxt?.Opacity ?? 0f;
+        setOpacity ??= v =>
+        {
+            if (pointsTxt is not null)
+            {
+                pointsTxt.Opacity = v;
+            }
+        };
+        return Tween.Value(opacity, setOpacity, to, seconds, pointsTxt);
     }
 
     // Never stored and never stopped: pops of quick updates run over each other.

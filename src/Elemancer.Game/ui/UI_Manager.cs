@@ -50,7 +50,18 @@ public sealed class UI_Manager : Component
 
     internal int scoreMultiplayer = 1;
 
+    private static readonly NumberTexts Counts = new(string.Empty, 4096);
+    private static readonly NumberTexts Kills = new("X", 1024);
+
     private int shownKills = -1;
+    private int killsToShow;
+    private Action<int>? showKills;
+    private Action? showAllKills;
+
+    // Each spell button's resize accessors, and each row's rebuild, made once: a pick resizes every button.
+    private readonly List<(UiRowLayout Row, Action Rebuild)> rowRebuilds = [];
+    private Func<Vector2>[] buttonSize = [];
+    private Action<Vector2>[] setButtonSize = [];
 
     /// <summary>The 1-based count of levels reached; it keeps growing when the catalogue starts over.</summary>
     private static int LevelNumber => (SceneManager.Instance?.loadedLevelIndex ?? 0) + 1;
@@ -81,6 +92,8 @@ public sealed class UI_Manager : Component
             int index = i;
             ElementsSelectBtns[i]?.Clicked.AddListener(() => GameManager.Instance?.player?.SetAttackType(index, isForced: false));
         }
+
+        MakeButtonTweenParts();
     }
 
     /// <summary>Puts the spells' icons on the buttons, in the player's order.</summary>
@@ -142,12 +155,18 @@ public sealed class UI_Manager : Component
                 var target = new Vector2(s, s);
                 if (Vector2.DistanceSquared(rect.Size, target) >= 1e-10f)
                 {
-                    // Each button's own row is rebuilt with it: the buttons may be spread over two rows.
-                    var tween = Tween.Size(rect, target, ResizeSeconds);
+                    // A resize of the button's rectangle (filed under it); each button's own row is rebuilt
+                    // with it: the buttons may be spread over two rows.
+                    if (i >= buttonSize.Length)
+                    {
+                        MakeButtonTweenParts();
+                    }
+
+                    var tween = Tween.Value(buttonSize[i], setButtonSize[i], target, ResizeSeconds, rect);
                     var container = button.Transform.Parent?.SceneObject.Get<UiRowLayout>();
                     if (container is not null)
                     {
-                        tween.OnProgress(container.RebuildNow);
+                        tween.OnProgress(RebuildOf(container));
                     }
                 }
             }
@@ -160,9 +179,9 @@ public sealed class UI_Manager : Component
         }
     }
 
-    public void RefreshCoins() => SetText(cointText, Number(GameManager.Instance?.Coins ?? 0));
+    public void RefreshCoins() => SetText(cointText, Counts.Of(GameManager.Instance?.Coins ?? 0));
 
-    public void RefreshScore() => SetText(scoreText, Number(GameManager.Instance?.Score ?? 0));
+    public void RefreshScore() => SetText(scoreText, Counts.Of(GameManager.Instance?.Score ?? 0));
 
     public void RefreshProgressBar()
     {
@@ -182,8 +201,11 @@ public sealed class UI_Manager : Component
         var level = SceneManager.Instance?.currentLevel;
         int total = level.Exists() ? level.totalenemyCount : 0;
         shownKills = -1;
+        killsToShow = total;
         ShowKills(0);
-        Tween.Value(0, total, KillCountSeconds, ShowKills, this).OnComplete(() => ShowKills(total));
+        showKills ??= ShowKills;
+        showAllKills ??= () => ShowKills(killsToShow);
+        Tween.Value(0, total, KillCountSeconds, showKills, this).OnComplete(showAllKills);
 
         Log.Debug(Number(GameManager.Instance?.Coins ?? 0) + "  " + Number(scoreMultiplayer));
     }
@@ -209,6 +231,35 @@ public sealed class UI_Manager : Component
     }
 
     public void ChangeVibrationState(bool val) => AppData.Vibration = val;
+
+    private void MakeButtonTweenParts()
+    {
+        var buttons = ElementsSelectBtns;
+        buttonSize = new Func<Vector2>[buttons.Length];
+        setButtonSize = new Action<Vector2>[buttons.Length];
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            var rect = buttons[i]?.Get<UiRect>();
+            buttonSize[i] = rect is null ? static () => Vector2.Zero : () => rect.Size;
+            setButtonSize[i] = rect is null ? static _ => { } : v => rect.Size = v;
+        }
+    }
+
+    // The buttons move between rows as the window changes, so the row is looked up at each pick.
+    private Action RebuildOf(UiRowLayout row)
+    {
+        foreach (var (known, rebuild) in rowRebuilds)
+        {
+            if (ReferenceEquals(known, row))
+            {
+                return rebuild;
+            }
+        }
+
+        Action made = row.RebuildNow;
+        rowRebuilds.Add((row, made));
+        return made;
+    }
 
     private static UiImage? IconOf(UiButton? button)
     {
@@ -236,7 +287,7 @@ public sealed class UI_Manager : Component
         if (kills != shownKills)
         {
             shownKills = kills;
-            SetText(killCountText, "X" + Number(kills));
+            SetText(killCountText, Kills.Of(kills));
         }
     }
 

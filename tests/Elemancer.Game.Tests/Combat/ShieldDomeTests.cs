@@ -56,6 +56,7 @@ public sealed class ShieldDomeTests
         Assert.True(dome.IsRaised && dome.dome!.SceneObject.ActiveInHierarchy);
         Assert.True(enemy.isAlive && enemy.health == 100f);
         var cue = host.Engine.FindFirst<BlockedCue>()!;
+        Assert.Equal(cue.Labels.Count, cue.Transform.ChildCount);
         Assert.Contains(cue.Labels, l => l.SceneObject.ActiveSelf && l.Text == BlockedCue.Word);
         Assert.Contains(recorder.Voices, v => v.Clip == Sounds.Block);
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Elemancer.Game.Content;
 using Elemancer.Game.Flow;
+using Elemancer.Platform.Core;
 using Elemancer.Platform.Mathematics;
 
 namespace Elemancer.Game.Tests.Player;
@@ -53,6 +54,39 @@ public sealed class PlayerTravelTests
         world.Step();
         Assert.Equal(MageContent.IdleState, player.playerAnimator.CurrentState);
         Assert.Equal(0, hits);
+    }
+
+    [Fact]
+    public void GlideSetOffFromALanding_GoesToItsOwnTarget_AndEachGlideCallsOnlyItsOwnCallback()
+    {
+        using var world = new MageWorld(editMage: m => m.playerMoveSpeed = 20f);
+        world.Start();
+        world.StepSeconds(0.5f);
+        var player = world.Player;
+        var via = new SceneObject("Via").Transform;
+        via.Position = new Vector3(0f, 2f, 0f);
+        var first = new SceneObject("First").Transform;
+        first.Position = new Vector3(0f, 0f, 6f);
+        var second = new SceneObject("Second").Transform;
+        second.Position = new Vector3(3f, 0f, 10f);
+        var calls = new List<string>();
+
+        // The second glide starts inside the first one's landing, when the first has just handed its state back.
+        player.TravelToNextSegment(via, first, () =>
+        {
+            calls.Add("first");
+            player.TravelToNextSegment(via, second, () => calls.Add("second"));
+        });
+        world.StepSeconds(3f);
+        Assert.Equal(["first", "second"], calls);
+        Assert.True(Vector3.Distance(second.Position, player.Transform.Position) < 1e-3f);
+        Assert.True(player.canShoot);
+
+        // And a later glide, on the state the others gave back, is a fresh one.
+        player.TravelToNextSegment(via, first, () => calls.Add("third"));
+        world.StepSeconds(3f);
+        Assert.Equal(["first", "second", "third"], calls);
+        Assert.True(Vector3.Distance(first.Position, player.Transform.Position) < 1e-3f);
     }
 
     [Fact]

@@ -62,6 +62,21 @@ public sealed class UiWidgetTests : IDisposable
         Assert.Equal("0,100 0,0 -87,-50 87,-50", Positions(ring));
     }
 
+    [Theory]
+    [InlineData(0, "+0")]
+    [InlineData(7, "+7")]
+    [InlineData(99, "+99")]
+    [InlineData(100, "+100")]
+    [InlineData(-3, "+-3")]
+    public void NumberTexts_GiveThePrefixedNumber_TheSameTextEachTimeForKeptNumbers(int value, string expected)
+    {
+        var texts = new NumberTexts("+", 100);
+        string once = texts.Of(value);
+        Assert.Equal(expected, once);
+        Assert.Equal(expected, texts.Of(value));
+        Assert.Equal(value is >= 0 and < 100, ReferenceEquals(once, texts.Of(value)));
+    }
+
     [Fact]
     public void TextChangingAnimation_TurnsOnRealTime_WhileGameTimeStands()
     {
