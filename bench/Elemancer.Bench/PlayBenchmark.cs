@@ -172,7 +172,8 @@ public sealed class PlayBenchmark : IBenchmark
                 // Over the crowd's heads, so most of them fly their whole way.
                 var from = mage.Transform.Position + new Vector3(((i % 10) - 4.5f) * 0.8f, 4f + (i / 10 * 0.6f), 0f);
                 var template = spells[i % spells.Count].SceneObject;
-                var spell = SceneObject.Instantiate(template, from, mage.Transform.Rotation).Get<ElementalProjectile>()!;
+                // Made the way the mage makes its spells: an ended one is renewed.
+                var spell = session.Engine.InstantiateReusing(template, null, from, mage.Transform.Rotation).Get<ElementalProjectile>()!;
                 spell.Shoot(from + (mage.Transform.Forward * 30f));
                 lanes[i] = spell;
                 Launched++;

@@ -27,7 +27,8 @@ internal sealed class HeldStreamPlay
 
     private readonly Engine engine;
     private ElementalEnemy? target;
-    private ElementalProjectile? before;
+    private int shotsBefore;
+    private int streamShot;
     private ContinuousElementalProjectile? stream;
     private Vector2 fingerAt;
     private double began;
@@ -46,7 +47,7 @@ internal sealed class HeldStreamPlay
         engine.Pointer.Press(at);
         fingerAt = at;
         target = on;
-        before = player.LastShotSpell;
+        shotsBefore = player.ShotCount;
         stream = null;
         began = now;
         Holding = true;
@@ -57,9 +58,10 @@ internal sealed class HeldStreamPlay
     {
         if (stream is null)
         {
-            if (!ReferenceEquals(player.LastShotSpell, before) && player.LastShotSpell is ContinuousElementalProjectile made)
+            if (player.ShotCount != shotsBefore && player.LastShotSpell is ContinuousElementalProjectile made)
             {
                 stream = made;
+                streamShot = player.ShotCount;
             }
             else if (now - began > CastWaitSeconds)
             {
@@ -96,7 +98,9 @@ internal sealed class HeldStreamPlay
             return false;
         }
 
-        return !view.Sees(target, out _) || !ReferenceEquals(running, stream) || now - began > MaxHoldSeconds;
+        // The last cast is this hold's stream only if nothing was cast since (a renewed stream is the same object).
+        bool ours = stream is not null && player.ShotCount == streamShot;
+        return !view.Sees(target, out _) || !ours || now - began > MaxHoldSeconds;
     }
 
     private void Steer(PlayerController player, SeenEnemy on)

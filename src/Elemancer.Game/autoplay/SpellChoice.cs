@@ -15,7 +15,8 @@ internal sealed class SpellChoice
 {
     private readonly Dictionary<Type, int> casts = [];
     private readonly List<Type> firstCast = [];
-    private ElementalProjectile? lastSeen;
+    private PlayerController? lastPlayer;
+    private int lastShotCount;
 
     /// <summary>"spells used: FireballProjectile,AirProjectile,…": the kinds cast, in the order first cast.</summary>
     public string Line => "spells used: " + string.Join(',', firstCast.Select(t => t.Name));
@@ -26,12 +27,13 @@ internal sealed class SpellChoice
     public void Observe(PlayerController? player)
     {
         var shot = player.Exists() ? player.LastShotSpell : null;
-        if (shot is null || ReferenceEquals(shot, lastSeen))
+        if (shot is null || (ReferenceEquals(player, lastPlayer) && player!.ShotCount == lastShotCount))
         {
             return;
         }
 
-        lastSeen = shot;
+        lastPlayer = player;
+        lastShotCount = player!.ShotCount;
         var kind = shot.GetType();
         if (casts.TryGetValue(kind, out int n))
         {

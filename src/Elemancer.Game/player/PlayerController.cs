@@ -99,8 +99,11 @@ public sealed class PlayerController : Component
     /// <summary>The selected spell's hand effect, while there is one.</summary>
     public SceneObject? IdleEffect => idleAnim;
 
-    /// <summary>The spell the last release moment made (it may be gone by now).</summary>
+    /// <summary>The spell the last release moment made (it may be gone by now, or renewed for a later cast).</summary>
     public ElementalProjectile? LastShotSpell { get; private set; }
+
+    /// <summary>Spells made so far: a later spell may be a renewed earlier one, so this, not the reference, tells casts apart.</summary>
+    public int ShotCount { get; private set; }
 
     /// <summary>The aim of the pending cast (zero between casts).</summary>
     public Vector3 LastHitPoint => lastHitPoint;
@@ -408,8 +411,10 @@ public sealed class PlayerController : Component
 
         var template = currentProjectile;
         var anchor = (template.castsInHand ? projectileThrowPositionHand : projectileThrowPositionFront) ?? Transform;
-        var spell = Instantiate(template, anchor.Position, anchor.Rotation, anchor);
+        // Spells come and go all game: a finished one is renewed for a later cast of the same spell.
+        var spell = InstantiateReusing(template, anchor.Position, anchor.Rotation, anchor);
         LastShotSpell = spell;
+        ShotCount++;
 
         spell.ReportTo(shotReport ??= ReportShot, hitReport ??= ReportHit);
 

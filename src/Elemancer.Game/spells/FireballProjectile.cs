@@ -71,7 +71,8 @@ public sealed class FireballProjectile : MovableElementalProjectile
 
     protected override void SelfDestruct()
     {
-        if (missCollisionParticle.Exists())
+        // A miss sent its effect off on its own; otherwise it is still part of the fireball and goes with it.
+        if (missCollisionParticle.Exists() && !missCollisionParticle.Transform.IsChildOf(Transform))
         {
             missCollisionParticle.SceneObject.Destroy();
         }

@@ -89,6 +89,13 @@ public abstract class Component : EngineObject
 
     internal void MarkDestroyed() => IsDestroyed = true;
 
+    /// <summary>A torn-down copy taken up again: switched as <paramref name="source"/> is, with the engine's marks of a new copy.</summary>
+    internal void ReviveFrom(Component source)
+    {
+        enabled = source.enabled;
+        ResetForCopy(SceneObject);
+    }
+
     /// <summary>Destroys this component alone at the end of the frame, or after a delay of game time.</summary>
     public void Destroy(float delaySeconds = 0f) => owner?.Engine?.ScheduleDestroy(this, delaySeconds);
 
@@ -150,6 +157,9 @@ public abstract class Component : EngineObject
 
     protected static T Instantiate<T>(T original, Transform? parent = null)
         where T : Component => SceneObject.Instantiate(original, parent);
+
+    protected static T InstantiateReusing<T>(T original, Vector3 position, Quaternion rotation, Transform? parent = null)
+        where T : Component => SceneObject.InstantiateReusing(original, position, rotation, parent);
 
     // ---- hooks ---------------------------------------------------------------------------------------
 

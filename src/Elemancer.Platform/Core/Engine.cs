@@ -25,7 +25,7 @@ namespace Elemancer.Platform.Core;
 /// </list>
 /// Everything runs on the thread that steps the engine; <see cref="Current"/> is that thread's engine.
 /// </summary>
-public sealed class Engine : IDisposable
+public sealed partial class Engine : IDisposable
 {
     [ThreadStatic]
     private static Engine? current;
@@ -397,7 +397,12 @@ public sealed class Engine : IDisposable
     public SceneObject Instantiate(SceneObject original, Transform? parent, System.Numerics.Vector3? position, System.Numerics.Quaternion? rotation)
     {
         MakeCurrent();
-        var copy = ObjectCopier.CopyTree(original, this);
+        return Place(ObjectCopier.CopyTree(original, this), parent, position, rotation);
+    }
+
+    /// <summary>Puts a new (or renewed) detached copy into the scene, under <paramref name="parent"/> when it is live, and brings it to life.</summary>
+    private SceneObject Place(SceneObject copy, Transform? parent, System.Numerics.Vector3? position, System.Numerics.Quaternion? rotation)
+    {
         // A parent that has been destroyed (say, a scene object a kept manager still points at) counts as none.
         if (parent.Exists() && parent.SceneObject.Engine == this)
         {
@@ -558,6 +563,7 @@ public sealed class Engine : IDisposable
 
             Routines.RunAfterPhysicsStep();
             steps++;
+            physicsStepsRun++;
         }
 
         if (steps == Time.MaxCatchUpSteps && Time.Accumulator > fixedStep)
@@ -1017,6 +1023,11 @@ public sealed class Engine : IDisposable
         else
         {
             obj.Transform.Parent.ChildList.Remove(obj.Transform);
+        }
+
+        if (obj.ReuseOriginal is { } original)
+        {
+            KeepForReuse(obj, original);
         }
     }
 

@@ -12,7 +12,7 @@ namespace Elemancer.Platform.Core;
 /// kept), and <see cref="IInstanceCopy"/> values copy themselves. Everything else (data assets, materials,
 /// clips) is shared by reference. No field is read or written through reflection once a type's plan exists.
 /// </summary>
-internal static class ObjectCopier
+internal static partial class ObjectCopier
 {
     private static readonly ConcurrentDictionary<Type, Action<Component, CopyContext>?> Plans = new();
     private static readonly ConcurrentDictionary<Type, Func<object, CopyContext, object>> Containers = new();
@@ -386,6 +386,9 @@ internal static class ObjectCopier
 
         public List<Component> Copies { get; } = [];
 
+        /// <summary>When renewing a copy: the original of each entry of <see cref="Copies"/>, in the same order.</summary>
+        public List<Component> Sources { get; } = [];
+
         /// <summary>The remap handed to values that copy themselves.</summary>
         public Func<object?, object?> Remap { get; }
 
@@ -395,6 +398,7 @@ internal static class ObjectCopier
         {
             Map.Clear();
             Copies.Clear();
+            Sources.Clear();
         }
     }
 }

@@ -255,6 +255,11 @@ public sealed class SceneObject : EngineObject
         where T : Component =>
         Engine.Current.Instantiate(original, parent, null, null);
 
+    /// <summary>As <see cref="Instantiate{T}(T, Vector3, Quaternion, Transform?)"/>, renewing a destroyed copy made this way when one is ready (see <see cref="Engine.InstantiateReusing"/>).</summary>
+    public static T InstantiateReusing<T>(T original, Vector3 position, Quaternion rotation, Transform? parent = null)
+        where T : Component =>
+        Engine.Current.InstantiateReusing(original, parent, position, rotation);
+
     internal void Reparent(Transform? newParent, bool keepWorldPose)
     {
         if (newParent is not null && newParent.IsChildOf(Transform))
@@ -272,6 +277,22 @@ public sealed class SceneObject : EngineObject
     }
 
     internal void SetActiveSelfSilently(bool value) => activeSelf = value;
+
+    /// <summary>The original a reusable copy was made from; set on the copy's root only, while it lives.</summary>
+    internal SceneObject? ReuseOriginal { get; set; }
+
+    /// <summary>A torn-down copy taken up again: the name, tag, layer and switch of <paramref name="source"/>, in no scene yet.</summary>
+    internal void ReviveFrom(SceneObject source)
+    {
+        Name = source.Name;
+        Tag = source.Tag;
+        layer = source.layer;
+        activeSelf = source.activeSelf;
+        ActiveInHierarchy = false;
+        Scene = null;
+        ReuseOriginal = null;
+        IsDestroyed = false;
+    }
 
     internal void MarkDestroyed() => IsDestroyed = true;
 

@@ -326,6 +326,20 @@ public sealed class Transform : EngineObject
 
     internal void MarkDestroyed() => IsDestroyed = true;
 
+    /// <summary>A torn-down copy taken up again: <paramref name="source"/>'s local pose, and only its first children (those copied from the source's).</summary>
+    internal void ReviveFrom(Transform source, int copiedChildren)
+    {
+        IsDestroyed = false;
+        if (children.Count > copiedChildren)
+        {
+            children.RemoveRange(copiedChildren, children.Count - copiedChildren);
+        }
+
+        // Marked afresh, so the children's cached world poses go too.
+        worldDirty = false;
+        CopyLocalPose(source);
+    }
+
     private static float SafeDivide(float a, float b) => float.Abs(b) < 1e-8f ? a : a / b;
 
     private void MarkDirty()

@@ -3,7 +3,7 @@ using Elemancer.Platform.Core;
 namespace Elemancer.Platform.Events;
 
 /// <summary>An editor-wired event without arguments.</summary>
-public sealed class WiredEvent : WiredEventCore<Action<object>, Action>, IInstanceCopy
+public sealed class WiredEvent : WiredEventCore<Action<object>, Action>, IReusableInstanceCopy
 {
     /// <summary>Wires an authored listener: <paramref name="call"/> runs on <paramref name="target"/> (or on its copy in an instantiated tree).</summary>
     public void AddAuthored<TTarget>(TTarget target, Action<TTarget> call)
@@ -32,4 +32,6 @@ public sealed class WiredEvent : WiredEventCore<Action<object>, Action>, IInstan
         CopyAuthoredInto(copy, remap);
         return copy;
     }
+
+    void IReusableInstanceCopy.RenewFrom(object original, Func<object?, object?> remap) => RenewFromCore((WiredEvent)original, remap);
 }

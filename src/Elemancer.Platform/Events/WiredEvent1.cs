@@ -3,7 +3,7 @@ using Elemancer.Platform.Core;
 namespace Elemancer.Platform.Events;
 
 /// <summary>An editor-wired event with one argument.</summary>
-public sealed class WiredEvent<T> : WiredEventCore<Action<object, T>, Action<T>>, IInstanceCopy
+public sealed class WiredEvent<T> : WiredEventCore<Action<object, T>, Action<T>>, IReusableInstanceCopy
 {
     public void AddAuthored<TTarget>(TTarget target, Action<TTarget, T> call)
         where TTarget : class => AddAuthoredCore(target, (o, a) => call((TTarget)o, a));
@@ -31,4 +31,6 @@ public sealed class WiredEvent<T> : WiredEventCore<Action<object, T>, Action<T>>
         CopyAuthoredInto(copy, remap);
         return copy;
     }
+
+    void IReusableInstanceCopy.RenewFrom(object original, Func<object?, object?> remap) => RenewFromCore((WiredEvent<T>)original, remap);
 }

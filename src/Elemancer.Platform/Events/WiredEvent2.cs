@@ -3,7 +3,7 @@ using Elemancer.Platform.Core;
 namespace Elemancer.Platform.Events;
 
 /// <summary>An editor-wired event with two arguments.</summary>
-public sealed class WiredEvent<T1, T2> : WiredEventCore<Action<object, T1, T2>, Action<T1, T2>>, IInstanceCopy
+public sealed class WiredEvent<T1, T2> : WiredEventCore<Action<object, T1, T2>, Action<T1, T2>>, IReusableInstanceCopy
 {
     public void AddAuthored<TTarget>(TTarget target, Action<TTarget, T1, T2> call)
         where TTarget : class => AddAuthoredCore(target, (o, a, b) => call((TTarget)o, a, b));
@@ -31,4 +31,6 @@ public sealed class WiredEvent<T1, T2> : WiredEventCore<Action<object, T1, T2>, 
         CopyAuthoredInto(copy, remap);
         return copy;
     }
+
+    void IReusableInstanceCopy.RenewFrom(object original, Func<object?, object?> remap) => RenewFromCore((WiredEvent<T1, T2>)original, remap);
 }

@@ -55,6 +55,16 @@ public abstract class WiredEventCore<TCall, TListener>
     }
 
 
+    /// <summary>Becomes a fresh copy of <paramref name="original"/> in place: its authored listeners (remapped) and no run-time ones.</summary>
+    protected void RenewFromCore(WiredEventCore<TCall, TListener> original, Func<object?, object?> remap)
+    {
+        runtime.Clear();
+        snapshot = [];
+        dirty = false;
+        authored.Clear();
+        original.CopyAuthoredInto(this, remap);
+    }
+
     protected int AuthoredListCount => authored.Count;
 
     protected (object Target, TCall Call) AuthoredAt(int index) => authored[index];

@@ -5,7 +5,7 @@ using Jitter2.Dynamics;
 namespace Elemancer.Platform.Physics;
 
 /// <summary>What the physics world keeps for one body; a copied body starts with a fresh one.</summary>
-internal sealed class BodyState : IInstanceCopy
+internal sealed class BodyState : IReusableInstanceCopy
 {
     public PhysicsWorld? World;
     public RigidBody? Body;
@@ -18,4 +18,16 @@ internal sealed class BodyState : IInstanceCopy
     public bool InWorld => Body is not null;
 
     public object CopyForInstance(Func<object?, object?> remap) => new BodyState();
+
+    // A renewed body starts as a new one would: out of any world, with no colliders.
+    public void RenewFrom(object original, Func<object?, object?> remap)
+    {
+        World = null;
+        Body = null;
+        PoseVersion = -1;
+        Depth = 0;
+        WrittenPosition = default;
+        WrittenRotation = default;
+        Colliders.Clear();
+    }
 }

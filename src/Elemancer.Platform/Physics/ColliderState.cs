@@ -6,7 +6,7 @@ using Jitter2.Dynamics;
 namespace Elemancer.Platform.Physics;
 
 /// <summary>What the physics world keeps for one collider; a copied collider starts with a fresh one.</summary>
-internal sealed class ColliderState : IInstanceCopy
+internal sealed class ColliderState : IReusableInstanceCopy
 {
     public int Id;
     public bool Registered;
@@ -32,4 +32,24 @@ internal sealed class ColliderState : IInstanceCopy
     public Quaternion KeptOffsetRotation;
 
     public object CopyForInstance(Func<object?, object?> remap) => new ColliderState();
+
+    // A renewed collider starts as a new one would (a new id, so no overlap of its last life is taken for
+    // one of this life), keeping only the shapes it last built: they are bound again if they still fit.
+    public void RenewFrom(object original, Func<object?, object?> remap)
+    {
+        Id = 0;
+        Registered = false;
+        Bound = false;
+        PendingBind = false;
+        World = null;
+        Body = null;
+        Shape = null;
+        StaticBody = null;
+        PoseVersion = -1;
+        LocalPosition = default;
+        LocalRotation = Quaternion.Identity;
+        Scale = Vector3.One;
+        Layer = 0;
+        Trigger = false;
+    }
 }

@@ -6,7 +6,7 @@ namespace Elemancer.Platform.Rendering;
 /// A renderer's materials, one per slot, each either a shared asset or the renderer's own copy. Copying
 /// a renderer for a new instance keeps the shared ones and gives the instance fresh copies of the owned ones.
 /// </summary>
-internal sealed class MaterialSlots : IInstanceCopy
+internal sealed class MaterialSlots : IReusableInstanceCopy
 {
     private Material?[] materials;
     private bool[] owned;
@@ -71,6 +71,26 @@ internal sealed class MaterialSlots : IInstanceCopy
         }
 
         return copy;
+    }
+
+    // A renewed renderer takes the original's slots again; only its own copies are made anew, as for a new copy.
+    public void RenewFrom(object original, Func<object?, object?> remap)
+    {
+        var source = (MaterialSlots)original;
+        if (materials.Length != source.materials.Length)
+        {
+            materials = new Material?[source.materials.Length];
+            owned = new bool[source.materials.Length];
+        }
+
+        for (int i = 0; i < materials.Length; i++)
+        {
+            owned[i] = source.owned[i];
+            materials[i] = owned[i] && source.materials[i] is { } m ? new Material(m) : source.materials[i];
+        }
+
+        // Drawing caches look again, as they would at a new renderer.
+        Version++;
     }
 
     private void Grow(int count)

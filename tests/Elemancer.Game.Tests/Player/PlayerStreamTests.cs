@@ -17,6 +17,8 @@ public sealed class PlayerStreamTests
         world.Step();
         Assert.False(stream.IsStopping);
 
+        int ended = 0;
+        stream.onDestroyEvent.AddListener(() => ended++);
         world.Flow.Host.PointerDown(ground);
         world.Step();
 
@@ -25,7 +27,12 @@ public sealed class PlayerStreamTests
         Assert.False(player.canShoot);
         Assert.Equal(1, player.ContinuousCastEndListeners);
         world.StepSeconds(1.05f);
-        Assert.False(stream.SceneObject.Exists());
+
+        // The stopped stream is gone a second later, and the new cast, released after that, renewed its object.
+        Assert.Equal(1, ended);
+        Assert.True(!stream.SceneObject.Exists() || !stream.IsStopping);
+        Assert.Equal(2, player.ShotCount);
+        Assert.Same(stream, player.LastShotSpell);
     }
 
     [Theory]

@@ -1,0 +1,125 @@
+using System.Numerics;
+
+namespace Elemancer.Platform.Core;
+
+/// <summary>
+/// Copies that come and go often (spells) are renewed instead of made anew. A copy made with
+/// <see cref="InstantiateReusing"/> is destroyed like any other: every hook runs, its calls, routines and
+/// listeners end, and every reference to it reads it as gone. Its objects are then kept, and a later
+/// <see cref="InstantiateReusing"/> of the same original renews them to what a new copy would be.
+/// A kept copy waits for a physics step first, so the physics world has let go of its last overlaps.
+/// </summary>
+public sealed partial class Engine
+{
+    /// <summary>Destroyed copies kept per original, at most; past that a destroyed copy is let go.</summary>
+    public const int MaxKeptCopies = 32;
+
+    private readonly Dictionary<SceneObject, Queue<(SceneObject Copy, long Step)>> keptCopies = new(ReferenceEqualityComparer.Instance);
+    private long physicsStepsRun;
+
+    /// <summary>Destroyed copies of <paramref name="original"/> waiting to be renewed.</summary>
+    public int KeptCopyCount(SceneObject original) => keptCopies.TryGetValue(original, out var kept) ? kept.Count : 0;
+
+    /// <summary>
+    /// As <see cref="Instantiate(SceneObject, Transform?, Vector3?, Quaternion?)"/>, but renews a destroyed
+    /// copy of <paramref name="original"/> made this way when one is ready, and keeps this one for renewal
+    /// once it is destroyed as a whole. Holders that compare copies by reference see the same object again:
+    /// use it only for copies nobody keeps across their end.
+    /// </summary>
+    public SceneObject InstantiateReusing(SceneObject original, Transform? parent, Vector3? position, Quaternion? rotation)
+    {
+        ArgumentNullException.ThrowIfNull(original);
+        MakeCurrent();
+        var copy = TakeKeptCopy(original) ?? ObjectCopier.CopyTree(original, this);
+        copy.ReuseOriginal = original;
+        return Place(copy, parent, position, rotation);
+    }
+
+    public T InstantiateReusing<T>(T original, Transform? parent, Vector3? position, Quaternion? rotation)
+        where T : Component
+    {
+        var source = original.SceneObject;
+        int index = source.ComponentList.IndexOf(original);
+        var copy = InstantiateReusing(source, parent, position, rotation);
+        return (T)copy.ComponentList[index];
+    }
+
+    private void KeepForReuse(SceneObject copy, SceneObject original)
+    {
+        if (!keptCopies.TryGetValue(original, out var kept))
+        {
+            kept = new Queue<(SceneObject, long)>();
+            keptCopies[original] = kept;
+        }
+
+        if (kept.Count < MaxKeptCopies)
+        {
+            kept.Enqueue((copy, physicsStepsRun));
+        }
+    }
+
+    private SceneObject? TakeKeptCopy(SceneObject original)
+    {
+        if (!keptCopies.TryGetValue(original, out var kept))
+        {
+            return null;
+        }
+
+        // Oldest first; one destroyed since the last physics step waits (its trigger overlaps end in that step).
+        while (kept.Count > 0 && kept.Peek().Step < physicsStepsRun)
+        {
+            var copy = kept.Dequeue().Copy;
+            if (!ObjectCopier.TryRenew(original, copy))
+            {
+                continue;
+            }
+
+            copy.Transform.AttachTo(null, keepWorldPose: false);
+            Renewed(copy);
+            return copy;
+        }
+
+        return null;
+    }
+
+    // The engine's side of a renewed tree: counted live again, and nothing of its last life left queued for it.
+    private void Renewed(SceneObject obj)
+    {
+        CountObject(obj, +1);
+        Tweens.KillAll(obj);
+        Tweens.KillAll(obj.Transform);
+        for (int i = timedDestroys.Count - 1; i >= 0; i--)
+        {
+            if (BelongsTo(timedDestroys[i].Target, obj))
+            {
+                timedDestroys.RemoveAt(i);
+            }
+        }
+
+        for (int i = destroyQueue.Count - 1; i >= 0; i--)
+        {
+            if (BelongsTo(destroyQueue[i], obj))
+            {
+                destroyQueue.RemoveAt(i);
+            }
+        }
+
+        foreach (var c in obj.ComponentList)
+        {
+            Tweens.KillAll(c);
+        }
+
+        foreach (var child in obj.Transform.ChildList)
+        {
+            Renewed(child.SceneObject);
+        }
+    }
+
+    private static bool BelongsTo(EngineObject target, SceneObject obj) => target switch
+    {
+        SceneObject o => ReferenceEquals(o, obj),
+        Transform t => ReferenceEquals(t, obj.Transform),
+        Component c => c.HasOwner && ReferenceEquals(c.SceneObject, obj),
+        _ => false,
+    };
+}

@@ -1,0 +1,56 @@
+using System.Numerics;
+using Elemancer.Game.Enemies;
+using Elemancer.Game.Spells;
+using Elemancer.Game.Tests.Combat;
+using Elemancer.Platform.Core;
+
+namespace Elemancer.Game.Tests.Spells;
+
+/// <summary>Spells made the way the mage makes them are renewed for later casts: a renewed spell is a new spell.</summary>
+public sealed class SpellRenewalTests
+{
+    private static T Renew<T>(T template, Vector3 at)
+        where T : ElementalProjectile => SceneObject.InstantiateReusing(template, at, Quaternion.Identity);
+
+    [Fact]
+    public void ARenewedFireball_HitsLikeANewOne_AndNothingOfItsFirstThrowReachesIt()
+    {
+        using var world = new CombatWorld(e => e.Air);
+        var (first, second) = (world.FirstSegmentEnemies[0], world.FirstSegmentEnemies[1]);
+        var template = world.Spells.Fireball;
+
+        var fireball = Renew(template, first.Transform.Position + new Vector3(0f, 1f, -5f));
+        var firstHits = new List<ElementalEnemy>();
+        fireball.OnHitEvent.AddListener(firstHits.Add);
+        fireball.Shoot(first.Transform.Position + new Vector3(0f, 0.7f, 0f));
+        Assert.True(world.Flow.Host.StepUntil(() => firstHits.Count > 0, 3f));
+
+        // Ended by its object going before its own end came: its pending end must not reach the next throw.
+        Assert.True(fireball.IsCallPending("SelfDestruct"));
+        fireball.SceneObject.Destroy();
+        world.Step(2);
+        Assert.False(fireball.Exists());
+        Assert.False(first.isAlive);
+
+        var renewed = Renew(template, second.Transform.Position + new Vector3(0f, 1f, -5f));
+        Assert.Same(fireball, renewed);
+        Assert.Empty(renewed.HittedEnemies);
+        Assert.False(renewed.CanMove);
+        Assert.Equal(0, renewed.OnHitEvent.RuntimeCount);
+        Assert.Equal(template.castParticle!.SceneObject.ActiveSelf, renewed.castParticle!.SceneObject.ActiveSelf);
+        Assert.Equal(template.explosionParticle!.SceneObject.ActiveSelf, renewed.explosionParticle!.SceneObject.ActiveSelf);
+        Assert.True(renewed.missCollisionParticle!.Transform.IsChildOf(renewed.Transform));
+
+        var secondHits = new List<ElementalEnemy>();
+        renewed.OnHitEvent.AddListener(secondHits.Add);
+        renewed.Shoot(second.Transform.Position + new Vector3(0f, 0.7f, 0f));
+        world.StepSeconds(renewed.castDuration + 0.05f);
+        Assert.True(renewed.CanMove);
+        world.StepSeconds(template.lifetimeAfterHit + 0.2f);
+
+        Assert.True(renewed.Exists());
+        Assert.Equal([second], secondHits);
+        Assert.Equal([first], firstHits);
+        Assert.False(second.isAlive);
+    }
+}
