@@ -77,7 +77,8 @@ public sealed class WaterProjectile : ParticleElementalProjectile
             var at = target.Transform.Position;
             if (voldemortBuble)
             {
-                var bubble = bubbleParticle is null ? null : Instantiate(bubbleParticle, at, Transform.Rotation, Transform);
+                // The effects go with the spell; kept for reuse, a later water spell's hit renews them.
+                var bubble = bubbleParticle is null ? null : InstantiateReusing(bubbleParticle, at, Transform.Rotation, Transform);
                 if (bubble is not null)
                 {
                     Tween.MoveY(bubble.Transform, bubble.Transform.Position.Y + voldemortBubleHeight, voldemortBubleDuration);
@@ -88,7 +89,7 @@ public sealed class WaterProjectile : ParticleElementalProjectile
             }
             else if (tornadoParticle is not null)
             {
-                Instantiate(tornadoParticle, at, Transform.Rotation, Transform).Get<ParticleSystem>()?.Play(withChildren: true);
+                InstantiateReusing(tornadoParticle, at, Transform.Rotation, Transform).Get<ParticleSystem>()?.Play(withChildren: true);
             }
         }
 

@@ -158,6 +158,9 @@ public abstract class Component : EngineObject
     protected static T Instantiate<T>(T original, Transform? parent = null)
         where T : Component => SceneObject.Instantiate(original, parent);
 
+    protected static SceneObject InstantiateReusing(SceneObject original, Vector3 position, Quaternion rotation, Transform? parent = null) =>
+        SceneObject.InstantiateReusing(original, position, rotation, parent);
+
     protected static T InstantiateReusing<T>(T original, Vector3 position, Quaternion rotation, Transform? parent = null)
         where T : Component => SceneObject.InstantiateReusing(original, position, rotation, parent);
 

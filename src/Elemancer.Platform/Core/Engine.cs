@@ -1024,11 +1024,6 @@ public sealed partial class Engine : IDisposable
         {
             obj.Transform.Parent.ChildList.Remove(obj.Transform);
         }
-
-        if (obj.ReuseOriginal is { } original)
-        {
-            KeepForReuse(obj, original);
-        }
     }
 
     private void DisableSubtree(SceneObject obj)
@@ -1071,6 +1066,13 @@ public sealed partial class Engine : IDisposable
         obj.MarkDestroyed();
         obj.Transform.MarkDestroyed();
         CountObject(obj, -1);
+
+        // A reusable copy is kept also when it goes with the tree it was put in (an effect on a spell).
+        if (obj.ReuseOriginal is { } original)
+        {
+            KeepForReuse(obj, original);
+        }
+
         var children = Snapshot(spareChildSnapshots, obj.Transform.ChildList);
         foreach (var child in children)
         {

@@ -255,6 +255,10 @@ public sealed class SceneObject : EngineObject
         where T : Component =>
         Engine.Current.Instantiate(original, parent, null, null);
 
+    /// <summary>As <see cref="Instantiate(SceneObject, Vector3, Quaternion, Transform?)"/>, renewing a destroyed copy made this way when one is ready (see <see cref="Engine.InstantiateReusing"/>).</summary>
+    public static SceneObject InstantiateReusing(SceneObject original, Vector3 position, Quaternion rotation, Transform? parent = null) =>
+        Engine.Current.InstantiateReusing(original, parent, position, rotation);
+
     /// <summary>As <see cref="Instantiate{T}(T, Vector3, Quaternion, Transform?)"/>, renewing a destroyed copy made this way when one is ready (see <see cref="Engine.InstantiateReusing"/>).</summary>
     public static T InstantiateReusing<T>(T original, Vector3 position, Quaternion rotation, Transform? parent = null)
         where T : Component =>

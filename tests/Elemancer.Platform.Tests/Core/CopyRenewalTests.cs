@@ -173,4 +173,34 @@ public sealed class CopyRenewalTests
         Assert.Equal(1, fresh.Transform.ChildCount);
         Assert.Equal(0, engine.KeptCopyCount(template));
     }
+
+    [Fact]
+    public void ACopyThatWentWithTheTreeItWasPutIn_IsRenewedOnItsOwn_AndTheTreeIsRenewedWithoutIt()
+    {
+        using var host = new HeadlessHost();
+        var engine = host.Engine;
+        var template = BuildTemplate(new SceneObject("outside"));
+        var effect = SceneObject.CreateTemplate("bubble");
+        effect.Add<Used>();
+
+        var spell = engine.InstantiateReusing(template, null, Vector3.Zero, Quaternion.Identity);
+        var bubble = engine.InstantiateReusing(effect, spell.Transform, new Vector3(0f, 2f, 0f), Quaternion.Identity);
+        bubble.Get<Used>()!.calls = 3;
+        spell.Destroy();
+        host.Step();
+        Assert.False(bubble.Exists());
+        host.Step(2);
+
+        var renewedSpell = engine.InstantiateReusing(template, null, Vector3.Zero, Quaternion.Identity);
+        Assert.Same(spell, renewedSpell);
+        Assert.Equal(1, renewedSpell.Transform.ChildCount);
+
+        var renewedBubble = engine.InstantiateReusing(effect, null, new Vector3(4f, 0f, 0f), Quaternion.Identity);
+        Assert.Same(bubble, renewedBubble);
+        Assert.Null(renewedBubble.Transform.Parent);
+        Assert.Contains(renewedBubble, engine.ActiveScene.Roots);
+        Assert.Equal(0, renewedBubble.Get<Used>()!.calls);
+        Assert.Equal(new Vector3(4f, 0f, 0f), renewedBubble.Transform.Position);
+        Assert.Equal(1, renewedSpell.Transform.ChildCount);
+    }
 }
