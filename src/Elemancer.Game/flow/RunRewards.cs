@@ -58,6 +58,9 @@ public sealed class RunRewards : Component
     private float sparkInterval;
     private double nextSparkAt;
 
+    // With the scene (this object is shown from the start), so the win does not make it.
+    protected override void OnCreated() => showScore = ShowScore;
+
     protected override void OnFrame()
     {
         var game = GameManager.Instance;

@@ -123,6 +123,12 @@ public sealed class SceneManager : Component
         }
 
         var entry = levelData.levels[FloorMod(levelIndex, levelData.levels.Count)];
+        for (int i = 0; i < levelData.levels.Count; i++)
+        {
+            // Made with the load, not at the level's first report.
+            LevelName(i);
+        }
+
         game.InitialiseScene();
 
         if ((uint)entry.levelPattern >= (uint)levelData.levelPlatforms.Count)

@@ -23,6 +23,17 @@ public sealed class BlendShapesAnimator : Component
 
     public bool playOnStart;
 
+    private static readonly Vector3 OpenOffset = new(-0.3f, 1f, 0f);
+    private static readonly Vector3 FoldedOffset = new(-0.12f, 0.5f, 0f);
+
+    // The wings open at every take-off and fold at every landing: each shape's weight accessors and each
+    // shift are made once (for the renderer they were made for).
+    private BlendShapeMeshRenderer? weightsOf;
+    private Func<float>[] weightGetters = [];
+    private Action<float>[] weightSetters = [];
+    private Action? shiftOpen;
+    private Action? shiftFolded;
+
     /// <summary>Shows or hides the glider mesh.</summary>
     public bool SkinEnabled
     {
@@ -61,11 +72,12 @@ public sealed class BlendShapesAnimator : Component
             float each = totalDur / n;
             float start = mIsReverse ? 100f : 0f;
             float end = mIsReverse ? 0f : 100f;
+            KnowWeights(renderer, n);
             for (int k = 0; k < n; k++)
             {
                 int index = mIsReverse ? n - 1 - k : k;
                 renderer.SetBlendShapeWeight(index, start);
-                sequence.Append(Tween.Value(() => renderer.GetBlendShapeWeight(index), w => renderer.SetBlendShapeWeight(index, w), end, each, SceneObject));
+                sequence.Append(Tween.Value(weightGetters[index], weightSetters[index], end, each, SceneObject));
             }
         }
 
@@ -78,10 +90,24 @@ public sealed class BlendShapesAnimator : Component
     }
 
     /// <summary>Opens the glider to full size; its lift to the back follows outside the sequence.</summary>
-    public Tween ScaleUp() => ScaleThenShift(Vector3.One, new Vector3(-0.3f, 1f, 0f));
+    public Tween ScaleUp() => Tween.Scale(Transform, Vector3.One, scaleTime).OnComplete(shiftOpen ??= () => Tween.MoveLocal(Transform, OpenOffset, scaleTime));
 
     /// <summary>Flattens the glider; its drop to the rest place follows outside the sequence.</summary>
-    public Tween ScaleDown() => ScaleThenShift(new Vector3(1f, 1f, 0.1f), new Vector3(-0.12f, 0.5f, 0f));
+    public Tween ScaleDown() =>
+        Tween.Scale(Transform, new Vector3(1f, 1f, 0.1f), scaleTime).OnComplete(shiftFolded ??= () => Tween.MoveLocal(Transform, FoldedOffset, scaleTime));
+
+    protected override void OnCreated()
+    {
+        // A copy starts with its source's accessors, which work the source: it makes its own, with the
+        // scene, so the first glide makes nothing.
+        weightsOf = null;
+        shiftOpen = null;
+        shiftFolded = null;
+        if (skinnedRend is { BlendShapeCount: > 0 } renderer)
+        {
+            KnowWeights(renderer, renderer.BlendShapeCount);
+        }
+    }
 
     protected override void OnFirstFrame()
     {
@@ -96,10 +122,21 @@ public sealed class BlendShapesAnimator : Component
         }
     }
 
-    private Tween ScaleThenShift(Vector3 scale, Vector3 offset)
+    private void KnowWeights(BlendShapeMeshRenderer renderer, int n)
     {
-        var t = Transform;
-        float seconds = scaleTime;
-        return Tween.Scale(t, scale, seconds).OnComplete(() => Tween.MoveLocal(t, offset, seconds));
+        if (ReferenceEquals(weightsOf, renderer) && weightGetters.Length == n)
+        {
+            return;
+        }
+
+        weightsOf = renderer;
+        weightGetters = new Func<float>[n];
+        weightSetters = new Action<float>[n];
+        for (int i = 0; i < n; i++)
+        {
+            int index = i;
+            weightGetters[i] = () => renderer.GetBlendShapeWeight(index);
+            weightSetters[i] = w => renderer.SetBlendShapeWeight(index, w);
+        }
     }
 }

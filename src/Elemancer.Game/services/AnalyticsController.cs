@@ -9,15 +9,16 @@ namespace Elemancer.Game.Services;
 /// </summary>
 public sealed class AnalyticsController : Component
 {
-    // One set filled afresh for each event: the client copies what it keeps.
-    private readonly EventParameters parameters = new();
+    // One set filled afresh for each event (the client copies what it keeps), shared by the controllers of
+    // every scene so a new level's first report does not grow a new one.
+    private static readonly EventParameters Parameters = new();
     private IAnalyticsClient? client;
 
     public static AnalyticsController? Instance { get; private set; }
 
     public void GameStart(int level_number, string? level_name, int level_count, string? level_type, int level_loop)
     {
-        var p = parameters.Clear()
+        var p = Parameters.Clear()
             .Add("level_number", level_number)
             .Add("level_name", level_name)
             .Add("level_count", Math.Max(level_count, 1))
@@ -28,7 +29,7 @@ public sealed class AnalyticsController : Component
 
     public void GameEnd(int level_number, string? level_name, int level_count, string? level_type, string? result, int time, int progress, int level_loop, int revivesCount)
     {
-        var p = parameters.Clear()
+        var p = Parameters.Clear()
             .Add("level_number", level_number)
             .Add("level_name", level_name)
             .Add("level_count", Math.Max(level_count, 1))
@@ -48,7 +49,7 @@ public sealed class AnalyticsController : Component
     public void TutorialStepComplete(string? step_name)
     {
         _ = step_name;
-        Report("tutorial", parameters.Clear(), send: true);
+        Report("tutorial", Parameters.Clear(), send: true);
     }
 
     public void VideoAdsAvialable(string? adType, string? placement, string? result, bool connection) =>
@@ -70,7 +71,7 @@ public sealed class AnalyticsController : Component
 
     public void SkinUnlock(string? skin_type, string? skin_name, string? skin_rarity, string? unlock_type)
     {
-        var p = parameters.Clear()
+        var p = Parameters.Clear()
             .Add("skin_type", skin_type)
             .Add("skin_name", skin_name)
             .Add("skin_rarity", skin_rarity)
@@ -106,8 +107,8 @@ public sealed class AnalyticsController : Component
         }
     }
 
-    private EventParameters AdParameters(string? adType, string? placement, string? result, bool connection) =>
-        parameters.Clear()
+    private static EventParameters AdParameters(string? adType, string? placement, string? result, bool connection) =>
+        Parameters.Clear()
             .Add("ad_type", adType)
             .Add("placement", placement)
             .Add("result", result)

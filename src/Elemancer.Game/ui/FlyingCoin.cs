@@ -24,7 +24,11 @@ public sealed class FlyingCoin : Component
     {
         pool = home;
         counter = bump;
-        landed ??= Land;
+        if (!ReferenceEquals(landed?.Target, this))
+        {
+            landed = Land;
+        }
+
         var t = Transform;
         Tween.KillAll(SceneObject);
         SceneObject.SetActive(true);
@@ -37,6 +41,9 @@ public sealed class FlyingCoin : Component
             .ThenCall(landed)
             .WithDelay(delay);
     }
+
+    // Made as the pool makes the coin, not at its first flight.
+    protected override void OnCreated() => landed = Land;
 
     /// <summary>Stops the coin where it is and hands it back to its pool (a retry does this to coins still flying).</summary>
     public void ReturnToPool()

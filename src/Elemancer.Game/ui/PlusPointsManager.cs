@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Elemancer.Platform.Core;
 using Elemancer.Platform.Tweening;
@@ -28,9 +29,11 @@ public sealed class PlusPointsManager : Component
 
     private static readonly NumberTexts Texts = new("+", 256);
 
-    // Made once: the label pops at every kill.
-    private Func<float>? opacity;
-    private Action<float>? setOpacity;
+    // Made with the component: the label pops at every kill.
+    private Func<float> opacity;
+    private Action<float> setOpacity;
+
+    public PlusPointsManager() => MakeAccessors();
 
     /// <summary>The count the label shows now.</summary>
     public int CurrentValue => _curValue;
@@ -50,6 +53,15 @@ public sealed class PlusPointsManager : Component
         }
 
         _lastUpdateTime = now;
+    }
+
+    protected override void OnCreated()
+    {
+        // A copy starts with its source's accessors, which would fade the source's label.
+        if (!ReferenceEquals(opacity.Target, this))
+        {
+            MakeAccessors();
+        }
     }
 
     protected override void OnFirstFrame()
@@ -85,17 +97,19 @@ public sealed class PlusPointsManager : Component
     }
 
     // A fade of the label (filed under it, as the label's own fade tween is) with its accessors made once.
-    private Tween Fade(float to, float seconds)
+    private Tween Fade(float to, float seconds) => Tween.Value(opacity, setOpacity, to, seconds, pointsTxt);
+
+    [MemberNotNull(nameof(opacity), nameof(setOpacity))]
+    private void MakeAccessors()
     {
-        opacity ??= () => pointsTxt?.Opacity ?? 0f;
-        setOpacity ??= v =>
+        opacity = () => pointsTxt?.Opacity ?? 0f;
+        setOpacity = v =>
         {
             if (pointsTxt is not null)
             {
                 pointsTxt.Opacity = v;
             }
         };
-        return Tween.Value(opacity, setOpacity, to, seconds, pointsTxt);
     }
 
     // Never stored and never stopped: pops of quick updates run over each other.

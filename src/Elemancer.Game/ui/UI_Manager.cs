@@ -204,10 +204,17 @@ public sealed class UI_Manager : Component
         killsToShow = total;
         ShowKills(0);
         showKills ??= ShowKills;
-        showAllKills ??= () => ShowKills(killsToShow);
+        showAllKills ??= ShowAllKills;
         Tween.Value(0, total, KillCountSeconds, showKills, this).OnComplete(showAllKills);
 
         Log.Debug(Number(GameManager.Instance?.Coins ?? 0) + "  " + Number(scoreMultiplayer));
+    }
+
+    protected override void OnCreated()
+    {
+        // With the scene (this object is shown from the start), so the win makes none of them.
+        showKills = ShowKills;
+        showAllKills = ShowAllKills;
     }
 
     public void UiOnGameLose()
@@ -290,6 +297,8 @@ public sealed class UI_Manager : Component
             SetText(killCountText, Kills.Of(kills));
         }
     }
+
+    private void ShowAllKills() => ShowKills(killsToShow);
 
     private void OnStartGameButtonClick()
     {

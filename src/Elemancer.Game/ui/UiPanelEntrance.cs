@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Elemancer.Game.Services;
 using Elemancer.Platform.Audio;
@@ -37,17 +38,28 @@ public sealed class UiPanelEntrance : Component
     private bool known;
     private UiRect? card;
 
-    // Made once: the card comes in at every end of a level.
-    private Action? playSound;
-    private Action? arrive;
-    private Action<float>? slide;
-    private Action<float>? fadeBackdrop;
+    // Made with the component, not at the win or loss that first shows the card.
+    private Action playSound;
+    private Action arrive;
+    private Action<float> slide;
+    private Action<float> fadeBackdrop;
+
+    public UiPanelEntrance() => MakeCallbacks();
 
     /// <summary>Seconds from the panel's showing until the card is fully in place.</summary>
     public float TotalSeconds => delay + seconds;
 
     /// <summary>True once the card stands at its place at full size.</summary>
     public bool Arrived { get; private set; }
+
+    protected override void OnCreated()
+    {
+        // A copy starts with its source's callbacks, which would move the source's card.
+        if (!ReferenceEquals(arrive.Target, this))
+        {
+            MakeCallbacks();
+        }
+    }
 
     protected override void OnEnabled()
     {
@@ -71,19 +83,28 @@ public sealed class UiPanelEntrance : Component
 
         if (sound is not null)
         {
-            Tween.Value(0f, 1f, float.Max(delay, 0.01f), Wait, this).OnComplete(playSound ??= PlaySound);
+            Tween.Value(0f, 1f, float.Max(delay, 0.01f), Wait, this).OnComplete(playSound);
         }
 
         var grow = Tween.Scale(Transform, Vector3.One, seconds).WithDelay(delay).WithEasing(Ease.BackOut).WithTarget(this);
-        grow.OnComplete(arrive ??= MarkArrived);
-        Tween.Value(0f, 1f, seconds, slide ??= Slide, this)
+        grow.OnComplete(arrive);
+        Tween.Value(0f, 1f, seconds, slide, this)
             .WithDelay(delay).WithEasing(Ease.CubicOut);
 
         if (backdrop is not null && backdropAlpha >= 0f)
         {
             SetBackdrop(0f);
-            Tween.Value(0f, backdropAlpha, float.Max(0.05f, delay + (seconds * 0.5f)), fadeBackdrop ??= SetBackdrop, this);
+            Tween.Value(0f, backdropAlpha, float.Max(0.05f, delay + (seconds * 0.5f)), fadeBackdrop, this);
         }
+    }
+
+    [MemberNotNull(nameof(playSound), nameof(arrive), nameof(slide), nameof(fadeBackdrop))]
+    private void MakeCallbacks()
+    {
+        playSound = PlaySound;
+        arrive = MarkArrived;
+        slide = Slide;
+        fadeBackdrop = SetBackdrop;
     }
 
     private void PlaySound()

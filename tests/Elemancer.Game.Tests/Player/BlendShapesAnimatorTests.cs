@@ -98,6 +98,26 @@ public sealed class BlendShapesAnimatorTests
         Assert.Equal(100f, rig.Renderer.GetBlendShapeWeight(1), 3);
     }
 
+    [Fact]
+    public void CopyOfAGliderThatHasFlown_WorksItsOwnWings_NotItsSources()
+    {
+        using var rig = new GliderRig(shapes: 3);
+        rig.Animator.StartAnimationForward(0.3f, mIsReverse: true);
+        rig.Host.StepSeconds(1f);
+        var source = rig.Renderer;
+        Assert.All(Enumerable.Range(0, 3), i => Assert.Equal(0f, source.GetBlendShapeWeight(i), 3));
+
+        var copy = SceneObject.Instantiate(rig.Animator.SceneObject);
+        var copyRenderer = copy.Get<BlendShapeMeshRenderer>()!;
+        copy.Get<BlendShapesAnimator>()!.StartAnimationForward(0.3f, mIsReverse: false);
+        rig.Host.StepSeconds(1f);
+
+        Assert.All(Enumerable.Range(0, 3), i => Assert.Equal(100f, copyRenderer.GetBlendShapeWeight(i), 3));
+        Assert.All(Enumerable.Range(0, 3), i => Assert.Equal(0f, source.GetBlendShapeWeight(i), 3));
+        Assert.Equal(new Vector3(-0.3f, 1f, 0f), rig.Animator.Transform.LocalPosition);
+        Assert.True(Vector3.Distance(new Vector3(-0.12f, 0.5f, 0f), copy.Transform.LocalPosition) < 1e-4f);
+    }
+
     private sealed class GliderRig : IDisposable
     {
         public GliderRig(int shapes, Action<BlendShapesAnimator>? setUp = null)
