@@ -4,7 +4,10 @@ using Elemancer.Platform.Particles;
 
 namespace Elemancer.Game.Hazards;
 
-/// <summary>The arc and the sparks the coil and the wire put on each enemy they shock.</summary>
+/// <summary>
+/// The arc and the sparks the coil and the wire put on each enemy they shock. Both are renewed from the ones
+/// that ended instead of copied anew: nothing keeps them past their end (callers only use them right away).
+/// </summary>
 public static class ElectricStrikes
 {
     /// <summary>
@@ -18,7 +21,7 @@ public static class ElectricStrikes
             return null;
         }
 
-        var arc = SceneObject.Instantiate(arcTemplate, start.Position, Quaternion.Identity, start);
+        var arc = SceneObject.InstantiateReusing(arcTemplate, start.Position, Quaternion.Identity, start);
         var electric = arc.Get<Electric>() ?? arc.FindInDescendants<Electric>(includeInactive: true);
         if (electric is null)
         {
@@ -27,7 +30,9 @@ public static class ElectricStrikes
 
         electric.transformPointA = start;
         electric.transformPointB = end;
-        electric.SceneObject.Destroy(lifetime);
+
+        // The whole arc goes at once (its line takes the root with it anyway), so it is whole to be renewed.
+        arc.Destroy(lifetime);
         return electric;
     }
 
@@ -39,7 +44,7 @@ public static class ElectricStrikes
             return null;
         }
 
-        var sparks = SceneObject.Instantiate(template, at.Position, Quaternion.Identity, at);
+        var sparks = SceneObject.InstantiateReusing(template, at.Position, Quaternion.Identity, at);
         sparks.StopAction = ParticleStopAction.Destroy;
         return sparks;
     }

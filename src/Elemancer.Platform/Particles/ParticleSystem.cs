@@ -32,7 +32,11 @@ public sealed class ParticleSystem : Component
     private const float DeathSlack = 0.1f;
     private const float BounceLift = 1e-3f;
 
-    private readonly List<ParticleSystem> familyBuffer = [];
+    // The systems an operation reaches, for every system on this thread: each operation appends its own range
+    // and takes it off again, so a copy's first operation allocates nothing and nested ones cannot clash.
+    [ThreadStatic]
+    private static List<ParticleSystem>? familyScratch;
+
     private List<ParticleCollisionEvent> collisionEvents = [];
     private const int ContactObjectsRoom = 16;
 
@@ -214,52 +218,29 @@ public sealed class ParticleSystem : Component
     // ---- operations --------------------------------------------------------------------------------
 
     /// <summary>Starts from the beginning, or resumes a paused system (with its child systems by default).</summary>
-    public void Play(bool withChildren = true)
-    {
-        foreach (var s in Family(withChildren))
-        {
-            s.PlaySelf();
-        }
-    }
+    public void Play(bool withChildren = true) => ForFamily(withChildren, 0, static (s, _) => s.PlaySelf());
 
     /// <summary>Freezes particles and emission where they are.</summary>
-    public void Pause(bool withChildren = true)
+    public void Pause(bool withChildren = true) => ForFamily(withChildren, 0, static (s, _) =>
     {
-        foreach (var s in Family(withChildren))
+        if (s.playing || s.count > 0)
         {
-            if (s.playing || s.count > 0)
-            {
-                s.paused = true;
-            }
+            s.paused = true;
         }
-    }
+    });
 
     /// <summary>Continues a paused system where it was; does nothing to one that is not paused.</summary>
-    public void Resume(bool withChildren = true)
-    {
-        foreach (var s in Family(withChildren))
-        {
-            s.paused = false;
-        }
-    }
+    public void Resume(bool withChildren = true) => ForFamily(withChildren, 0, static (s, _) => s.paused = false);
 
-    public void Stop(bool withChildren = true, ParticleStopMode mode = ParticleStopMode.StopEmitting)
-    {
-        foreach (var s in Family(withChildren))
-        {
-            s.StopSelf(mode);
-        }
-    }
+    public void Stop(bool withChildren = true, ParticleStopMode mode = ParticleStopMode.StopEmitting) =>
+        ForFamily(withChildren, mode, static (s, m) => s.StopSelf(m));
 
     /// <summary>Removes every live particle; emission goes on if the system is playing.</summary>
-    public void Clear(bool withChildren = true)
+    public void Clear(bool withChildren = true) => ForFamily(withChildren, 0, static (s, _) =>
     {
-        foreach (var s in Family(withChildren))
-        {
-            s.count = 0;
-            s.head = 0;
-        }
-    }
+        s.count = 0;
+        s.head = 0;
+    });
 
     /// <summary>Emits <paramref name="amount"/> particles now, whether or not the system plays.</summary>
     public void Emit(int amount)
@@ -1002,22 +983,35 @@ public sealed class ParticleSystem : Component
         public int Holes;
     }
 
-    private List<ParticleSystem> Family(bool withChildren)
+    /// <summary>Runs <paramref name="operation"/> on this system and, with <paramref name="withChildren"/>, the systems below it (this one first).</summary>
+    private void ForFamily<TState>(bool withChildren, TState state, Action<ParticleSystem, TState> operation)
     {
-        familyBuffer.Clear();
-        if (withChildren)
+        var family = familyScratch ??= [];
+        int start = family.Count;
+        try
         {
-            SceneObject.FindAllInDescendants(familyBuffer);
-            if (!familyBuffer.Contains(this))
+            if (withChildren)
             {
-                familyBuffer.Insert(0, this);
+                SceneObject.FindAllInDescendants(family);
+                if (family.IndexOf(this, start) < 0)
+                {
+                    family.Insert(start, this);
+                }
+            }
+            else
+            {
+                family.Add(this);
+            }
+
+            int end = family.Count;
+            for (int i = start; i < end; i++)
+            {
+                operation(family[i], state);
             }
         }
-        else
+        finally
         {
-            familyBuffer.Add(this);
+            family.RemoveRange(start, family.Count - start);
         }
-
-        return familyBuffer;
     }
 }

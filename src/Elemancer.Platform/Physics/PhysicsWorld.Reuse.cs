@@ -14,11 +14,14 @@ namespace Elemancer.Platform.Physics;
 /// </summary>
 public sealed partial class PhysicsWorld
 {
-    /// <summary>Emptied library bodies kept for reuse, at most; past that a leaving body is removed for good.</summary>
-    internal const int MaxSpareBodies = 256;
+    /// <summary>
+    /// Emptied library bodies kept for reuse, at most (a crowd of a hundred ragdolls of six limbs fits); past
+    /// that a leaving body is removed for good.
+    /// </summary>
+    internal const int MaxSpareBodies = 1024;
 
-    /// <summary>Shapes left by destroyed colliders kept for reuse, at most.</summary>
-    internal const int MaxSpareShapes = 512;
+    /// <summary>Shapes left by destroyed colliders kept for reuse, at most (each is a few hundred bytes).</summary>
+    internal const int MaxSpareShapes = 2048;
 
     private readonly Stack<RigidBody> spareBodies = new();
     private readonly Dictionary<SolidKey, Stack<(RigidBodyShape Shape, ColliderOffsetShape? Offset)>> spareShapes = [];

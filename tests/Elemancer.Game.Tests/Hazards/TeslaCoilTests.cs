@@ -54,6 +54,48 @@ public sealed class TeslaCoilTests
     }
 
     [Fact]
+    public void ALaterShock_RenewsTheEndedArcsAndSparks_AndAimsThemAtItsOwnVictims()
+    {
+        using var world = new HazardWorld();
+        var coil = world.Place<TeslaCoil>(HazardKind.TeslaCoil, CoilAt);
+        coil.damage = 30f;
+        world.Step();
+        world.Touch(world.Spells.Fireball, CoilAt + new Vector3(0f, 1.2f, 0f));
+        world.Step(5);
+        var firstArcs = world.Arcs();
+        var firstSparks = world.All<Elemancer.Platform.Particles.ParticleSystem>().Where(p => p.Name == HazardsContent.SparksTemplateName).ToList();
+        Assert.Equal(2, firstArcs.Count);
+        Assert.Equal(2, firstSparks.Count);
+
+        // Both enemies step aside before the next shock: the renewed arcs must end on where they are now.
+        world.StepSeconds(Math.Max(coil.longRangeTeaseLifetime, 3f) + 0.5f);
+        Assert.Empty(world.Arcs());
+        foreach (var enemy in world.FirstSegmentEnemies)
+        {
+            enemy.Transform.Position += new Vector3(0f, 0f, 0.5f);
+        }
+
+        world.Touch(world.Spells.Fireball, CoilAt + new Vector3(0f, 1.2f, 0f));
+        world.Step(5);
+        var secondArcs = world.Arcs();
+        Assert.Equal(2, secondArcs.Count);
+        Assert.All(secondArcs, arc => Assert.Contains(arc, firstArcs));
+        Assert.All(world.FirstSegmentEnemies, e => Assert.Equal(40f, e.health));
+        foreach (var arc in secondArcs)
+        {
+            Assert.False(arc.IsDestroyed);
+            Assert.Contains(world.FirstSegmentEnemies, e => e.bodyEffectCenter == arc.transformPointB);
+            Assert.Equal(arc.transformPointB!.Position, arc.Points[^1]);
+        }
+
+        var secondSparks = world.All<Elemancer.Platform.Particles.ParticleSystem>().Where(p => p.Name == HazardsContent.SparksTemplateName).ToList();
+        Assert.Equal(2, secondSparks.Count);
+        Assert.All(secondSparks, s => Assert.Contains(s, firstSparks));
+        Assert.All(secondSparks, s => Assert.True(s.IsAlive));
+        Assert.All(world.FirstSegmentEnemies, e => Assert.Contains(secondSparks, s => s.Transform.Parent == e.bodyEffectCenter));
+    }
+
+    [Fact]
     public void Coil_LeavesTheDeadAndTheFarAlone_AndTheArcsGoAfterTheirLifetime()
     {
         using var world = new HazardWorld();

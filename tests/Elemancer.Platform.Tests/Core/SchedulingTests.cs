@@ -133,6 +133,13 @@ public sealed class SchedulingTests
         Assert.Equal(2, second.Pings);
         Assert.Equal(0, host.Engine.DelayedCalls.PendingCount);
 
+        // Past the runtime's own first calls and tiering of the paths involved.
+        for (int i = 0; i < 40; i++)
+        {
+            second.CallLater(nameof(Counter.Ping), 0.05f);
+            host.Step();
+        }
+
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 20; i++)
         {
@@ -141,7 +148,7 @@ public sealed class SchedulingTests
         }
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(22, second.Pings);
+        Assert.Equal(62, second.Pings);
         Assert.Equal(0, first.Pings);
     }
 

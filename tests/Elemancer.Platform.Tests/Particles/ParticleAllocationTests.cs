@@ -113,4 +113,55 @@ public sealed class ParticleAllocationTests
         Assert.True(ContactCounter.Calls > callsBefore, "the drops never landed");
         Assert.Equal(0, allocated);
     }
+
+    [Fact]
+    public void AFreshCopysFamilyOperations_ReachItsChildren_AndAllocateNothing()
+    {
+        using var host = new HeadlessHost(frameSeconds: 1f / 60f);
+        host.AddScene(0, "shield", _ => { });
+        host.LoadScene(0);
+        var template = SceneObject.CreateTemplate("shield");
+        var outer = template.Add<ParticleSystem>();
+        outer.PlaysOnStart = false;
+        outer.RateOverTime = 50f;
+        var inner = new SceneObject("glow");
+        inner.Transform.SetParent(template.Transform, keepWorldPose: false);
+        inner.Add<ParticleSystem>().PlaysOnStart = false;
+
+        // Played once, so the copy's buffers come from what the first copy leaves behind (and every
+        // operation has run once in this process).
+        var first = SceneObject.Instantiate(template).Get<ParticleSystem>()!;
+        first.Play();
+        host.Step(5);
+        for (int i = 0; i < 40; i++)
+        {
+            first.Pause();
+            first.Resume();
+            first.Stop();
+            first.Clear();
+            first.Play();
+        }
+
+        first.SceneObject.Destroy();
+        host.Step();
+
+        var copy = SceneObject.Instantiate(template).Get<ParticleSystem>()!;
+        var child = copy.Transform.GetChild(0).SceneObject.Get<ParticleSystem>()!;
+        host.Step();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        copy.Stop(withChildren: true, ParticleStopMode.StopEmitting);
+        copy.Clear(withChildren: true);
+        copy.Play(withChildren: true);
+        copy.Pause(withChildren: true);
+        bool bothPaused = copy.IsPaused && child.IsPaused;
+        copy.Resume(withChildren: true);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.True(bothPaused);
+        Assert.True(copy.IsPlaying && child.IsPlaying);
+        copy.Stop(withChildren: false);
+        Assert.False(copy.IsPlaying);
+        Assert.True(child.IsPlaying);
+    }
 }

@@ -207,7 +207,8 @@ public sealed class BodyReuseTests
             scene.Steps(1);
         }
 
-        for (int i = 0; i < 5; i++)
+        // Past the runtime's own first calls and tiering of the paths involved.
+        for (int i = 0; i < 40; i++)
         {
             Cycle();
         }
