@@ -41,7 +41,8 @@ internal sealed class HandIdleEffects : IInstanceCopy
             return copy;
         }
 
-        copy = SceneObject.Instantiate(template, anchor.Position, anchor.Rotation, anchor);
+        // Gone with the mage at the end of a level, the copy is renewed for the next level's mage.
+        copy = SceneObject.InstantiateReusing(template, anchor.Position, anchor.Rotation, anchor);
         copies[template] = copy;
         return copy;
     }

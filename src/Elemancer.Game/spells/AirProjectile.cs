@@ -27,12 +27,19 @@ public sealed class AirProjectile : MovableElementalProjectile
     public int groundLayerMask;
     public float maxAllowedHeightDelta = 0.25f;
 
+    // Lives told apart: a renewed blast is the same object, and a lift of an earlier life must not spin round it.
+    [ThreadStatic]
+    private static int lives;
+
+    private int life;
+
     public AirProjectile()
     {
     }
 
     public override void Shoot(Vector3 hitPoint)
     {
+        life = ++lives;
         Transform.SetParent(null, keepWorldPose: true);
         Transform.Rotation = Quaternion.Identity;
         var scenes = SceneManager.Instance;
@@ -75,19 +82,18 @@ public sealed class AirProjectile : MovableElementalProjectile
     {
         if (!target.CanDefend(this))
         {
-            var enemyInitPos = target.Transform.Position;
-            var enemyTransform = target.Transform;
-            Tween.MoveY(enemyTransform, enemyInitPos.Y + liftHeight, liftDuration)
-                .OnProgress(() => Spin(enemyTransform, enemyInitPos))
-                .OnComplete(() => Land(target, enemyInitPos));
+            var lift = Lift.Take(this, target);
+            Tween.MoveY(target.Transform, lift.InitPos.Y + liftHeight, liftDuration)
+                .OnProgress(lift.Progress)
+                .OnComplete(lift.Complete);
         }
 
         base.OnHit(target);
     }
 
-    private void Spin(Transform enemy, Vector3 enemyInitPos)
+    private void Spin(Transform enemy, Vector3 enemyInitPos, int ofLife)
     {
-        if (!SceneObject.Exists() || !enemy.SceneObject.Exists())
+        if (!SceneObject.Exists() || life != ofLife || !enemy.SceneObject.Exists())
         {
             return;
         }
@@ -108,5 +114,63 @@ public sealed class AirProjectile : MovableElementalProjectile
         }
 
         target.Transform.Position = new Vector3(enemyInitPos.X, target.Transform.Position.Y, enemyInitPos.Z);
+    }
+
+    /// <summary>
+    /// One enemy's lift: what its tween's callbacks need, with the callbacks made once per lift object. A lift
+    /// goes back for the next hit only when its tween has completed; one whose tween was cut short is let go.
+    /// </summary>
+    private sealed class Lift
+    {
+        [ThreadStatic]
+        private static Stack<Lift>? spare;
+
+        private AirProjectile? spell;
+        private ElementalEnemy? target;
+        private int life;
+
+        private Lift()
+        {
+            Progress = Spin;
+            Complete = Landed;
+        }
+
+        public Vector3 InitPos { get; private set; }
+
+        public Action Progress { get; }
+
+        public Action Complete { get; }
+
+        public static Lift Take(AirProjectile spell, ElementalEnemy target)
+        {
+            var stack = spare ??= new Stack<Lift>();
+            var lift = stack.Count > 0 ? stack.Pop() : new Lift();
+            lift.spell = spell;
+            lift.target = target;
+            lift.life = spell.life;
+            lift.InitPos = target.Transform.Position;
+            return lift;
+        }
+
+        private void Spin()
+        {
+            if (spell is not null && target is not null)
+            {
+                spell.Spin(target.Transform, InitPos, life);
+            }
+        }
+
+        private void Landed()
+        {
+            var landing = target;
+            var at = InitPos;
+            spell = null;
+            target = null;
+            (spare ??= new Stack<Lift>()).Push(this);
+            if (landing is not null)
+            {
+                Land(landing, at);
+            }
+        }
     }
 }

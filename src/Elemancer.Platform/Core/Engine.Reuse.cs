@@ -30,7 +30,13 @@ public sealed partial class Engine
     {
         ArgumentNullException.ThrowIfNull(original);
         MakeCurrent();
-        var copy = TakeKeptCopy(original) ?? ObjectCopier.CopyTree(original, this);
+        var copy = TakeKeptCopy(original);
+        if (copy is null)
+        {
+            copy = ObjectCopier.CopyTree(original, this);
+            ObjectCopier.PrepareRenewal(copy);
+        }
+
         copy.ReuseOriginal = original;
         return Place(copy, parent, position, rotation);
     }

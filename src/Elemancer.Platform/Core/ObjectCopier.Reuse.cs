@@ -48,6 +48,20 @@ internal static partial class ObjectCopier
         }
     }
 
+    /// <summary>Compiles the renewal plans of every component type in <paramref name="copy"/> now, so its first renewal builds nothing.</summary>
+    public static void PrepareRenewal(SceneObject copy)
+    {
+        foreach (var component in copy.ComponentList)
+        {
+            RenewPlans.GetOrAdd(component.GetType(), BuildRenewPlan);
+        }
+
+        foreach (var child in copy.Transform.ChildList)
+        {
+            PrepareRenewal(child.SceneObject);
+        }
+    }
+
     // The copy's first children are the copies of the source's children (others it gained go with the renewal).
     private static bool SameShape(SceneObject source, SceneObject copy)
     {

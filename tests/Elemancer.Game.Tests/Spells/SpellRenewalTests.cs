@@ -53,4 +53,29 @@ public sealed class SpellRenewalTests
         Assert.Equal([first], firstHits);
         Assert.False(second.isAlive);
     }
+
+    [Fact]
+    public void ALiftOfAnEndedAirBlast_NeverWhirlsRoundTheBlastRenewedFromIt()
+    {
+        using var world = new CombatWorld(e => e.Water);
+        var enemy = world.FirstSegmentEnemies[0];
+        var template = world.Spells.Air;
+        var blast = Renew(template, enemy.Transform.Position + new Vector3(0f, 0f, -4f));
+        blast.Shoot(enemy.Transform.Position);
+        Assert.True(world.Flow.Host.StepUntil(() => blast.HittedEnemies.Count > 0, 2f));
+        var liftedAt = enemy.Transform.Position;
+
+        // The blast goes while the enemy is still in the air; the next blast renews it well to the side.
+        blast.SceneObject.Destroy();
+        world.Step(2);
+        var aside = liftedAt + new Vector3(6f, 0f, -4f);
+        var renewed = Renew(template, aside);
+        Assert.Same(blast, renewed);
+        renewed.Shoot(aside + new Vector3(0f, 0f, 8f));
+        world.StepSeconds(template.liftDuration);
+
+        Assert.Equal(liftedAt.X, enemy.Transform.Position.X, 1);
+        Assert.Equal(liftedAt.Z, enemy.Transform.Position.Z, 1);
+        Assert.Equal(aside.X, renewed.Transform.Position.X, 1);
+    }
 }
