@@ -169,7 +169,7 @@ public sealed class ParticleSystem : Component
         }
     }
 
-    /// <summary>Particles the buffer of this instance holds room for now (0 before first use).</summary>
+    /// <summary>Particles the buffer of this instance holds room for now (0 until it comes to life).</summary>
     public int BufferCapacity => ReferenceEquals(runOwner, this) ? particles?.Length ?? 0 : 0;
 
     // ---- state -------------------------------------------------------------------------------------
@@ -327,7 +327,12 @@ public sealed class ParticleSystem : Component
         if (PlaysOnStart && !playing)
         {
             PlaySelf();
+            return;
         }
+
+        // A system played later (a shield, a hit effect) takes its buffer now, with its scene or its copy,
+        // rather than at the moment of play.
+        Grow(CapacityNeeded);
     }
 
     protected internal override void OnEnabled() => Engine.GetSystem<ParticleSimulation>().Register(this);

@@ -12,7 +12,8 @@ internal sealed class JointState : IInstanceCopy
     public RigidBody? Body1;
     public RigidBody? Body2;
     public (ulong, ulong) PairKey;
-    public readonly List<Constraint> Constraints = [];
+    // Room for a ball socket's three constraints from the start: a ragdoll's joints fill it when it takes over.
+    public readonly List<Constraint> Constraints = new(3);
 
     public bool Created => Body2 is not null;
 

@@ -103,6 +103,41 @@ public sealed class ParticleCapacityTests
     }
 
     [Fact]
+    public void ASystemPlayedLater_HasItsBufferWithItsScene_SoItsFirstPlayAllocatesNothing()
+    {
+        using var host = new HeadlessHost();
+        ParticleSystem? warm = null;
+        var shield = Spawn(host, s =>
+        {
+            // Set up in steps after the object is made, as content does; the buffer follows the final settings.
+            s.PlaysOnStart = false;
+            s.RateOverTime = 40f;
+            s.StartLifetime = ValueRange.Constant(0.5f);
+
+            // One like it plays first, so the run's own first-time work is done before the measured play.
+            warm = new SceneObject("warm").Add<ParticleSystem>();
+            warm.PlaysOnStart = false;
+            warm.RateOverTime = 40f;
+            warm.StartLifetime = ValueRange.Constant(0.5f);
+        });
+        host.Step(3);
+        warm!.Play();
+        host.Step(40);
+        warm.Stop();
+        Assert.Equal(shield.CapacityNeeded, shield.BufferCapacity);
+        Assert.Equal(0, shield.ParticleCount);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        shield.Play();
+        host.Step(10);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.True(shield.ParticleCount > 0);
+        Assert.Equal(shield.CapacityNeeded, shield.BufferCapacity);
+    }
+
+    [Fact]
     public void Copies_StartTheirOwnBuffer_SizedFromTheirSettings()
     {
         using var host = new HeadlessHost();
