@@ -69,6 +69,8 @@ public sealed class PlayerController : Component
     /// <summary>Raised once the mage's death move has begun (the camera and the falling model listen).</summary>
     public WiredEvent onDeath = new();
 
+    private const int ReadySpellCopies = 2;
+
     private SceneObject? idleAnim;
     private Vector3 lastHitPoint;
     private Vector3 backUpPosBeforeDeath;
@@ -142,6 +144,15 @@ public sealed class PlayerController : Component
         foreach (var spell in allowedAttacks)
         {
             offeredAttacks.Add(entry is null || (spell.Exists() && entry.Offers(spell.Name)));
+        }
+
+        // Two copies of each offered spell are made now, so casting in play renews them instead of copying.
+        for (int i = 0; i < allowedAttacks.Count; i++)
+        {
+            if (offeredAttacks[i] && allowedAttacks[i].Exists())
+            {
+                Engine.KeepCopiesReady(allowedAttacks[i].SceneObject, ReadySpellCopies);
+            }
         }
 
         int stored = AppData.lastUsedAttack;

@@ -50,7 +50,45 @@ public sealed partial class Engine
         return (T)copy.ComponentList[index];
     }
 
-    private void KeepForReuse(SceneObject copy, SceneObject original)
+    /// <summary>
+    /// Copies <paramref name="original"/> ahead of need until <paramref name="count"/> copies are kept (at most
+    /// <see cref="MaxKeptCopies"/>), so the next copies made with <see cref="InstantiateReusing"/> are renewed
+    /// rather than made while playing. The copies never come to life before that: no hook of theirs runs.
+    /// </summary>
+    public void KeepCopiesReady(SceneObject original, int count)
+    {
+        ArgumentNullException.ThrowIfNull(original);
+        var kept = KeptFor(original);
+        count = Math.Min(count, MaxKeptCopies);
+        while (kept.Count < count)
+        {
+            var copy = ObjectCopier.CopyTree(original, this);
+            ObjectCopier.PrepareRenewal(copy);
+            SetAside(copy);
+
+            // Never in the physics world, so ready at once.
+            kept.Enqueue((copy, -1));
+        }
+    }
+
+    // A copy that never lived, marked as torn down so it is renewed like one that did.
+    private void SetAside(SceneObject obj)
+    {
+        foreach (var c in obj.ComponentList)
+        {
+            c.MarkDestroyed();
+        }
+
+        obj.MarkDestroyed();
+        obj.Transform.MarkDestroyed();
+        CountObject(obj, -1);
+        foreach (var child in obj.Transform.ChildList)
+        {
+            SetAside(child.SceneObject);
+        }
+    }
+
+    private Queue<(SceneObject Copy, long Step)> KeptFor(SceneObject original)
     {
         if (!keptCopies.TryGetValue(original, out var kept))
         {
@@ -58,6 +96,12 @@ public sealed partial class Engine
             keptCopies[original] = kept;
         }
 
+        return kept;
+    }
+
+    private void KeepForReuse(SceneObject copy, SceneObject original)
+    {
+        var kept = KeptFor(original);
         if (kept.Count < MaxKeptCopies)
         {
             kept.Enqueue((copy, physicsStepsRun));

@@ -28,11 +28,12 @@ public sealed class PlayerStreamTests
         Assert.Equal(1, player.ContinuousCastEndListeners);
         world.StepSeconds(1.05f);
 
-        // The stopped stream is gone a second later, and the new cast, released after that, renewed its object.
+        // The stopped stream is gone a second later; its object may have been renewed for the new cast since.
         Assert.Equal(1, ended);
-        Assert.True(!stream.SceneObject.Exists() || !stream.IsStopping);
         Assert.Equal(2, player.ShotCount);
-        Assert.Same(stream, player.LastShotSpell);
+        var current = Assert.IsAssignableFrom<ContinuousElementalProjectile>(player.LastShotSpell);
+        Assert.False(current.IsStopping);
+        Assert.True(!stream.Exists() || ReferenceEquals(stream, current));
     }
 
     [Theory]

@@ -203,4 +203,27 @@ public sealed class CopyRenewalTests
         Assert.Equal(new Vector3(4f, 0f, 0f), renewedBubble.Transform.Position);
         Assert.Equal(1, renewedSpell.Transform.ChildCount);
     }
+
+    [Fact]
+    public void CopiesKeptReady_NeverComeToLifeUntilTaken_AndAreTakenBeforeAnyIsMade()
+    {
+        using var host = new HeadlessHost();
+        var engine = host.Engine;
+        var template = BuildTemplate(new SceneObject("outside"));
+        int live = engine.LiveObjectCount;
+
+        engine.KeepCopiesReady(template, 2);
+        engine.KeepCopiesReady(template, 2);
+        Assert.Equal(2, engine.KeptCopyCount(template));
+        Assert.Equal(live, engine.LiveObjectCount);
+        host.Step();
+
+        var first = engine.InstantiateReusing(template, null, Vector3.Zero, Quaternion.Identity);
+        var second = engine.InstantiateReusing(template, null, Vector3.One, Quaternion.Identity);
+        Assert.Equal(0, engine.KeptCopyCount(template));
+        Assert.NotSame(first, second);
+        Assert.Equal(live + 4, engine.LiveObjectCount);
+        Assert.All([first, second], c => Assert.Equal(1, c.Get<Renewable>()!.created));
+        Assert.Same(first.Transform.GetChild(0), first.Get<Renewable>()!.tip);
+    }
 }
