@@ -42,13 +42,7 @@ public sealed partial class Engine
     }
 
     public T InstantiateReusing<T>(T original, Transform? parent, Vector3? position, Quaternion? rotation)
-        where T : Component
-    {
-        var source = original.SceneObject;
-        int index = source.ComponentList.IndexOf(original);
-        var copy = InstantiateReusing(source, parent, position, rotation);
-        return (T)copy.ComponentList[index];
-    }
+        where T : Component => CopyOf(original, InstantiateReusing(original.SceneObject, parent, position, rotation));
 
     /// <summary>
     /// Copies <paramref name="original"/> ahead of need until <paramref name="count"/> copies are kept (at most

@@ -431,13 +431,11 @@ public sealed partial class Engine : IDisposable
     }
 
     public T Instantiate<T>(T original, Transform? parent, System.Numerics.Vector3? position, System.Numerics.Quaternion? rotation)
-        where T : Component
-    {
-        var source = original.SceneObject;
-        int index = source.ComponentList.IndexOf(original);
-        var copy = Instantiate(source, parent, position, rotation);
-        return (T)copy.ComponentList[index];
-    }
+        where T : Component => CopyOf(original, Instantiate(original.SceneObject, parent, position, rotation));
+
+    /// <summary>The component of <paramref name="copy"/> that stands where <paramref name="original"/> stands on its object.</summary>
+    private static T CopyOf<T>(T original, SceneObject copy)
+        where T : Component => (T)copy.ComponentList[original.SceneObject.ComponentList.IndexOf(original)];
 
     internal void ScheduleDestroy(EngineObject target, float delaySeconds)
     {
