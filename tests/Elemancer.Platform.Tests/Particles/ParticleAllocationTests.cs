@@ -90,7 +90,28 @@ public sealed class ParticleAllocationTests
         host.LoadScene(0);
         host.Step(30);
 
+        // The process's first landing of all makes the code's own one-time things (cached lambdas and the
+        // like); a system that lands first, alone, takes them, so the measure is the new system's own.
+        var warm = Drops(counter!);
+        host.Step(62);
+        warm.SceneObject.Destroy();
+        host.Step(1);
+
         // A system born mid-level, whose drops reach the floor well after its first frame.
+        Drops(counter!);
+        host.Step(2);
+
+        int callsBefore = ContactCounter.Calls;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(60);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(ContactCounter.Calls > callsBefore, "the drops never landed");
+        Assert.Equal(0, allocated);
+    }
+
+    private static ParticleSystem Drops(ContactCounter counter)
+    {
         var emitter = new SceneObject("drops");
         var s = emitter.Add<ParticleSystem>();
         s.RateOverTime = 200f;
@@ -101,17 +122,9 @@ public sealed class ParticleAllocationTests
         s.MaxParticles = 400;
         s.Collides = true;
         s.ContactResponse = ParticleContactResponse.Bounce;
-        counter!.Source = s;
+        counter.Source = s;
         s.Play();
-        host.Step(2);
-
-        int callsBefore = ContactCounter.Calls;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.Step(60);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.True(ContactCounter.Calls > callsBefore, "the drops never landed");
-        Assert.Equal(0, allocated);
+        return s;
     }
 
     [Fact]
