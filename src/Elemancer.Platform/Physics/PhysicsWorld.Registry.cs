@@ -22,6 +22,8 @@ public sealed partial class PhysicsWorld
         {
             owner.SetService<IParticleCollisionWorld>(new ParticleCollisionQueries(this));
         }
+
+        WarmSpareBodies();
     }
 
     // ---- bodies --------------------------------------------------------------------------------------

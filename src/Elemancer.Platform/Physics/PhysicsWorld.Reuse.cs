@@ -20,6 +20,12 @@ public sealed partial class PhysicsWorld
     /// </summary>
     internal const int MaxSpareBodies = 1024;
 
+    /// <summary>
+    /// Bodies parked before anything uses them, when the world first meets its engine (as the first scene
+    /// loads): a level's ragdolls and spells then take parked bodies from the start instead of new ones.
+    /// </summary>
+    internal const int WarmBodies = 128;
+
     /// <summary>Shapes left by destroyed colliders kept for reuse, at most (each is a few hundred bytes).</summary>
     internal const int MaxSpareShapes = 2048;
 
@@ -33,6 +39,14 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Shapes of destroyed colliders waiting to be taken over.</summary>
     internal int SpareShapeCount => spareShapeCount;
+
+    private void WarmSpareBodies()
+    {
+        while (spareBodies.Count < WarmBodies)
+        {
+            ParkBody(CreateBody());
+        }
+    }
 
     /// <summary>A parked body, or a new one; either way with a fresh body's settings and its contact handler attached.</summary>
     private RigidBody RentBody() => spareBodies.TryPop(out var spare) ? spare : CreateBody();

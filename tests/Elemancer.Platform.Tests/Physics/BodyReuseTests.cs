@@ -41,6 +41,7 @@ public sealed class BodyReuseTests
         old.ContinuousCollision = true;
         old.Velocity = new Vector3(0f, 2f, 0f);
         scene.Steps(1);
+        int parked = scene.World.SpareBodyCount;
 
         if (deactivateInsteadOfDestroy)
         {
@@ -52,12 +53,14 @@ public sealed class BodyReuseTests
         }
 
         scene.Steps(1);
-        Assert.Equal(1, scene.World.SpareBodyCount);
+        Assert.Equal(parked + 1, scene.World.SpareBodyCount);
 
         var ball = PhysicsScene.Ball("ball", DropPoint);
         var recorder = ball.SceneObject.Add<ContactRecorder>();
         scene.Steps(1);
-        Assert.Equal(0, scene.World.SpareBodyCount);
+
+        // Last parked, first taken: the ball has the old crate's body.
+        Assert.Equal(parked, scene.World.SpareBodyCount);
         scene.Steps(89);
 
         Assert.Equal(expected, ball.Transform.Position.Y, 4);
