@@ -71,10 +71,11 @@ public sealed class FireballProjectile : MovableElementalProjectile
 
     protected override void SelfDestruct()
     {
-        // A miss sent its effect off on its own; otherwise it is still part of the fireball and goes with it.
+        // A miss sent its effect off on its own: it comes back (last, where it was made) to go with the
+        // fireball, which so stays whole and is renewed for a later throw.
         if (missCollisionParticle.Exists() && !missCollisionParticle.Transform.IsChildOf(Transform))
         {
-            missCollisionParticle.SceneObject.Destroy();
+            missCollisionParticle.Transform.SetParent(Transform, keepWorldPose: true);
         }
 
         base.SelfDestruct();

@@ -78,4 +78,29 @@ public sealed class SpellRenewalTests
         Assert.Equal(liftedAt.Z, enemy.Transform.Position.Z, 1);
         Assert.Equal(aside.X, renewed.Transform.Position.X, 1);
     }
+
+    [Fact]
+    public void AFireballThatMissed_GoesWithItsMissEffect_AndIsRenewedWhole()
+    {
+        using var world = new CombatWorld();
+        var template = world.Spells.Fireball;
+        var ground = world.FirstSegment.Transform.Parent!.Find("Ground")!.SceneObject;
+        var fireball = Renew(template, new Vector3(3f, 1f, -4f));
+        fireball.Shoot(new Vector3(3f, 1f, 4f));
+        world.StepSeconds(fireball.castDuration + 0.1f);
+        fireball.HandleTriggerEnter(ground.Get<Elemancer.Platform.Physics.Collider>()!);
+        var miss = fireball.missCollisionParticle!;
+        Assert.False(miss.Transform.IsChildOf(fireball.Transform));
+
+        Assert.True(world.Flow.Host.StepUntil(() => !fireball.Exists(), template.lifetime + 1f));
+        Assert.False(miss.Exists());
+        world.Step();
+
+        var renewed = Renew(template, new Vector3(-3f, 1f, -4f));
+        Assert.Same(fireball, renewed);
+        Assert.Same(miss, renewed.missCollisionParticle);
+        Assert.True(miss.Transform.IsChildOf(renewed.Transform));
+        Assert.False(miss.SceneObject.ActiveSelf);
+        Assert.Equal(renewed.Transform.Position, miss.Transform.Position);
+    }
 }
