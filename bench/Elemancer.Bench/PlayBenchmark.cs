@@ -4,6 +4,7 @@ using System.Numerics;
 using Elemancer.Game.Flow;
 using Elemancer.Game.Spells;
 using Elemancer.Platform.Core;
+using Elemancer.Platform.Diagnostics;
 
 namespace Elemancer.Bench;
 
@@ -13,7 +14,8 @@ namespace Elemancer.Bench;
 /// and the bot's own decisions before each frame are left out (their bytes are shown apart). Then the same
 /// with a crowd of 100 enemies and 20 spells kept in flight. Prints
 /// <c>play: scene=… us_per_frame=… p99_us=… alloc_bytes_per_frame=… reload_ms=…</c> per scene; fails when a
-/// frame of play allocated or the bot did not play.
+/// frame of play allocated or the bot did not play. With <c>ELEMANCER_ALLOCATION_LEDGER=1</c> it also prints,
+/// per scene, what allocated in the frames of play (see <see cref="AllocationLedger"/>).
 /// </summary>
 public sealed class PlayBenchmark : IBenchmark
 {
@@ -40,6 +42,16 @@ public sealed class PlayBenchmark : IBenchmark
 
     private static void Print(string scene, Result r)
     {
+        if (AllocationLedger.Enabled)
+        {
+            // Charges nest (a cast under its clip event and under its copy), so the lines add up to more.
+            Console.WriteLine($"ledger: scene={scene} frames={AllocationLedger.KeptFrames} (bytes per frame; the ledger's own first entries count in the play line)");
+            foreach (var (line, perFrame) in r.Ledger.Take(40))
+            {
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {perFrame,9:0.00}  {line}"));
+            }
+        }
+
         var c = CultureInfo.InvariantCulture;
         string reload = r.Reloads > 0 ? (r.ReloadTicks * 1000.0 / Stopwatch.Frequency / r.Reloads).ToString("F1", c) : "none";
         Console.WriteLine(string.Create(c, $"play: scene={scene} frames={r.Frames} us_per_frame={r.MeanUs:F1} p99_us={r.P99Us:F1} alloc_bytes_per_frame={(double)r.AllocatedBytes / Math.Max(1, r.Frames):0.##} allocating_frames={r.AllocatingFrames} reloads={r.Reloads} reload_ms={reload} casts={r.Casts} levels={r.Levels} bot_and_spawner_alloc_bytes_per_frame={(double)r.BotBytes / Math.Max(1, r.Frames):0.##}"));
@@ -61,6 +73,11 @@ public sealed class PlayBenchmark : IBenchmark
         }
 
         var engine = session.Engine;
+        if (AllocationLedger.Enabled)
+        {
+            AllocationLedger.Reset();
+        }
+
         var times = new long[frames];
         var result = new Result { Frames = 0 };
         int casts = 0;
@@ -74,11 +91,23 @@ public sealed class PlayBenchmark : IBenchmark
             keeper?.Keep();
             long bytes = GC.GetAllocatedBytesForCurrentThread();
             result.BotBytes += bytes - botBytes;
+            if (AllocationLedger.Enabled)
+            {
+                // What the bot, the keeper and the crowd did before the step is not the frame's.
+                AllocationLedger.EndFrame(keep: false);
+            }
+
             long start = Stopwatch.GetTimestamp();
             session.Host.Step();
             long ticks = Stopwatch.GetTimestamp() - start;
             long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
-            if (!ReferenceEquals(scene, engine.ActiveScene))
+            bool reloaded = !ReferenceEquals(scene, engine.ActiveScene);
+            if (AllocationLedger.Enabled)
+            {
+                AllocationLedger.EndFrame(keep: !reloaded);
+            }
+
+            if (reloaded)
             {
                 // A reload rebuilds the level: timed on its own, its allocation is the level's (and the crowd's).
                 scene = engine.ActiveScene;
@@ -107,6 +136,7 @@ public sealed class PlayBenchmark : IBenchmark
         result.P99Us = result.Frames > 0 ? measured[Math.Min(result.Frames - 1, (int)(result.Frames * 0.99))] * toUs : 0;
         result.Casts = casts + (keeper?.Launched ?? 0);
         result.Levels = session.LevelsPlayed - levels;
+        result.Ledger = AllocationLedger.Enabled ? AllocationLedger.Lines() : [];
         return result;
     }
 
@@ -143,6 +173,7 @@ public sealed class PlayBenchmark : IBenchmark
         public double MeanUs;
         public double P99Us;
         public int Casts;
+        public List<(string Line, double BytesPerFrame)> Ledger;
         public int Levels;
     }
 

@@ -306,7 +306,12 @@ public sealed class AnimationStateMachine : Component
             var e = events[i];
             if ((e.Time >= from && e.Time < to) || (includeEnd && e.Time == to))
             {
+                long mark = AllocationLedger.Enabled ? AllocationLedger.Mark() : 0;
                 Call(e.Operation);
+                if (AllocationLedger.Enabled)
+                {
+                    AllocationLedger.Charge("clip event", null, e.Operation, mark);
+                }
                 if (!IsActiveAndEnabled || State.Entries != entries)
                 {
                     return;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Elemancer.Platform.Diagnostics;
 
 namespace Elemancer.Platform.Core;
 
@@ -30,7 +31,9 @@ public sealed partial class Engine
     {
         ArgumentNullException.ThrowIfNull(original);
         MakeCurrent();
+        long mark = AllocationLedger.Enabled ? AllocationLedger.Mark() : 0;
         var copy = TakeKeptCopy(original);
+        bool renewed = copy is not null;
         if (copy is null)
         {
             copy = ObjectCopier.CopyTree(original, this);
@@ -38,7 +41,13 @@ public sealed partial class Engine
         }
 
         copy.ReuseOriginal = original;
-        return Place(copy, parent, position, rotation);
+        var placed = Place(copy, parent, position, rotation);
+        if (AllocationLedger.Enabled)
+        {
+            AllocationLedger.Charge(renewed ? "renewed copy" : "copy", null, original.Name, mark);
+        }
+
+        return placed;
     }
 
     public T InstantiateReusing<T>(T original, Transform? parent, Vector3? position, Quaternion? rotation)

@@ -397,7 +397,14 @@ public sealed partial class Engine : IDisposable
     public SceneObject Instantiate(SceneObject original, Transform? parent, System.Numerics.Vector3? position, System.Numerics.Quaternion? rotation)
     {
         MakeCurrent();
-        return Place(ObjectCopier.CopyTree(original, this), parent, position, rotation);
+        long mark = AllocationLedger.Enabled ? AllocationLedger.Mark() : 0;
+        var copy = Place(ObjectCopier.CopyTree(original, this), parent, position, rotation);
+        if (AllocationLedger.Enabled)
+        {
+            AllocationLedger.Charge("copy", null, original.Name, mark);
+        }
+
+        return copy;
     }
 
     /// <summary>Puts a new (or renewed) detached copy into the scene, under <paramref name="parent"/> when it is live, and brings it to life.</summary>
@@ -503,24 +510,36 @@ public sealed partial class Engine : IDisposable
             Pointer.InterfaceOnly = Paused;
             Pointer.BeginFrame();
 
+            long mark = LedgerMark();
             RunFirstFrames();
             RunPhysicsSteps(game);
             RunFirstFrames();
+            LedgerCharge("first frames and physics steps", mark);
 
             RunSystems(SystemPhase.BeforeFrame, game);
             RunPhase(frameList, HookSet.Frame);
 
+            mark = LedgerMark();
             RunTimedDestroys();
+            LedgerCharge("timed destroys", mark);
+            mark = LedgerMark();
             DelayedCalls.RunDue();
+            LedgerCharge("delayed calls", mark);
             Routines.RunFrame();
+            mark = LedgerMark();
             Tweens.Advance(game, real);
+            LedgerCharge("tweens", mark);
 
             RunSystems(SystemPhase.BeforeAfterFrame, game);
             RunPhase(afterFrameList, HookSet.AfterFrame);
             RunSystems(SystemPhase.AfterAfterFrame, game);
 
+            mark = LedgerMark();
             Routines.RunEndOfFrame();
+            LedgerCharge("routines at frame end", mark);
+            mark = LedgerMark();
             RunDestroyQueue();
+            LedgerCharge("destroy queue", mark);
 
             physicsList.Compact();
             frameList.Compact();
@@ -537,6 +556,26 @@ public sealed partial class Engine : IDisposable
             Time.InFrame = false;
         }
     }
+
+    // The allocation ledger's charge sites; when it is off they fold away.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static long LedgerMark() => AllocationLedger.Enabled ? AllocationLedger.Mark() : 0;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void LedgerCharge(string section, long mark)
+    {
+        if (AllocationLedger.Enabled)
+        {
+            AllocationLedger.Charge("engine", null, section, mark);
+        }
+    }
+
+    private static string LedgerKind(HookSet hook) => hook switch
+    {
+        HookSet.Frame => "frame hook",
+        HookSet.AfterFrame => "after-frame hook",
+        _ => "physics-step hook",
+    };
 
     private void RunPhysicsSteps(float game)
     {
@@ -621,7 +660,16 @@ public sealed partial class Engine : IDisposable
             if (c is not null && c.HasStarted)
             {
                 phaseCursor = i;
-                THook.Call(c);
+                if (AllocationLedger.Enabled)
+                {
+                    long mark = AllocationLedger.Mark();
+                    THook.Call(c);
+                    AllocationLedger.Charge(LedgerKind(THook.Hook), c.GetType(), null, mark);
+                }
+                else
+                {
+                    THook.Call(c);
+                }
             }
         }
 
@@ -635,7 +683,12 @@ public sealed partial class Engine : IDisposable
         {
             try
             {
+                long mark = AllocationLedger.Enabled ? AllocationLedger.Mark() : 0;
                 list[i].Run(this, delta);
+                if (AllocationLedger.Enabled)
+                {
+                    AllocationLedger.Charge("system", list[i].GetType(), null, mark);
+                }
             }
             catch (Exception ex)
             {

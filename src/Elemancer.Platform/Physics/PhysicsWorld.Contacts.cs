@@ -1,5 +1,6 @@
 using System.Numerics;
 using Elemancer.Platform.Core;
+using Elemancer.Platform.Diagnostics;
 using Elemancer.Platform.Mathematics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -259,6 +260,7 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
+            long mark = AllocationLedger.Enabled ? AllocationLedger.Mark() : 0;
             try
             {
                 switch (kind)
@@ -277,6 +279,11 @@ public sealed partial class PhysicsWorld
             catch (Exception ex)
             {
                 engine?.Log.Exception(ex, $"{kind} of {c.DisplayName}");
+            }
+
+            if (AllocationLedger.Enabled)
+            {
+                AllocationLedger.Charge(kind == ContactEventKind.Collided ? "collision" : "trigger", c.GetType(), null, mark);
             }
         }
 

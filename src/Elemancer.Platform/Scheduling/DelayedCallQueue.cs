@@ -155,7 +155,12 @@ public sealed class DelayedCallQueue
 
                 try
                 {
+                    long mark = AllocationLedger.Enabled ? AllocationLedger.Mark() : 0;
                     next.Call(next.Target);
+                    if (AllocationLedger.Enabled)
+                    {
+                        AllocationLedger.Charge("delayed call", next.Target.GetType(), next.Operation, mark);
+                    }
                 }
                 catch (Exception ex)
                 {

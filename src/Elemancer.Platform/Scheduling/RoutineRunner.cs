@@ -139,7 +139,12 @@ public sealed class RoutineRunner
             bool moved;
             try
             {
+                long mark = AllocationLedger.Enabled ? AllocationLedger.Mark() : 0;
                 moved = top.MoveNext();
+                if (AllocationLedger.Enabled)
+                {
+                    AllocationLedger.Charge("routine step", top.GetType(), null, mark);
+                }
             }
             catch (Exception ex)
             {

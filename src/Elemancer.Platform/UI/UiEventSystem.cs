@@ -1,5 +1,6 @@
 using System.Numerics;
 using Elemancer.Platform.Core;
+using Elemancer.Platform.Diagnostics;
 
 namespace Elemancer.Platform.UI;
 
@@ -67,7 +68,12 @@ public sealed class UiEventSystem : IEngineSystem
             Release();
             if (ReferenceEquals(ClickableAt(pointer.Position), target))
             {
+                long mark = AllocationLedger.Enabled ? AllocationLedger.Mark() : 0;
                 target.Click();
+                if (AllocationLedger.Enabled)
+                {
+                    AllocationLedger.Charge("click", null, target.SceneObject.Name, mark);
+                }
             }
         }
     }
