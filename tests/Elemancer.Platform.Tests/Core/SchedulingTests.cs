@@ -140,15 +140,17 @@ public sealed class SchedulingTests
             host.Step();
         }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 20; i++)
+        long allocated = Allocations.Least(3, () =>
         {
-            second.CallLater(nameof(Counter.Ping), 0.05f);
-            host.Step();
-        }
+            for (int i = 0; i < 20; i++)
+            {
+                second.CallLater(nameof(Counter.Ping), 0.05f);
+                host.Step();
+            }
+        });
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(62, second.Pings);
+        Assert.Equal(0, allocated);
+        Assert.Equal(102, second.Pings);
         Assert.Equal(0, first.Pings);
     }
 

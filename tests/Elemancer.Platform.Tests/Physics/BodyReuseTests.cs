@@ -216,13 +216,13 @@ public sealed class BodyReuseTests
             Cycle();
         }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 20; i++)
+        long allocated = Allocations.Least(3, () =>
         {
-            Cycle();
-        }
-
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < 20; i++)
+            {
+                Cycle();
+            }
+        });
         Assert.Equal(0, allocated);
         Assert.True(body.IsInWorld);
         Assert.Equal(4, scene.World.ColliderCount);

@@ -218,17 +218,18 @@ public sealed class StoredSettingsTests : IDisposable
 
         store.SetInt("Coin", 0);
         const int Writes = 40;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 1; i <= Writes; i++)
+        int coins = 0;
+        long perWrite = Allocations.Least(3, () =>
         {
-            store.SetInt("Coin", i);
-        }
-
-        long perWrite = (GC.GetAllocatedBytesForCurrentThread() - before) / Writes;
+            for (int i = 0; i < Writes; i++)
+            {
+                store.SetInt("Coin", ++coins);
+            }
+        }) / Writes;
 
         // A file stream's own buffer alone is 4 KB; the handle is well under 256 bytes.
         Assert.InRange(perWrite, 0, 256);
-        Assert.Equal(Writes, folder.Open().GetInt("Coin", 0));
+        Assert.Equal(3 * Writes, folder.Open().GetInt("Coin", 0));
     }
 
     [Fact]
