@@ -17,6 +17,7 @@ public sealed partial class Engine
 
     private readonly Dictionary<SceneObject, Queue<(SceneObject Copy, long Step)>> keptCopies = new(ReferenceEqualityComparer.Instance);
     private long physicsStepsRun;
+    private readonly List<(SceneObject Original, int Count)> refill = [];
 
     /// <summary>Destroyed copies of <paramref name="original"/> waiting to be renewed.</summary>
     public int KeptCopyCount(SceneObject original) => keptCopies.TryGetValue(original, out var kept) ? kept.Count : 0;
@@ -89,6 +90,34 @@ public sealed partial class Engine
         {
             SetAside(child.SceneObject);
         }
+    }
+
+    /// <summary>Fresh copies of one original a new scene starts with, at most, in place of those kept from the last.</summary>
+    public const int KeptCopiesAcrossLoads = 4;
+
+    // Kept copies point into the scene they ended in (a bubble hangs under its enemy, a hand effect under the
+    // mage, a spell keeps the mage's callbacks), so they go with it: otherwise every level's mage and bubbled
+    // enemies would stay in memory through the copies kept from them. Fresh copies, which point at nothing,
+    // take their place while the scene loads, so play in the next one still renews rather than copies.
+    private void LetGoOfKeptCopies()
+    {
+        refill.Clear();
+        foreach (var (original, kept) in keptCopies)
+        {
+            if (kept.Count > 0 && !original.IsDestroyed)
+            {
+                refill.Add((original, Math.Min(kept.Count, KeptCopiesAcrossLoads)));
+            }
+
+            kept.Clear();
+        }
+
+        foreach (var (original, count) in refill)
+        {
+            KeepCopiesReady(original, count);
+        }
+
+        refill.Clear();
     }
 
     private Queue<(SceneObject Copy, long Step)> KeptFor(SceneObject original)

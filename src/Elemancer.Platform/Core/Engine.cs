@@ -266,6 +266,7 @@ public sealed partial class Engine : IDisposable
         }
 
         destroyQueue.Clear();
+        LetGoOfKeptCopies();
 
         // Components enabled in the frame that asked for the load never had their first frame; they are gone now.
         firstFrameQueue.RemoveAll(static c => c.IsDestroyed);

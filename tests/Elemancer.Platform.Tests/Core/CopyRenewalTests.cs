@@ -175,6 +175,47 @@ public sealed class CopyRenewalTests
     }
 
     [Fact]
+    public void CopiesKeptFromAScene_GoWithIt_ForFreshOnes_SoNothingOfThatSceneStaysInMemory()
+    {
+        using var host = new HeadlessHost();
+        var engine = host.Engine;
+        var effect = SceneObject.CreateTemplate("bubble");
+        effect.Add<Used>();
+        host.AddScene(0, "level", _ => { });
+        host.LoadScene(0);
+
+        var (enemy, bubble) = BubbleAnEnemyAndEndIt(host, effect);
+        Assert.Equal(1, engine.KeptCopyCount(effect));
+
+        host.LoadScene(0);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(enemy.IsAlive, "an enemy of the last scene is still held");
+        Assert.False(bubble.IsAlive, "the bubble kept from the last scene is still held");
+
+        // A fresh copy stands in, so the next scene's first bubble is renewed, not copied.
+        Assert.Equal(1, engine.KeptCopyCount(effect));
+        var next = engine.InstantiateReusing(effect, null, Vector3.Zero, Quaternion.Identity);
+        Assert.Equal(0, engine.KeptCopyCount(effect));
+        Assert.True(next.Exists());
+        Assert.Null(next.Transform.Parent);
+        Assert.Equal(0, next.Get<Used>()!.calls);
+    }
+
+    // Out of line, so no local of the test keeps the enemy or the bubble alive.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static (WeakReference Enemy, WeakReference Bubble) BubbleAnEnemyAndEndIt(HeadlessHost host, SceneObject effect)
+    {
+        var enemy = new SceneObject("enemy");
+        var bubble = host.Engine.InstantiateReusing(effect, enemy.Transform, Vector3.Zero, Quaternion.Identity);
+        bubble.Get<Used>()!.calls = 3;
+        bubble.Destroy();
+        host.Step(2);
+        return (new WeakReference(enemy), new WeakReference(bubble));
+    }
+
+    [Fact]
     public void ACopyThatWentWithTheTreeItWasPutIn_IsRenewedOnItsOwn_AndTheTreeIsRenewedWithoutIt()
     {
         using var host = new HeadlessHost();
