@@ -112,7 +112,7 @@ public sealed class HazardsBenchmark : IBenchmark
             barrel.Explode();
         }
 
-        int fuseFrames = (int)MathF.Ceiling(Fuse / FrameSeconds) - 1;
+        int fuseFrames = (int)float.Ceiling(Fuse / FrameSeconds) - 1;
         for (int i = 0; i < fuseFrames; i++)
         {
             engine.Step(FrameSeconds);

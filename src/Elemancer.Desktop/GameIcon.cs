@@ -100,7 +100,7 @@ internal static unsafe class GameIcon
 
         // The spark by the hat: a four-pointed star, white at its heart.
         var spark = Vector2.Abs(p - new Vector2(0.25f, 0.3f));
-        if (MathF.Sqrt(spark.X) + MathF.Sqrt(spark.Y) < MathF.Sqrt(0.1f))
+        if (float.Sqrt(spark.X) + float.Sqrt(spark.Y) < float.Sqrt(0.1f))
         {
             colour = spark.Length() < 0.02f ? Rgb(255, 255, 255) : Rgb(255, 222, 110);
         }
@@ -147,5 +147,5 @@ internal static unsafe class GameIcon
 
     private static Vector4 Rgb(byte r, byte g, byte b) => new(r / 255f, g / 255f, b / 255f, 1f);
 
-    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)float.Round(v * 255f), 0, 255);
 }

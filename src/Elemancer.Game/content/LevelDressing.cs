@@ -181,8 +181,8 @@ public static class LevelDressing
         var front = new Vector3(0.04f, 0f, 0.12f);
         var back = new Vector3(0.04f, 0f, -0.14f);
         var tip = new Vector3(0.7f, 0.05f, -0.12f);
-        parts.TriangleFacing(front, back, tip, Vector3.UnitY);
-        parts.TriangleFacing(front, back, tip, -Vector3.UnitY);
+        parts.TriangleFacing(front, back, tip, Rotations.Up);
+        parts.TriangleFacing(front, back, tip, -Rotations.Up);
         return parts.Build("wing");
     }
 }

@@ -77,7 +77,7 @@ public sealed class SurroundingClearance : Component
             var b = path[Math.Min(i + 1, path.Length - 1)];
             var (distance, t) = DistanceToSegment(flat, new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
             float pathHeight = a.Y + ((b.Y - a.Y) * t);
-            if (distance < radius + clearance && MathF.Abs(at.Y - pathHeight) < heightBand)
+            if (distance < radius + clearance && float.Abs(at.Y - pathHeight) < heightBand)
             {
                 return true;
             }

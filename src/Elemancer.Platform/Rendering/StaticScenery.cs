@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Elemancer.Platform.Core;
+using Elemancer.Platform.Mathematics;
 using Elemancer.Platform.Physics;
 
 namespace Elemancer.Platform.Rendering;
@@ -215,7 +216,7 @@ public sealed class StaticScenery
                     var p = Vector3.Transform(mesh.Vertices[source], world);
                     var n = Vector3.TransformNormal(mesh.Normals[source], world);
                     positions.Add(p);
-                    normals.Add(n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY);
+                    normals.Add(n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Rotations.Up);
                     colors.Add(mesh.Colors?[source] ?? ColorRgba.White);
                     texCoords.Add(mesh.TexCoords?[source] ?? Vector2.Zero);
                     min = Vector3.Min(min, p);

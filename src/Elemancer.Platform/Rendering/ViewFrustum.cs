@@ -1,4 +1,5 @@
 using System.Numerics;
+using Elemancer.Platform.Mathematics;
 
 namespace Elemancer.Platform.Rendering;
 
@@ -41,7 +42,7 @@ public readonly struct ViewFrustum
         float tanH = tanV * aspect;
         var forward = Vector3.Transform(Vector3.UnitZ, rotation);
         var side = Vector3.Transform(Vector3.UnitX, rotation);
-        var up = Vector3.Transform(Vector3.UnitY, rotation);
+        var up = Vector3.Transform(Rotations.Up, rotation);
 
         // A side plane through the eye: a point p is inside when n·(p − eye) ≥ 0.
         Plane Through(Vector3 normal)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Elemancer.Desktop.Drawing;
 using Elemancer.Desktop.Tests.Ui;
+using Elemancer.Platform.Mathematics;
 using Raylib_cs;
 
 namespace Elemancer.Desktop.Tests.Drawing;
@@ -29,7 +30,7 @@ public sealed class GlCallCounterTests
             Rlgl.DrawRenderBatchActive();
             var batch = GlCallCounter.Take();
 
-            var camera = new Camera3D { Position = new Vector3(0f, 5f, -10f), Target = Vector3.Zero, Up = Vector3.UnitY, FovY = 60f, Projection = CameraProjection.Perspective };
+            var camera = new Camera3D { Position = new Vector3(0f, 5f, -10f), Target = Vector3.Zero, Up = Rotations.Up, FovY = 60f, Projection = CameraProjection.Perspective };
             Raylib.BeginMode3D(camera);
             Raylib.DrawMeshInstanced(cube, material, transforms, transforms.Length);
             Raylib.EndMode3D();

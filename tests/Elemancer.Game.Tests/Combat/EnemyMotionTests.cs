@@ -153,8 +153,8 @@ public sealed class EnemyMotionTests
         // The island's frame: +z runs from the mage's landing toward the enemies and on to the far edge.
         var island = segment.FindInAncestors<PlatformHolder>()!.Transform;
         var outline = LayoutBuilder.GroundOutline(island.Find("Island")!.SceneObject.Get<MeshRenderer>()!.Mesh!);
-        float angle = degrees * MathF.PI / 180f;
-        var direction = new Vector2(MathF.Sin(angle), MathF.Cos(angle));
+        float angle = degrees * float.Pi / 180f;
+        var direction = new Vector2(float.Sin(angle), float.Cos(angle));
         float rim = RimDistance(outline, direction);
         var local = direction * (rim + outside);
         var beside = island.TransformPoint(new Vector3(local.X, Layouts.GroundTop - below, local.Y));
@@ -182,15 +182,15 @@ public sealed class EnemyMotionTests
         // Just inside the rim in every direction a ray from above lands on ground, just outside it falls through.
         for (int i = 0; i < 24; i++)
         {
-            float angle = i * MathF.Tau / 24f;
-            var direction = new Vector2(MathF.Sin(angle), MathF.Cos(angle));
+            float angle = i * float.Tau / 24f;
+            var direction = new Vector2(float.Sin(angle), float.Cos(angle));
             float rim = RimDistance(outline, direction);
             foreach (var (offset, expected) in new[] { (-0.2f, true), (0.2f, false) })
             {
                 var p = direction * (rim + offset);
                 var from = island.TransformPoint(new Vector3(p.X, 2f, p.Y));
-                bool hit = physics.CastRay(from, -Vector3.UnitY, out _, 3f, mask, TriggerHits.Ignore);
-                Assert.True(hit == expected, $"at {angle * 180f / MathF.PI:F0}° and {rim + offset:F2} from the middle (rim {rim:F2}) the ray {(hit ? "hit" : "missed")} the ground");
+                bool hit = physics.CastRay(from, -Rotations.Up, out _, 3f, mask, TriggerHits.Ignore);
+                Assert.True(hit == expected, $"at {angle * 180f / float.Pi:F0}° and {rim + offset:F2} from the middle (rim {rim:F2}) the ray {(hit ? "hit" : "missed")} the ground");
             }
         }
     }

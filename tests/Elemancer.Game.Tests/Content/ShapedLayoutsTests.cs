@@ -71,7 +71,7 @@ public sealed class ShapedLayoutsTests
         {
             var a = Flat(islands[i + 1].Position - islands[i].Position);
             var b = Flat(islands[i + 2].Position - islands[i + 1].Position);
-            max = MathF.Max(max, MathF.Acos(Math.Clamp(Vector2.Dot(a, b), -1f, 1f)) * 180f / MathF.PI);
+            max = float.Max(max, float.Acos(Math.Clamp(Vector2.Dot(a, b), -1f, 1f)) * 180f / float.Pi);
         }
 
         return max;

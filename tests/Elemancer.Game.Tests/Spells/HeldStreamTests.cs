@@ -3,6 +3,7 @@ using Elemancer.Game.Enemies;
 using Elemancer.Game.Spells;
 using Elemancer.Game.Tests.Combat;
 using Elemancer.Platform.Core;
+using Elemancer.Platform.Mathematics;
 
 namespace Elemancer.Game.Tests.Spells;
 
@@ -137,7 +138,7 @@ public sealed class HeldStreamTests
         Assert.False(stream.canSteer);
         stream.Shoot(target);
 
-        hand.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.8f);
+        hand.Transform.Rotation = Quaternion.CreateFromAxisAngle(Rotations.Up, 0.8f);
         world.Step();
 
         Assert.True(Vector3.Dot(stream.Transform.Forward, Vector3.Normalize(target - stream.Transform.Position)) > 0.9999f);

@@ -43,7 +43,7 @@ public sealed class PlusPointsManagerTests : IDisposable
         {
             test.points.UpdateValue(5);
             shown.Add(test.label.Text);
-            test.host.Step((int)MathF.Round(spacing / frameSeconds));
+            test.host.Step((int)float.Round(spacing / frameSeconds));
         }
 
         Assert.Equal(expected, string.Join(' ', shown));
@@ -94,7 +94,7 @@ public sealed class PlusPointsManagerTests : IDisposable
         for (int i = 0; i < 10; i++)
         {
             host.Step();
-            largest = MathF.Max(largest, text.Transform.LocalScale.X);
+            largest = float.Max(largest, text.Transform.LocalScale.X);
         }
 
         Assert.InRange(largest, 1.15f, 1.2001f);

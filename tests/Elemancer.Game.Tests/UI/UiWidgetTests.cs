@@ -38,8 +38,8 @@ public sealed class UiWidgetTests : IDisposable
 
         for (int i = 0; i < 5; i++)
         {
-            float a = i * 72f * MathF.PI / 180f;
-            var expected = new Vector2(-100f * MathF.Sin(a), 100f * MathF.Cos(a));
+            float a = i * 72f * float.Pi / 180f;
+            var expected = new Vector2(-100f * float.Sin(a), 100f * float.Cos(a));
             var actual = ring.Transform.GetChild(i).SceneObject.Get<UiRect>()!.AnchoredPosition;
             Assert.True(Vector2.Distance(expected, actual) < 1e-3f, $"child {i} at {actual}, expected {expected}");
         }
@@ -205,7 +205,7 @@ public sealed class UiWidgetTests : IDisposable
         for (int i = 0; i < ring.Transform.ChildCount; i++)
         {
             var p = ring.Transform.GetChild(i).SceneObject.Get<UiRect>()!.AnchoredPosition;
-            parts.Add($"{MathF.Round(p.X) + 0f},{MathF.Round(p.Y) + 0f}");
+            parts.Add($"{float.Round(p.X) + 0f},{float.Round(p.Y) + 0f}");
         }
 
         return string.Join(' ', parts);

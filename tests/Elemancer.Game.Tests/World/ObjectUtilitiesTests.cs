@@ -281,7 +281,7 @@ public sealed class ObjectUtilitiesTests : IDisposable
 
         Assert.Equal(depth, snapper.ViewPortPos.Z);
         var seen = camera.WorldToViewport(snapper.Transform.Position);
-        AssertClose(new Vector3(0.8f, 0.9f, depth), seen, 1e-3f * MathF.Max(1f, depth));
+        AssertClose(new Vector3(0.8f, 0.9f, depth), seen, 1e-3f * float.Max(1f, depth));
     }
 
     private (ObjectPooler Pool, SceneObject Parent) Pool(int size)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Elemancer.Platform.Core;
 using Elemancer.Platform.Hosting;
+using Elemancer.Platform.Mathematics;
 using Elemancer.Platform.Physics;
 using Elemancer.Platform.Rendering;
 
@@ -93,7 +94,7 @@ public sealed class StaticSceneryTests
             onBody.SceneObject.Add<PhysicsBody>();
             var mover = new SceneObject("mover");
             mover.Add<PhysicsBody>();
-            belowBody = Piece("below a body", Vector3.UnitY, Stone, mover.Transform);
+            belowBody = Piece("below a body", Rotations.Up, Stone, mover.Transform);
             var eye = new SceneObject("eye");
             eye.Add<Camera>();
             belowCamera = Piece("hand", Vector3.UnitZ, Stone, eye.Transform);
