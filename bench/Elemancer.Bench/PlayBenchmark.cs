@@ -27,17 +27,35 @@ public sealed class PlayBenchmark : IBenchmark
     public int Run(string[] args)
     {
         int frames = args.Length > 0 && int.TryParse(args[0], CultureInfo.InvariantCulture, out int f) ? f : 1_000;
-        var steady = Measure(frames, stress: false);
-        var stress = Measure(frames, stress: true);
-        Print("steady", steady);
-        Print("stress", stress);
-        bool played = steady.Casts > 0 && stress.Casts > 0;
+        // A second argument picks one scene (steady or stress), for profiling one at a time.
+        string only = args.Length > 1 ? args[1] : "";
+        if (only is not ("" or "steady" or "stress"))
+        {
+            Console.Error.WriteLine($"play: unknown scene '{only}' (steady or stress)");
+            return 2;
+        }
+
+        bool played = true, clean = true;
+        foreach (bool stress in new[] { false, true })
+        {
+            string scene = stress ? "stress" : "steady";
+            if (only.Length > 0 && only != scene)
+            {
+                continue;
+            }
+
+            var r = Measure(frames, stress);
+            Print(scene, r);
+            played &= r.Casts > 0;
+            clean &= r.AllocatedBytes == 0;
+        }
+
         if (!played)
         {
             Console.Error.WriteLine("play: the bot cast no spell, so nothing was measured");
         }
 
-        return played && steady.AllocatedBytes == 0 && stress.AllocatedBytes == 0 ? 0 : 1;
+        return played && clean ? 0 : 1;
     }
 
     private static void Print(string scene, Result r)
