@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Elemancer.Desktop.Demo;
 using Elemancer.Desktop.Drawing;
 using Elemancer.Desktop.Ui;
@@ -305,7 +306,8 @@ public sealed class RenderBenchmark : IBenchmark
 
     // The median time to hand a frame to GL (from the first draw to the swap, which the rasteriser then
     // works through), the two pictures taking turns: what the painters add shows here without the
-    // rasteriser's share of the frame.
+    // rasteriser's share of the frame. It is this thread's processor time, so other work on a shared
+    // machine moves it less than the frame times.
     private static (double First, double Second) SubmitTimes(Action first, Action second)
     {
         const int Frames = 300;
@@ -323,12 +325,28 @@ public sealed class RenderBenchmark : IBenchmark
         {
             BeginDrawing();
             ClearBackground(Color.Black);
-            long start = Stopwatch.GetTimestamp();
+            double start = ThreadMicroseconds();
             picture();
-            double us = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
+            double us = ThreadMicroseconds() - start;
             EndDrawing();
             return us;
         }
+    }
+
+    private static double ThreadMicroseconds()
+    {
+        const int ThreadCpuClock = 3;
+        return OperatingSystem.IsLinux() && ClockGetTime(ThreadCpuClock, out var t) == 0 ? (t.Seconds * 1e6) + (t.Nanoseconds / 1e3) : Stopwatch.GetTimestamp() * 1e6 / Stopwatch.Frequency;
+    }
+
+    [DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
     }
 
     private static void Frame(Action picture)

@@ -40,8 +40,7 @@ internal sealed unsafe class WorldPainter : IDisposable
     private readonly List<Group> activeGroups = [];
     private readonly List<Group> spareGroups = [];
     private readonly List<GroupKey> staleKeys = [];
-    private readonly List<MeshRenderer> outlineMeshes = [];
-    private readonly List<BlendShapeMeshRenderer> outlineBent = [];
+    private readonly List<Renderer> outlined = [];
     private readonly List<Renderer> receivers = [];
     private readonly List<Renderer> casters = [];
     private readonly List<SpriteRenderer> sprites = [];
@@ -631,22 +630,21 @@ internal sealed unsafe class WorldPainter : IDisposable
                 continue;
             }
 
-            outlineMeshes.Clear();
-            outlineBent.Clear();
-            outline.SceneObject.FindAllInDescendants(outlineMeshes);
-            outline.SceneObject.FindAllInDescendants(outlineBent);
+            // One walk down the outlined object; its plain meshes go first, then its bent ones.
+            outlined.Clear();
+            outline.SceneObject.FindAllInDescendants(outlined);
             var tint = outline.OutlineColor;
-            foreach (var m in outlineMeshes)
+            foreach (var r in outlined)
             {
-                if (m.IsVisible && m.TakesOutline && m.Mesh is { } mesh && Submit(m.Bounds))
+                if (r is MeshRenderer { IsVisible: true, TakesOutline: true, Mesh: { } mesh } m && Submit(m.Bounds))
                 {
                     AddOutline(mesh, meshes.For(mesh), m.Transform.LocalToWorldMatrix, outline.OutlineWidth, tint, bent: false);
                 }
             }
 
-            foreach (var b in outlineBent)
+            foreach (var r in outlined)
             {
-                if (b.IsVisible && b.TakesOutline && b.SharedMesh is { } mesh && Submit(b.Bounds))
+                if (r is BlendShapeMeshRenderer { IsVisible: true, TakesOutline: true, SharedMesh: { } mesh } b && Submit(b.Bounds))
                 {
                     AddOutline(mesh, meshes.For(b), b.Transform.LocalToWorldMatrix, outline.OutlineWidth, tint, bent: true);
                 }
