@@ -641,10 +641,17 @@ public sealed partial class PhysicsWorld
         {
             if (list[i] is Collider { State.Registered: true } c)
             {
+                int was = c.State.Layer;
                 c.State.Layer = obj.Layer;
-                if (c.State.Bound)
+                if (c.State.Bound && was != obj.Layer)
                 {
                     DropForbiddenContacts(c);
+
+                    // The library stored this shape's pairs under the old layer: let it look again.
+                    if (c.State.Shape is { RigidBody: not null } shape)
+                    {
+                        world.DynamicTree.Update(shape);
+                    }
                 }
             }
         }

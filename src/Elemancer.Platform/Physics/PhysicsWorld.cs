@@ -52,6 +52,9 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     private Engine? engine;
     private int nextColliderId = 1;
     private bool writeOrderDirty;
+    private readonly PairFilter pairFilter;
+    private readonly Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> libraryTreeFilter;
+    private readonly Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> treeFilter;
     private bool dispatching;
     private uint queryMask;
     private bool queryTriggers;
@@ -64,7 +67,15 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             // Sleeping bodies break run-to-run repeatability; the scenes are small enough to keep every body active.
             AllowDeactivation = false,
         };
-        world.BroadPhaseFilter = new PairFilter(this);
+        pairFilter = new PairFilter(this);
+        world.BroadPhaseFilter = pairFilter;
+
+        // The same test where the library first stores a pair of overlapping boxes: pairs that can never touch
+        // (triggers, layers that pass through each other) are not kept at all, so a crowd's overlapping
+        // limbs and spells don't fill, grow and shrink the library's pair table as they come and go.
+        libraryTreeFilter = world.DynamicTree.Filter;
+        treeFilter = (a, b) => libraryTreeFilter(a, b) && pairFilter.MayTouch(a, b);
+        world.DynamicTree.Filter = treeFilter;
         Array.Fill(layerMatrix, uint.MaxValue);
         rayPre = AcceptProxy;
         rayPost = static r => r.Lambda > 0f || r.Normal.LengthSquared() > 0f;
@@ -124,8 +135,15 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         CheckLayer(b);
         if (collide)
         {
+            bool was = LayerPairCollides(a, b);
             layerMatrix[a] |= 1u << b;
             layerMatrix[b] |= 1u << a;
+            if (!was)
+            {
+                // Pairs of these layers were never stored; setting the filter again stores them.
+                world.DynamicTree.Filter = treeFilter;
+            }
+
             return;
         }
 
@@ -195,17 +213,28 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
                 return true;
             }
 
-            var sa = a.Owner.State;
-            var sb = b.Owner.State;
-
-            // Triggers never make contacts; their overlaps are found after the step.
-            if (sa.Trigger || sb.Trigger || !owner.LayerPairCollides(sa.Layer, sb.Layer))
+            if (!MayTouch(proxyA, proxyB))
             {
                 return false;
             }
 
             return owner.jointedPairs.Count == 0 || a is not RigidBodyShape ra || b is not RigidBodyShape rb
                 || ra.RigidBody is null || rb.RigidBody is null || !owner.AreJointed(ra.RigidBody, rb.RigidBody);
+        }
+
+        // Triggers never make contacts (their overlaps are found after the step), nor do layers the matrix
+        // keeps apart. A shape whose answer changes is looked at again: a trigger switch rebuilds its
+        // collider, a layer change updates its shape in the tree, a matrix change sets the tree filter anew.
+        public bool MayTouch(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not IColliderShape { Owner: { } ca } || proxyB is not IColliderShape { Owner: { } cb })
+            {
+                return true;
+            }
+
+            var sa = ca.State;
+            var sb = cb.State;
+            return !sa.Trigger && !sb.Trigger && owner.LayerPairCollides(sa.Layer, sb.Layer);
         }
     }
 }
