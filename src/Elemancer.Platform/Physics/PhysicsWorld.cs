@@ -19,19 +19,23 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     /// <summary>A layer mask with every layer set.</summary>
     public const int AllLayers = -1;
 
+    // The bodies, colliders, contacts, trigger overlaps and query hits of a busy level (a crowd and its spells)
+    // fit from the start; the lists and sets keep whatever they grow to for the engine's whole life.
+    private const int ExpectedContacts = 256;
+
     private readonly World world;
     private readonly uint[] layerMatrix = new uint[32];
-    private readonly List<PhysicsBody> bodies = [];
-    private readonly List<PhysicsBody> writeOrder = [];
-    private readonly List<PhysicsBody> movedBodies = [];
-    private readonly List<Collider> colliders = [];
-    private readonly List<Collider> triggers = [];
-    private readonly List<Collider> pendingBind = [];
+    private readonly List<PhysicsBody> bodies = new(ExpectedContacts);
+    private readonly List<PhysicsBody> writeOrder = new(ExpectedContacts);
+    private readonly List<PhysicsBody> movedBodies = new(ExpectedContacts);
+    private readonly List<Collider> colliders = new(ExpectedContacts);
+    private readonly List<Collider> triggers = new(ExpectedContacts);
+    private readonly List<Collider> pendingBind = new(ExpectedContacts);
     private readonly List<PhysicsJoint> joints = [];
-    private readonly Dictionary<ulong, Collider> byShapeId = [];
-    private readonly List<(ulong First, ulong Second, Vector3 Closing, RigidBody FirstBody)> begins = [];
-    private readonly List<ContactEvent> events = [];
-    private readonly List<IDynamicTreeProxy> candidates = [];
+    private readonly Dictionary<ulong, Collider> byShapeId = new(ExpectedContacts);
+    private readonly List<(ulong First, ulong Second, Vector3 Closing, RigidBody FirstBody)> begins = new(ExpectedContacts);
+    private readonly List<ContactEvent> events = new(ExpectedContacts);
+    private readonly List<IDynamicTreeProxy> candidates = new(ExpectedContacts);
     private readonly List<Component> deliveryBuffer = [];
     private readonly List<Arbiter> arbiterBuffer = [];
     private readonly List<Collider> colliderBuffer = [];
@@ -41,10 +45,10 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     private readonly DynamicTree.RayCastFilterPost rayPost;
     private readonly DynamicTree.SweepCastFilterPre sweepPre;
     private readonly DynamicTree.SweepCastFilterPost sweepPost;
-    private List<TriggerPair> pairs = [];
-    private List<TriggerPair> nextPairs = [];
-    private HashSet<long> pairKeys = [];
-    private HashSet<long> nextPairKeys = [];
+    private List<TriggerPair> pairs = new(ExpectedContacts);
+    private List<TriggerPair> nextPairs = new(ExpectedContacts);
+    private HashSet<long> pairKeys = new(ExpectedContacts);
+    private HashSet<long> nextPairKeys = new(ExpectedContacts);
     private Engine? engine;
     private int nextColliderId = 1;
     private bool writeOrderDirty;
