@@ -48,7 +48,8 @@ public sealed class RunRewards : Component
 
     // In step with the win screen's kill counter, which counts up over half a second.
     private const float KillRingSeconds = 0.5f;
-    private readonly HashSet<ElementalEnemy> paid = new(ReferenceEqualityComparer.Instance);
+    // Room for a level's kills made with the scene, not at the first kill.
+    private readonly HashSet<ElementalEnemy> paid = new(64, ReferenceEqualityComparer.Instance);
     private int lastRemaining = int.MinValue;
     private bool winPaid;
     private int shownScore = -1;
@@ -87,6 +88,9 @@ public sealed class RunRewards : Component
             ShowNextSpark();
         }
     }
+
+    /// <summary>Gets the run's coins ready while the scene loads (the interface's set-up calls it), so no kill makes one.</summary>
+    internal void Prepare() => coinPool?.FillNow();
 
     /// <summary>
     /// Makes the kill ring's sparks, hidden, with the win screen (the scene's builder calls it), so the win

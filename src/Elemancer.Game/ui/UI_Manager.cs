@@ -94,6 +94,7 @@ public sealed class UI_Manager : Component
         }
 
         MakeButtonTweenParts();
+        Get<RunRewards>()?.Prepare();
     }
 
     /// <summary>Puts the spells' icons on the buttons, in the player's order.</summary>

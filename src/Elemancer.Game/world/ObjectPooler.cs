@@ -6,8 +6,9 @@ namespace Elemancer.Game.World;
 
 /// <summary>
 /// A pool of inactive copies of <see cref="PoolObject"/> under <see cref="PoolerParent"/>, filled one copy
-/// per frame from the first frame on. Callers take a copy (and activate and place it themselves) and give
-/// it back when done; an empty pool makes a fresh copy instead.
+/// per frame from the first frame on, or at once by <see cref="FillNow"/> while the scene loads. Callers
+/// take a copy (and activate and place it themselves) and give it back when done; an empty pool makes a
+/// fresh copy instead.
 /// </summary>
 public sealed class ObjectPooler : Component
 {
@@ -17,6 +18,7 @@ public sealed class ObjectPooler : Component
     internal int _poolSize;
 
     private List<SceneObject> poolList = [];
+    private bool filledAtLoad;
 
     /// <summary>Parent of every copy.</summary>
     public SceneObject? PoolerParent;
@@ -29,6 +31,29 @@ public sealed class ObjectPooler : Component
     {
         StopAllRoutines();
         StartRoutine(Fill());
+    }
+
+    /// <summary>
+    /// Fills the pool at once, as a whole filling would over <see cref="_poolSize"/> frames, and leaves the
+    /// first frame nothing to do: a pool used in play is filled while its scene loads, so play makes no copies.
+    /// </summary>
+    public void FillNow()
+    {
+        StopAllRoutines();
+        poolList = new List<SceneObject>(_poolSize);
+        for (int i = 0; i < _poolSize; i++)
+        {
+            var copy = MakeCopy();
+            if (copy is null)
+            {
+                break;
+            }
+
+            poolList.Add(copy);
+            copy.SetActive(false);
+        }
+
+        filledAtLoad = true;
     }
 
     /// <summary>The oldest idle copy, still inactive; a new active copy when the pool is empty.</summary>
@@ -60,11 +85,17 @@ public sealed class ObjectPooler : Component
         poolList.Add(poolObj);
     }
 
-    protected override void OnFirstFrame() => InitPooler();
+    protected override void OnFirstFrame()
+    {
+        if (!filledAtLoad)
+        {
+            InitPooler();
+        }
+    }
 
     private IEnumerator Fill()
     {
-        poolList = [];
+        poolList = new List<SceneObject>(_poolSize);
         for (int i = 0; i < _poolSize; i++)
         {
             var copy = MakeCopy();

@@ -19,7 +19,8 @@ public sealed class AnimationStateMachine : Component
 
     private const int MaxPassesPerStep = 64;
 
-    private Runtime? runtime;
+    // Made with the machine (a copy gets its own, a renewed copy keeps its own) and bound when it comes to life.
+    private readonly Runtime runtime = new();
     private float speed = 1f;
 
     /// <summary>The authored graph (shared data).</summary>
@@ -52,9 +53,9 @@ public sealed class AnimationStateMachine : Component
     {
         get
         {
-            if (runtime is null || !ReferenceEquals(runtime.Owner, this) || !ReferenceEquals(runtime.Graph, Graph))
+            if (!runtime.IsFor(this, Graph))
             {
-                runtime = new Runtime(this, Graph);
+                runtime.Attach(this, Graph);
             }
 
             return runtime;
@@ -104,7 +105,16 @@ public sealed class AnimationStateMachine : Component
     // A copy of a live model gets its own playback: the runtime knows its owner (see State).
     protected internal override void OnCreated() => PlaybackSlot = -1;
 
-    protected internal override void OnEnabled() => Engine.GetSystem<AnimationPlayback>().Register(this);
+    protected internal override void OnEnabled()
+    {
+        // Every clip it can play is bound now, while the scene or the copy comes to life, not on its first pose.
+        if (Graph is not null)
+        {
+            State.BindAll(Overrides);
+        }
+
+        Engine.GetSystem<AnimationPlayback>().Register(this);
+    }
 
     protected internal override void OnDisabled() => Engine.TryGetSystem<AnimationPlayback>()?.Unregister(this);
 
@@ -118,6 +128,7 @@ public sealed class AnimationStateMachine : Component
         }
 
         var rt = State;
+        int life = rt.Life;
         if (rt.Current.State is null)
         {
             var entry = Graph.EntryState is { } name ? Graph.FindState(name) : null;
@@ -142,13 +153,13 @@ public sealed class AnimationStateMachine : Component
             }
         }
 
-        if (!IsActiveAndEnabled || rt != runtime)
+        if (!IsActiveAndEnabled || !rt.IsFor(this, Graph) || rt.Life != life)
         {
             return;
         }
 
         FireEvents(ref rt.Current, step);
-        if (!IsActiveAndEnabled || rt != runtime)
+        if (!IsActiveAndEnabled || !rt.IsFor(this, Graph) || rt.Life != life)
         {
             return;
         }
@@ -441,32 +452,29 @@ public sealed class AnimationStateMachine : Component
         public PartPose To;
     }
 
-    /// <summary>Per-model playback state; never shared between copies of a model.</summary>
-    private sealed class Runtime
+    /// <summary>
+    /// Per-model playback state; never shared between copies of a model. It is bound to its model when the
+    /// machine comes to life: every clip of the graph and of the override set has its parts found and its
+    /// events' receivers looked up then, so playing allocates nothing. A renewed copy keeps what it found.
+    /// </summary>
+    private sealed class Runtime : IReusableInstanceCopy
     {
+        private static readonly (Component, Action<Component>)[] NoReceivers = [];
+
         private readonly Dictionary<string, (Component, Action<Component>)[]> receivers = new(StringComparer.Ordinal);
         private readonly Dictionary<AnimationClip, int[]> clipBindings = new(ReferenceEqualityComparer.Instance);
         private readonly Dictionary<string, int> bindingByPart = new(StringComparer.Ordinal);
         private readonly List<PartBinding> bindings = [];
         private int receiverComponentCount = -1;
 
-        public Runtime(AnimationStateMachine owner, AnimationStateGraph? graph)
-        {
-            Owner = owner;
-            Graph = graph;
-            int n = graph?.ParameterCount ?? 0;
-            Values = new float[n];
-            for (int i = 0; i < n; i++)
-            {
-                Values[i] = graph!.DefaultOf(i);
-            }
-        }
+        // Renewed: the bindings may stand, but everything else starts over at the next attach.
+        private bool renewed;
 
-        public AnimationStateMachine Owner { get; }
+        public AnimationStateMachine? Owner { get; private set; }
 
-        public AnimationStateGraph? Graph { get; }
+        public AnimationStateGraph? Graph { get; private set; }
 
-        public float[] Values { get; }
+        public float[] Values { get; private set; } = [];
 
         public Playing Current;
 
@@ -479,19 +487,103 @@ public sealed class AnimationStateMachine : Component
         /// <summary>Counts state entries, so an event that switches state ends the old clip's event pass.</summary>
         public int Entries { get; private set; }
 
+        /// <summary>Counts attachments, so an event that swaps the graph ends the step of the old one.</summary>
+        public int Life { get; private set; }
+
+        public bool IsFor(AnimationStateMachine owner, AnimationStateGraph? graph) =>
+            !renewed && ReferenceEquals(Owner, owner) && ReferenceEquals(Graph, graph);
+
+        /// <summary>Playback from the start for <paramref name="owner"/> playing <paramref name="graph"/>, as a new runtime would have it.</summary>
+        public void Attach(AnimationStateMachine owner, AnimationStateGraph? graph)
+        {
+            bool keepBindings = ReferenceEquals(Owner, owner) && ReferenceEquals(Graph, graph) && RefindParts();
+            if (!keepBindings)
+            {
+                receivers.Clear();
+                clipBindings.Clear();
+                bindingByPart.Clear();
+                bindings.Clear();
+                receiverComponentCount = -1;
+            }
+
+            renewed = false;
+            Life++;
+            Owner = owner;
+            Graph = graph;
+            int n = graph?.ParameterCount ?? 0;
+            if (Values.Length != n)
+            {
+                Values = new float[n];
+            }
+
+            for (int i = 0; i < n; i++)
+            {
+                Values[i] = graph!.DefaultOf(i);
+            }
+
+            Current = default;
+            Previous = default;
+            FadeElapsed = 0f;
+            FadeSeconds = 0f;
+            Entries = 0;
+        }
+
+        /// <summary>Binds every clip the graph's states can play now (their own or the override set's), sized once.</summary>
+        public void BindAll(AnimationOverrideSet? overrides)
+        {
+            var states = Graph?.States;
+            if (states is null || Owner is null)
+            {
+                return;
+            }
+
+            clipBindings.EnsureCapacity(clipBindings.Count + (states.Count * 2));
+            for (int i = 0; i < states.Count; i++)
+            {
+                var state = states[i];
+                Bind(state.Clip);
+                Bind(overrides?[state.Slot]);
+            }
+        }
+
+        private void Bind(AnimationClip? clip)
+        {
+            if (clip is null)
+            {
+                return;
+            }
+
+            _ = BindingsOf(clip);
+            var events = clip.Events;
+            for (int i = 0; i < events.Count; i++)
+            {
+                _ = ReceiversOf(events[i].Operation, out _, reportMissing: false);
+            }
+        }
+
+        public object CopyForInstance(Func<object?, object?> remap) => new Runtime();
+
+        // The owner and its tree are the same objects after a renewal; Attach checks the parts are still there.
+        public void RenewFrom(object original, Func<object?, object?> remap) => renewed = true;
+
         public void Enter(AnimationState state, float fadeSeconds)
         {
             Entries++;
             Previous = fadeSeconds > 0f && Current.State is not null ? Current : default;
             FadeElapsed = 0f;
             FadeSeconds = fadeSeconds;
-            Current = new Playing { State = state, Clip = Owner.Overrides?[state.Slot] ?? state.Clip };
+            Current = new Playing { State = state, Clip = Owner!.Overrides?[state.Slot] ?? state.Clip };
         }
 
-        public (Component, Action<Component>)[] ReceiversOf(string operation, out bool fresh)
+        /// <summary>
+        /// The components answering <paramref name="operation"/>. <paramref name="fresh"/> when just looked up
+        /// and none answers (the caller reports it); with <paramref name="reportMissing"/> false an operation
+        /// nobody answers is left for the first call to look up and report.
+        /// </summary>
+        public (Component, Action<Component>)[] ReceiversOf(string operation, out bool fresh, bool reportMissing = true)
         {
             fresh = false;
-            var list = Owner.SceneObject.ComponentList;
+            var list = Owner!.SceneObject.ComponentList;
             if (list.Count != receiverComponentCount)
             {
                 // Components came or went since the receivers were looked up.
@@ -504,19 +596,32 @@ public sealed class AnimationStateMachine : Component
                 return found;
             }
 
-            var collected = new List<(Component, Action<Component>)>();
+            int count = 0;
             foreach (var c in list)
             {
-                var call = OperationResolver.Resolve(c.GetType(), operation);
-                if (call is not null)
+                if (OperationResolver.Resolve(c.GetType(), operation) is not null)
                 {
-                    collected.Add((c, call));
+                    count++;
                 }
             }
 
-            found = [.. collected];
+            if (count == 0 && !reportMissing)
+            {
+                return NoReceivers;
+            }
+
+            found = count == 0 ? NoReceivers : new (Component, Action<Component>)[count];
+            count = 0;
+            foreach (var c in list)
+            {
+                if (OperationResolver.Resolve(c.GetType(), operation) is { } call)
+                {
+                    found[count++] = (c, call);
+                }
+            }
+
             receivers[operation] = found;
-            fresh = true;
+            fresh = found.Length == 0;
             return found;
         }
 
@@ -529,8 +634,6 @@ public sealed class AnimationStateMachine : Component
                 return;
             }
 
-            var toParts = to is null ? [] : BindingsOf(to);
-            var fromParts = from is null ? [] : BindingsOf(from);
             foreach (var b in bindings)
             {
                 b.From = b.Rest;
@@ -539,12 +642,12 @@ public sealed class AnimationStateMachine : Component
 
             if (from is not null)
             {
-                Evaluate(from, fromParts, Previous.PoseTime, toSide: false);
+                Evaluate(from, Previous.PoseTime, toSide: false);
             }
 
             if (to is not null)
             {
-                Evaluate(to, toParts, Current.PoseTime, toSide: true);
+                Evaluate(to, Current.PoseTime, toSide: true);
             }
 
             float weight = from is null || FadeSeconds <= 0f ? 1f : Math.Clamp(FadeElapsed / FadeSeconds, 0f, 1f);
@@ -563,12 +666,20 @@ public sealed class AnimationStateMachine : Component
             }
         }
 
-        private void Evaluate(AnimationClip clip, int[] parts, float time, bool toSide)
+        private void Evaluate(AnimationClip clip, float time, bool toSide)
         {
+            // A clip put into the override set after the model was bound is posed through its part names:
+            // its parts are the model's, bound already, so this finds them without making a table for it.
+            clipBindings.TryGetValue(clip, out var parts);
+            if (parts is not null && parts.Length != clip.Tracks.Count)
+            {
+                parts = BindingsOf(clip);
+            }
+
             var tracks = clip.Tracks;
             for (int i = 0; i < tracks.Count; i++)
             {
-                int index = parts[i];
+                int index = parts is not null ? parts[i] : BindingOf(tracks[i].Part, clip);
                 if (index < 0)
                 {
                     continue;
@@ -611,11 +722,11 @@ public sealed class AnimationStateMachine : Component
                 return index;
             }
 
-            var root = Owner.Transform;
-            var target = part.Length == 0 ? root : root.FindDeep(part);
+            var owner = Owner!;
+            var target = Find(owner.Transform, part);
             if (target is null)
             {
-                Owner.LogOnce($"anim-part:{Owner.Name}:{part}", $"{Owner.DisplayName}: clip '{clip.Name}' poses '{part}', which the model does not have");
+                owner.LogOnce($"anim-part:{owner.Name}:{part}", $"{owner.DisplayName}: clip '{clip.Name}' poses '{part}', which the model does not have");
                 bindingByPart[part] = -1;
                 return -1;
             }
@@ -625,6 +736,35 @@ public sealed class AnimationStateMachine : Component
             index = bindings.Count - 1;
             bindingByPart[part] = index;
             return index;
+        }
+
+        private static Transform? Find(Transform root, string part) => part.Length == 0 ? root : root.FindDeep(part);
+
+        // After a renewal the model's parts are found again (the tree is the original's shape once more) and
+        // their rest poses read afresh; false when a part went missing or turned up, so binding starts over.
+        private bool RefindParts()
+        {
+            var root = Owner!.Transform;
+            foreach (var (part, index) in bindingByPart)
+            {
+                var target = Find(root, part);
+                if ((index < 0) != (target is null))
+                {
+                    return false;
+                }
+
+                if (index >= 0)
+                {
+                    var b = bindings[index];
+                    var rest = new PartPose(target!.LocalPosition, target.LocalRotation, target.LocalScale);
+                    b.Target = target;
+                    b.Rest = rest;
+                    b.From = rest;
+                    b.To = rest;
+                }
+            }
+
+            return true;
         }
     }
 }

@@ -7,16 +7,52 @@ namespace Elemancer.Platform.Audio;
 /// </summary>
 public sealed class RecordingAudioOutput : IAudioOutput
 {
+    /// <summary>Voices kept in <see cref="Voices"/> unless told otherwise.</summary>
+    public const int DefaultCapacity = 256;
+
     private readonly Func<double> realTime;
-    private readonly List<RecordedVoice> voices = [];
-    private readonly Dictionary<int, RecordedVoice> live = [];
+    private readonly List<RecordedVoice> voices;
+    private readonly Dictionary<int, RecordedVoice> live = new(64);
+
+    // Voice records neither kept in the history nor playing, ready for the next start: a game that plays
+    // a sound per cast makes no garbage once the history is full, and none before it either.
+    private readonly Stack<RecordedVoice> spare;
+    private int capacity;
     private int nextId = 1;
 
     /// <param name="realTime">Seconds of real time, usually the engine's <c>Time.RealTime</c>.</param>
-    public RecordingAudioOutput(Func<double> realTime) => this.realTime = realTime;
+    public RecordingAudioOutput(Func<double> realTime)
+    {
+        this.realTime = realTime;
+        voices = new List<RecordedVoice>(DefaultCapacity);
+        spare = new Stack<RecordedVoice>(DefaultCapacity);
+        Capacity = DefaultCapacity;
+    }
 
-    /// <summary>Most voices kept in <see cref="Voices"/>; the oldest are forgotten first.</summary>
-    public int Capacity { get; set; } = 4096;
+    /// <summary>
+    /// Most voices kept in <see cref="Voices"/>; the oldest are forgotten first, and a forgotten record that
+    /// no longer plays is reused for a later voice (read what a test needs before that many more start).
+    /// </summary>
+    public int Capacity
+    {
+        get => capacity;
+        set
+        {
+            capacity = Math.Max(1, value);
+            Forget(voices.Count - capacity);
+            voices.Capacity = Math.Max(voices.Capacity, capacity + 1);
+            while (spare.Count > capacity)
+            {
+                spare.Pop();
+            }
+
+            // Enough records for a full history with one voice still playing past it.
+            while (spare.Count + voices.Count < capacity + 1)
+            {
+                spare.Push(new RecordedVoice());
+            }
+        }
+    }
 
     /// <summary>Every voice started, oldest first (up to <see cref="Capacity"/>).</summary>
     public IReadOnlyList<RecordedVoice> Voices => voices;
@@ -24,13 +60,11 @@ public sealed class RecordingAudioOutput : IAudioOutput
     public int StartVoice(AudioSource source, AudioClip clip, float volume, float pitch, bool loop)
     {
         ArgumentNullException.ThrowIfNull(clip);
-        var voice = new RecordedVoice(nextId++, source, clip, volume, pitch, loop, realTime());
+        var voice = spare.Count > 0 ? spare.Pop() : new RecordedVoice();
+        voice.Start(nextId++, source, clip, volume, pitch, loop, realTime());
+        voice.InHistory = true;
         voices.Add(voice);
-        if (voices.Count > Capacity)
-        {
-            voices.RemoveRange(0, voices.Count - Capacity);
-        }
-
+        Forget(voices.Count - capacity);
         live[voice.Id] = voice;
         return voice.Id;
     }
@@ -49,7 +83,7 @@ public sealed class RecordingAudioOutput : IAudioOutput
         if (Advance(voice) is { } v)
         {
             v.StoppedAt = realTime();
-            live.Remove(voice);
+            EndLife(v);
         }
     }
 
@@ -72,8 +106,47 @@ public sealed class RecordingAudioOutput : IAudioOutput
 
     public void Clear()
     {
-        voices.Clear();
+        Forget(voices.Count);
+        foreach (var v in live.Values)
+        {
+            v.IsLive = false;
+            Recycle(v);
+        }
+
         live.Clear();
+    }
+
+    // Drops the oldest voices from the history; those no longer playing go back to the spares.
+    private void Forget(int count)
+    {
+        if (count <= 0)
+        {
+            return;
+        }
+
+        for (int i = 0; i < count; i++)
+        {
+            voices[i].InHistory = false;
+            Recycle(voices[i]);
+        }
+
+        voices.RemoveRange(0, count);
+    }
+
+    private void EndLife(RecordedVoice v)
+    {
+        live.Remove(v.Id);
+        v.IsLive = false;
+        Recycle(v);
+    }
+
+    private void Recycle(RecordedVoice v)
+    {
+        if (!v.InHistory && !v.IsLive && spare.Count <= capacity)
+        {
+            v.Release();
+            spare.Push(v);
+        }
     }
 
     // Brings a live voice's position up to now; drops it (and answers null) once it has run out.
@@ -89,7 +162,7 @@ public sealed class RecordingAudioOutput : IAudioOutput
         v.LastUpdate = now;
         if (!v.Loop && v.Position >= v.Clip.Length)
         {
-            live.Remove(id);
+            EndLife(v);
             return null;
         }
 

@@ -139,7 +139,7 @@ public abstract class Component : EngineObject
     {
         if (routine is not null)
         {
-            owner?.Engine?.Routines.Stop(routine);
+            owner?.Engine?.Routines.Stop(routine.Value);
         }
     }
 

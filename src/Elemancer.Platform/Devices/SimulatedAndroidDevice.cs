@@ -11,6 +11,10 @@ public abstract class SimulatedAndroidDevice : IDeviceBridge
 {
     private int liveHandles;
 
+    // Released handles and the effects they held, handed out again: a pulse per cast makes no garbage.
+    private readonly Stack<BridgeRef> releasedHandles = new();
+    private readonly Stack<Effect> spareEffects = new();
+
     protected SimulatedAndroidDevice(int apiLevel, bool amplitudeControl)
     {
         ApiLevel = apiLevel;
@@ -109,7 +113,7 @@ public abstract class SimulatedAndroidDevice : IDeviceBridge
                 throw new BridgeException($"java.lang.IllegalArgumentException: amplitude must either be DEFAULT_AMPLITUDE, or between 1 and 255 inclusive (amplitude={amplitude})");
             }
 
-            return Hand(new Effect([ms], [amplitude], -1), AndroidNames.VibrationEffectClass, isClass: false);
+            return Hand(OneShot(ms, amplitude), AndroidNames.VibrationEffectClass, isClass: false);
         }
 
         if (method == "createWaveform" && Matches(args, BridgeValueKind.LongArray, BridgeValueKind.Int))
@@ -167,6 +171,12 @@ public abstract class SimulatedAndroidDevice : IDeviceBridge
             Record($"Release {handle}");
         }
 
+        if (handle.Target is Effect { IsOneShot: true } effect)
+        {
+            spareEffects.Push(effect);
+        }
+
+        releasedHandles.Push(handle);
     }
 
     /// <summary>Called for every vibration: one pulse, or each step of a pattern with a positive amplitude.</summary>
@@ -243,7 +253,21 @@ public abstract class SimulatedAndroidDevice : IDeviceBridge
     private BridgeRef Hand(object target, string typeName, bool isClass)
     {
         liveHandles++;
+        if (releasedHandles.TryPop(out var handle))
+        {
+            handle.Renew(target, typeName, isClass);
+            return handle;
+        }
+
         return new BridgeRef(this, target, typeName, isClass);
+    }
+
+    private Effect OneShot(long milliseconds, int amplitude)
+    {
+        var effect = spareEffects.TryPop(out var spare) ? spare : new Effect([0], [0], -1) { IsOneShot = true };
+        effect.Timings[0] = milliseconds;
+        effect.Amplitudes![0] = amplitude;
+        return effect;
     }
 
     private static void Check(BridgeRef handle, bool wantClass)
@@ -259,23 +283,15 @@ public abstract class SimulatedAndroidDevice : IDeviceBridge
         }
     }
 
-    private static bool Matches(ReadOnlySpan<BridgeValue> args, params ReadOnlySpan<BridgeValueKind> kinds)
-    {
-        if (args.Length != kinds.Length)
-        {
-            return false;
-        }
+    // Fixed arities rather than a span of kinds: an unoptimised build makes an array for each such span.
+    private static bool Matches(ReadOnlySpan<BridgeValue> args, BridgeValueKind first) =>
+        args.Length == 1 && args[0].Kind == first;
 
-        for (int i = 0; i < args.Length; i++)
-        {
-            if (args[i].Kind != kinds[i])
-            {
-                return false;
-            }
-        }
+    private static bool Matches(ReadOnlySpan<BridgeValue> args, BridgeValueKind first, BridgeValueKind second) =>
+        args.Length == 2 && args[0].Kind == first && args[1].Kind == second;
 
-        return true;
-    }
+    private static bool Matches(ReadOnlySpan<BridgeValue> args, BridgeValueKind first, BridgeValueKind second, BridgeValueKind third) =>
+        args.Length == 3 && args[0].Kind == first && args[1].Kind == second && args[2].Kind == third;
 
     private static string Describe(ReadOnlySpan<BridgeValue> args)
     {
@@ -300,5 +316,10 @@ public abstract class SimulatedAndroidDevice : IDeviceBridge
 
     private sealed class VibratorObject;
 
-    private sealed record Effect(long[] Timings, int[]? Amplitudes, int Repeat);
+    // A one-shot owns its one-step arrays, so it can be reused once its handle is released; a waveform
+    // holds the caller's arrays.
+    private sealed record Effect(long[] Timings, int[]? Amplitudes, int Repeat)
+    {
+        public bool IsOneShot { get; init; }
+    }
 }

@@ -37,10 +37,7 @@ public sealed class ParticleSystem : Component
     [ThreadStatic]
     private static List<ParticleSystem>? familyScratch;
 
-    private List<ParticleCollisionEvent> collisionEvents = [];
-    private const int ContactObjectsRoom = 16;
-
-    private List<SceneObject> contactObjects = [];
+    private readonly ParticleContactLists contacts;
     // A ring: the oldest live particle is at head. Particles of one lifetime die oldest first, so most
     // deaths just move head on and the live ones keep their places and their order.
     private Particle[]? particles;
@@ -59,6 +56,11 @@ public sealed class ParticleSystem : Component
     private bool zeroBurstsDone;
     private float coneSpread;
     private ParticleSystem? runOwner;
+
+    public ParticleSystem()
+    {
+        contacts = new ParticleContactLists(this);
+    }
 
     // ---- authored settings -------------------------------------------------------------------------
 
@@ -211,7 +213,7 @@ public sealed class ParticleSystem : Component
     public void GetLiveParticles(out ReadOnlySpan<Particle> older, out ReadOnlySpan<Particle> newer) => Segments(out older, out newer);
 
     /// <summary>The collision events of the last step (all touched colliders, in contact order).</summary>
-    public IReadOnlyList<ParticleCollisionEvent> CollisionEvents => collisionEvents;
+    public IReadOnlyList<ParticleCollisionEvent> CollisionEvents => contacts.Events;
 
     internal int SimulationSlot { get; set; } = -1;
 
@@ -296,7 +298,7 @@ public sealed class ParticleSystem : Component
     {
         into.Clear();
         int n = 0;
-        foreach (var e in collisionEvents)
+        foreach (var e in contacts.Events)
         {
             if (ReferenceEquals(e.Collider.SceneObject, other))
             {
@@ -361,9 +363,9 @@ public sealed class ParticleSystem : Component
             return;
         }
 
-        if (collisionEvents.Count > 0)
+        if (contacts.Events.Count > 0)
         {
-            collisionEvents.Clear();
+            contacts.Events.Clear();
         }
 
         if (count > 0 && dt > 0f)
@@ -376,7 +378,7 @@ public sealed class ParticleSystem : Component
             RunEmission(dt);
         }
 
-        if (collisionEvents.Count > 0 && SendsContactCalls)
+        if (contacts.Events.Count > 0 && SendsContactCalls)
         {
             DispatchContacts();
         }
@@ -566,7 +568,7 @@ public sealed class ParticleSystem : Component
         }
 
         var worldVelocity = local ? Vector3.TransformNormal(p.Velocity, toWorld) : p.Velocity;
-        collisionEvents.Add(new ParticleCollisionEvent(hit.Collider, hit.Point, hit.Normal, worldVelocity));
+        contacts.Events.Add(new ParticleCollisionEvent(hit.Collider, hit.Point, hit.Normal, worldVelocity));
         if (ContactResponse == ParticleContactResponse.Die)
         {
             return false;
@@ -745,8 +747,8 @@ public sealed class ParticleSystem : Component
         seeded = false;
 
         // The copy's lists are its own already (copies never share containers); only what they hold goes.
-        collisionEvents.Clear();
-        contactObjects.Clear();
+        contacts.Events.Clear();
+        contacts.Objects.Clear();
     }
 
     private void EnsureReady()
@@ -792,14 +794,9 @@ public sealed class ParticleSystem : Component
 
         // A colliding system's contact lists are sized with its buffer, so a first landing allocates nothing mid-flight
         // (a step rarely touches more than a handful of objects; the list still grows if one does).
-        if (Collides && collisionEvents.Capacity < capacity)
+        if (Collides)
         {
-            collisionEvents.Capacity = capacity;
-        }
-
-        if (Collides && contactObjects.Capacity < Math.Min(capacity, ContactObjectsRoom))
-        {
-            contactObjects.Capacity = Math.Min(capacity, ContactObjectsRoom);
+            contacts.MakeRoom(capacity);
         }
     }
 
@@ -907,18 +904,18 @@ public sealed class ParticleSystem : Component
 
     private void DispatchContacts()
     {
-        contactObjects.Clear();
-        foreach (var e in collisionEvents)
+        contacts.Objects.Clear();
+        foreach (var e in contacts.Events)
         {
             var other = e.Collider.SceneObject;
-            if (!contactObjects.Contains(other))
+            if (!contacts.Objects.Contains(other))
             {
-                contactObjects.Add(other);
+                contacts.Objects.Add(other);
             }
         }
 
         var self = SceneObject;
-        foreach (var other in contactObjects)
+        foreach (var other in contacts.Objects)
         {
             CallContact(self, other);
             CallContact(other, self);

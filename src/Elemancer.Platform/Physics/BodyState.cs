@@ -13,7 +13,11 @@ internal sealed class BodyState : IReusableInstanceCopy
     public int Depth;
     public Vector3 WrittenPosition;
     public Quaternion WrittenRotation;
-    public readonly List<Collider> Colliders = [];
+
+    // Room for a body's usual few colliders from the copy on, so binding them in play adds to the list in place.
+    public readonly List<Collider> Colliders = new(ExpectedColliders);
+
+    private const int ExpectedColliders = 4;
 
     public bool InWorld => Body is not null;
 

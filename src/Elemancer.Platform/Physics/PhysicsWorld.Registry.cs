@@ -60,18 +60,28 @@ public sealed partial class PhysicsWorld
         writeOrder.Add(body);
         writeOrderDirty = true;
 
-        // Colliders below that belonged to an outer body (or stood alone) move over to this one.
+        // Colliders below that belonged to an outer body (or stood alone) move over to this one. Those not
+        // active yet count too: a copy comes to life from its root down.
         colliderBuffer.Clear();
-        body.SceneObject.FindAllInDescendants(colliderBuffer);
+        body.SceneObject.FindAllInDescendants(colliderBuffer, includeInactive: true);
+        int own = 0;
         foreach (var c in colliderBuffer)
         {
-            if (c.State.Registered && c.State.Body != body && NearestBody(c) == body)
+            if (NearestBody(c) != body)
+            {
+                continue;
+            }
+
+            own++;
+            if (c.State.Registered && c.State.Body != body)
             {
                 Unbind(c);
                 QueueBind(c);
             }
         }
 
+        // Sized for every collider it can carry now, so none of them grows the list when it binds in play.
+        st.Colliders.EnsureCapacity(own);
         colliderBuffer.Clear();
     }
 
@@ -631,10 +641,17 @@ public sealed partial class PhysicsWorld
         {
             if (list[i] is Collider { State.Registered: true } c)
             {
+                int was = c.State.Layer;
                 c.State.Layer = obj.Layer;
-                if (c.State.Bound)
+                if (c.State.Bound && was != obj.Layer)
                 {
                     DropForbiddenContacts(c);
+
+                    // The library stored this shape's pairs under the old layer: let it look again.
+                    if (c.State.Shape is { RigidBody: not null } shape)
+                    {
+                        world.DynamicTree.Update(shape);
+                    }
                 }
             }
         }

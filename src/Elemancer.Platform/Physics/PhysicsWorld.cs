@@ -19,19 +19,23 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     /// <summary>A layer mask with every layer set.</summary>
     public const int AllLayers = -1;
 
+    // The bodies, colliders, contacts, trigger overlaps and query hits of a busy level (a crowd and its spells)
+    // fit from the start; the lists and sets keep whatever they grow to for the engine's whole life.
+    private const int ExpectedContacts = 256;
+
     private readonly World world;
     private readonly uint[] layerMatrix = new uint[32];
-    private readonly List<PhysicsBody> bodies = [];
-    private readonly List<PhysicsBody> writeOrder = [];
-    private readonly List<PhysicsBody> movedBodies = [];
-    private readonly List<Collider> colliders = [];
-    private readonly List<Collider> triggers = [];
-    private readonly List<Collider> pendingBind = [];
+    private readonly List<PhysicsBody> bodies = new(ExpectedContacts);
+    private readonly List<PhysicsBody> writeOrder = new(ExpectedContacts);
+    private readonly List<PhysicsBody> movedBodies = new(ExpectedContacts);
+    private readonly List<Collider> colliders = new(ExpectedContacts);
+    private readonly List<Collider> triggers = new(ExpectedContacts);
+    private readonly List<Collider> pendingBind = new(ExpectedContacts);
     private readonly List<PhysicsJoint> joints = [];
-    private readonly Dictionary<ulong, Collider> byShapeId = [];
-    private readonly List<(ulong First, ulong Second, Vector3 Closing, RigidBody FirstBody)> begins = [];
-    private readonly List<ContactEvent> events = [];
-    private readonly List<IDynamicTreeProxy> candidates = [];
+    private readonly Dictionary<ulong, Collider> byShapeId = new(ExpectedContacts);
+    private readonly List<(ulong First, ulong Second, Vector3 Closing, RigidBody FirstBody)> begins = new(ExpectedContacts);
+    private readonly List<ContactEvent> events = new(ExpectedContacts);
+    private readonly List<IDynamicTreeProxy> candidates = new(ExpectedContacts);
     private readonly List<Component> deliveryBuffer = [];
     private readonly List<Arbiter> arbiterBuffer = [];
     private readonly List<Collider> colliderBuffer = [];
@@ -41,13 +45,16 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     private readonly DynamicTree.RayCastFilterPost rayPost;
     private readonly DynamicTree.SweepCastFilterPre sweepPre;
     private readonly DynamicTree.SweepCastFilterPost sweepPost;
-    private List<TriggerPair> pairs = [];
-    private List<TriggerPair> nextPairs = [];
-    private HashSet<long> pairKeys = [];
-    private HashSet<long> nextPairKeys = [];
+    private List<TriggerPair> pairs = new(ExpectedContacts);
+    private List<TriggerPair> nextPairs = new(ExpectedContacts);
+    private HashSet<long> pairKeys = new(ExpectedContacts);
+    private HashSet<long> nextPairKeys = new(ExpectedContacts);
     private Engine? engine;
     private int nextColliderId = 1;
     private bool writeOrderDirty;
+    private readonly PairFilter pairFilter;
+    private readonly Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> libraryTreeFilter;
+    private readonly Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> treeFilter;
     private bool dispatching;
     private uint queryMask;
     private bool queryTriggers;
@@ -60,7 +67,15 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             // Sleeping bodies break run-to-run repeatability; the scenes are small enough to keep every body active.
             AllowDeactivation = false,
         };
-        world.BroadPhaseFilter = new PairFilter(this);
+        pairFilter = new PairFilter(this);
+        world.BroadPhaseFilter = pairFilter;
+
+        // The same test where the library first stores a pair of overlapping boxes: pairs that can never touch
+        // (triggers, layers that pass through each other) are not kept at all, so a crowd's overlapping
+        // limbs and spells don't fill, grow and shrink the library's pair table as they come and go.
+        libraryTreeFilter = world.DynamicTree.Filter;
+        treeFilter = (a, b) => libraryTreeFilter(a, b) && pairFilter.MayTouch(a, b);
+        world.DynamicTree.Filter = treeFilter;
         Array.Fill(layerMatrix, uint.MaxValue);
         rayPre = AcceptProxy;
         rayPost = static r => r.Lambda > 0f || r.Normal.LengthSquared() > 0f;
@@ -120,8 +135,15 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         CheckLayer(b);
         if (collide)
         {
+            bool was = LayerPairCollides(a, b);
             layerMatrix[a] |= 1u << b;
             layerMatrix[b] |= 1u << a;
+            if (!was)
+            {
+                // Pairs of these layers were never stored; setting the filter again stores them.
+                world.DynamicTree.Filter = treeFilter;
+            }
+
             return;
         }
 
@@ -191,17 +213,28 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
                 return true;
             }
 
-            var sa = a.Owner.State;
-            var sb = b.Owner.State;
-
-            // Triggers never make contacts; their overlaps are found after the step.
-            if (sa.Trigger || sb.Trigger || !owner.LayerPairCollides(sa.Layer, sb.Layer))
+            if (!MayTouch(proxyA, proxyB))
             {
                 return false;
             }
 
             return owner.jointedPairs.Count == 0 || a is not RigidBodyShape ra || b is not RigidBodyShape rb
                 || ra.RigidBody is null || rb.RigidBody is null || !owner.AreJointed(ra.RigidBody, rb.RigidBody);
+        }
+
+        // Triggers never make contacts (their overlaps are found after the step), nor do layers the matrix
+        // keeps apart. A shape whose answer changes is looked at again: a trigger switch rebuilds its
+        // collider, a layer change updates its shape in the tree, a matrix change sets the tree filter anew.
+        public bool MayTouch(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not IColliderShape { Owner: { } ca } || proxyB is not IColliderShape { Owner: { } cb })
+            {
+                return true;
+            }
+
+            var sa = ca.State;
+            var sb = cb.State;
+            return !sa.Trigger && !sb.Trigger && owner.LayerPairCollides(sa.Layer, sb.Layer);
         }
     }
 }

@@ -29,20 +29,8 @@ public sealed class Material
     public Material(Material source)
     {
         ArgumentNullException.ThrowIfNull(source);
-        Name = source.Name + " (copy)";
-        Blend = source.Blend;
-        Unlit = source.Unlit;
-        foreach (var (id, color) in source.colors)
-        {
-            colors[id] = color;
-        }
-
-        foreach (var (id, slot) in source.textures)
-        {
-            textures[id] = slot;
-        }
-
-        CopiedFrom = source;
+        Name = CopyName(source);
+        Take(source);
     }
 
     public static int MainColorId { get; } = MaterialPropertyIds.IdOf(MainColorName);
@@ -52,7 +40,7 @@ public sealed class Material
     public string Name { get; set; }
 
     /// <summary>The material this one was copied from, if any.</summary>
-    public Material? CopiedFrom { get; }
+    public Material? CopiedFrom { get; private set; }
 
     public MaterialBlend Blend { get; set; }
 
@@ -130,6 +118,45 @@ public sealed class Material
     public void SetTextureOffset(string propertyName, Vector2 offset) => SetTextureOffset(MaterialPropertyIds.IdOf(propertyName), offset);
 
     public override string ToString() => Name;
+
+    /// <summary>
+    /// Becomes what <c>new Material(source)</c> would be, keeping its own storage (a renewed renderer takes its
+    /// last life's copy back). Its version moves on rather than starting again, so drawing caches look again.
+    /// </summary>
+    internal void BecomeCopyOf(Material source)
+    {
+        if (!ReferenceEquals(CopiedFrom, source) || Name.Length != source.Name.Length + CopySuffix.Length
+            || !Name.StartsWith(source.Name, StringComparison.Ordinal) || !Name.EndsWith(CopySuffix, StringComparison.Ordinal))
+        {
+            Name = CopyName(source);
+        }
+
+        colors.Clear();
+        textures.Clear();
+        Take(source);
+        Version++;
+    }
+
+    private const string CopySuffix = " (copy)";
+
+    private static string CopyName(Material source) => source.Name + CopySuffix;
+
+    private void Take(Material source)
+    {
+        Blend = source.Blend;
+        Unlit = source.Unlit;
+        foreach (var (id, color) in source.colors)
+        {
+            colors[id] = color;
+        }
+
+        foreach (var (id, slot) in source.textures)
+        {
+            textures[id] = slot;
+        }
+
+        CopiedFrom = source;
+    }
 
     // Reading the slot for a write counts as the write, so the version moves with every setter.
     private TextureSlot Slot(int propertyId)

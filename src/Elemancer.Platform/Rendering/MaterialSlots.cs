@@ -11,6 +11,10 @@ internal sealed class MaterialSlots : IReusableInstanceCopy
     private Material?[] materials;
     private bool[] owned;
 
+    // A renewed renderer's copies from its last life, taken back when it asks for its own copy again
+    // (a lightning arc re-tiles its own copy at every strike), so a renewal makes no new material.
+    private Material?[]? spares;
+
     public MaterialSlots(int count = 1)
     {
         materials = new Material?[count];
@@ -50,7 +54,7 @@ internal sealed class MaterialSlots : IReusableInstanceCopy
             return current;
         }
 
-        var copy = new Material(current);
+        var copy = TakeSpare(slot, current) ?? new Material(current);
         materials[slot] = copy;
         owned[slot] = true;
         Version++;
@@ -85,12 +89,34 @@ internal sealed class MaterialSlots : IReusableInstanceCopy
 
         for (int i = 0; i < materials.Length; i++)
         {
+            if (owned[i] && materials[i] is { } last)
+            {
+                if (spares is null || spares.Length < materials.Length)
+                {
+                    Array.Resize(ref spares, materials.Length);
+                }
+
+                spares[i] = last;
+            }
+
             owned[i] = source.owned[i];
-            materials[i] = owned[i] && source.materials[i] is { } m ? new Material(m) : source.materials[i];
+            materials[i] = owned[i] && source.materials[i] is { } m ? TakeSpare(i, m) ?? new Material(m) : source.materials[i];
         }
 
         // Drawing caches look again, as they would at a new renderer.
         Version++;
+    }
+
+    private Material? TakeSpare(int slot, Material source)
+    {
+        if (spares is null || (uint)slot >= (uint)spares.Length || spares[slot] is not { } spare)
+        {
+            return null;
+        }
+
+        spares[slot] = null;
+        spare.BecomeCopyOf(source);
+        return spare;
     }
 
     private void Grow(int count)

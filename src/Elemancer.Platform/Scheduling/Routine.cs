@@ -1,49 +1,40 @@
-using System.Collections;
 using Elemancer.Platform.Core;
 
 namespace Elemancer.Platform.Scheduling;
 
-/// <summary>A running timed routine; hand it to <see cref="Component.StopRoutine"/> to end it early.</summary>
-public sealed class Routine
+/// <summary>
+/// A handle to a timed routine; hand it to <see cref="Component.StopRoutine"/> to end it early. The runner
+/// reuses a routine's record once the routine has ended, so a handle kept past that reads its routine as
+/// done, stops nothing and is waited on by nobody: it never reaches the routine that took the record over.
+/// </summary>
+public readonly struct Routine : IEquatable<Routine>
 {
-    internal Routine(Component owner, IEnumerator body)
+    private readonly RoutineState? state;
+    private readonly int life;
+
+    internal Routine(RoutineState state)
     {
-        Owner = owner;
-        Current = body;
+        this.state = state;
+        life = state.Life;
+        Owner = state.Owner;
     }
 
-    public Component Owner { get; }
+    /// <summary>The component that started the routine (null for a handle to no routine).</summary>
+    public Component? Owner { get; }
 
     /// <summary>True once the routine ran to its end or was stopped.</summary>
-    public bool IsDone { get; internal set; }
+    public bool IsDone => Live is not { IsDone: false };
 
-    /// <summary>The innermost body running now; null once every body has ended.</summary>
-    internal IEnumerator? Current { get; private set; }
+    /// <summary>The routine's record while it is still this routine's.</summary>
+    internal RoutineState? Live => state is not null && state.Life == life ? state : null;
 
-    // The bodies waiting for a nested one to end, made only when a routine nests.
-    private Stack<IEnumerator>? outer;
+    public bool Equals(Routine other) => ReferenceEquals(state, other.state) && life == other.life;
 
-    /// <summary>Runs <paramref name="nested"/> to its end before the current body goes on.</summary>
-    internal void Enter(IEnumerator nested)
-    {
-        if (Current is not null)
-        {
-            (outer ??= new Stack<IEnumerator>()).Push(Current);
-        }
+    public override bool Equals(object? obj) => obj is Routine other && Equals(other);
 
-        Current = nested;
-    }
+    public override int GetHashCode() => HashCode.Combine(state, life);
 
-    /// <summary>The current body ended: back to the one that nested it, if any.</summary>
-    internal void Leave() => Current = outer is { Count: > 0 } ? outer.Pop() : null;
+    public static bool operator ==(Routine left, Routine right) => left.Equals(right);
 
-    internal RoutineWaitKind WaitKind { get; set; }
-
-    internal double WaitUntil { get; set; }
-
-    internal long ResumeFrame { get; set; }
-
-    internal Wait.ConditionWait? Condition { get; set; }
-
-    internal Routine? Awaited { get; set; }
+    public static bool operator !=(Routine left, Routine right) => !left.Equals(right);
 }

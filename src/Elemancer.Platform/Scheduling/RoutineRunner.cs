@@ -8,8 +8,12 @@ namespace Elemancer.Platform.Scheduling;
 /// <summary>Runs timed routines: each resumes at the point of the frame its wait names.</summary>
 public sealed class RoutineRunner
 {
-    private readonly List<Routine> routines = [];
-    private readonly List<Routine> resumeBuffer = [];
+    // Records of ended routines, taken up by the next ones started; a few hundred cover any scene.
+    private const int MaxSpareStates = 256;
+
+    private readonly List<RoutineState> routines = [];
+    private readonly List<(RoutineState State, int Life)> resumeBuffer = [];
+    private readonly Stack<RoutineState> spareStates = new();
     private readonly GameClock clock;
     private readonly GameLog log;
 
@@ -53,21 +57,29 @@ public sealed class RoutineRunner
 
     internal Routine Start(Component owner, IEnumerator body)
     {
-        var routine = new Routine(owner, body);
+        var state = spareStates.Count > 0 ? spareStates.Pop() : new RoutineState();
+        state.Begin(owner, body);
+        var routine = new Routine(state);
         if (!owner.SceneObject.ActiveInHierarchy)
         {
             // A routine cannot start on an inactive object; it ends at once, as it would on deactivation.
-            routine.IsDone = true;
+            Recycle(state);
             log.Once(LogLevel.Warning, $"routine-inactive:{owner.GetType().FullName}", $"routine of {owner.DisplayName} not started: its object is inactive");
             return routine;
         }
 
-        routines.Add(routine);
-        Advance(routine);
+        routines.Add(state);
+        Advance(state);
         return routine;
     }
 
-    internal void Stop(Routine routine) => routine.IsDone = true;
+    internal void Stop(Routine routine)
+    {
+        if (routine.Live is { } state)
+        {
+            state.IsDone = true;
+        }
+    }
 
     internal void StopAll(Component owner)
     {
@@ -87,7 +99,7 @@ public sealed class RoutineRunner
         RoutineWaitKind.GameSeconds => c.HasReached(r.WaitUntil),
         RoutineWaitKind.RealSeconds => c.HasReachedReal(r.WaitUntil),
         RoutineWaitKind.Condition => r.Condition!.IsMet(),
-        RoutineWaitKind.Routine => r.Awaited!.IsDone,
+        RoutineWaitKind.Routine => r.Awaited.IsDone,
         _ => false,
     });
 
@@ -95,9 +107,9 @@ public sealed class RoutineRunner
 
     internal void RunAfterPhysicsStep() => Resume(static (r, _) => r.WaitKind == RoutineWaitKind.PhysicsStep);
 
-    internal void RemoveFinished() => routines.RemoveAll(static r => r.IsDone);
+    internal void RemoveFinished() => Sweep();
 
-    private void Resume(Func<Routine, GameClock, bool> isDue)
+    private void Resume(Func<RoutineState, GameClock, bool> isDue)
     {
         if (routines.Count == 0)
         {
@@ -109,24 +121,55 @@ public sealed class RoutineRunner
         {
             if (!r.IsDone && isDue(r, clock))
             {
-                resumeBuffer.Add(r);
+                resumeBuffer.Add((r, r.Life));
             }
         }
 
-        foreach (var r in resumeBuffer)
+        foreach (var (r, life) in resumeBuffer)
         {
-            if (!r.IsDone)
+            // One swept and taken up by a new routine meanwhile is that routine's now: not due.
+            if (!r.IsDone && r.Life == life)
             {
                 Advance(r);
             }
         }
 
         resumeBuffer.Clear();
-        routines.RemoveAll(static r => r.IsDone);
+        Sweep();
     }
 
-    private void Advance(Routine routine)
+    // Ended routines leave the list; their records go back to be taken up by the next routines started.
+    private void Sweep()
     {
+        int write = 0;
+        for (int read = 0; read < routines.Count; read++)
+        {
+            var r = routines[read];
+            if (r.IsDone)
+            {
+                Recycle(r);
+                continue;
+            }
+
+            routines[write++] = r;
+        }
+
+        routines.RemoveRange(write, routines.Count - write);
+    }
+
+    private void Recycle(RoutineState state)
+    {
+        state.End();
+        if (spareStates.Count < MaxSpareStates)
+        {
+            spareStates.Push(state);
+        }
+    }
+
+    private void Advance(RoutineState routine)
+    {
+        // A step that ends the routine and sweeps it (a scene load) may see its record taken up at once.
+        int life = routine.Life;
         while (!routine.IsDone)
         {
             var top = routine.Current;
@@ -153,7 +196,7 @@ public sealed class RoutineRunner
                 return;
             }
 
-            if (routine.IsDone)
+            if (routine.IsDone || routine.Life != life)
             {
                 return;
             }

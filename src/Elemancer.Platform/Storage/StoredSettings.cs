@@ -7,7 +7,7 @@ namespace Elemancer.Platform.Storage;
 /// <summary>
 /// Integer, float and string values by key (case-sensitive), each read with a default, kept in
 /// <see cref="FileName"/> in the configuration folder. Every change is written through at once to a
-/// temporary file that is flushed to disk and renamed over the old one, so a crash leaves either the
+/// temporary file that is flushed to disk and renamed over the old one (<see cref="ReplacingFileWriter"/>), so a crash leaves either the
 /// old file or the new one. A damaged file is moved aside with an error line naming it; the values it
 /// still holds readably are kept and written back in a sound file. When the folder cannot be written
 /// the game keeps its values in memory for the session and says so once. Files are capped at
@@ -23,13 +23,14 @@ public sealed class StoredSettings
 
     private readonly Dictionary<string, StoredValue> values = new(StringComparer.Ordinal);
 
-    // The file's text is built into one kept buffer in a kept key order, so a write-through change (coins at
-    // every kill) makes no garbage beyond the file handle.
+    // The file's text is built into one kept buffer in a kept key order and written with paths encoded
+    // once, so a write-through change (coins at every kill) makes no garbage.
     private readonly List<string> sortedKeys = [];
     private readonly ArrayBufferWriter<byte> content = new(1024);
     private bool keyOrderStale = true;
     private readonly GameLog log;
     private readonly string tempPath;
+    private readonly ReplacingFileWriter writer;
     private bool saveFailureLogged;
 
     /// <param name="writable">False reads the file but never writes the folder (another copy of the game owns it).</param>
@@ -40,6 +41,7 @@ public sealed class StoredSettings
         Directory = directory;
         FilePath = Path.Combine(directory, FileName);
         tempPath = Path.Combine(directory, $"{FileName}.{Environment.ProcessId}.tmp");
+        writer = new ReplacingFileWriter(FilePath, tempPath);
         this.log = log;
         IsPersistent = writable;
         Load();
@@ -141,13 +143,13 @@ public sealed class StoredSettings
         {
             try
             {
-                WriteAtomically(text);
+                writer.Replace(text);
             }
             catch (DirectoryNotFoundException)
             {
                 // Made on the first write (or again if it went away), not checked on every one.
                 System.IO.Directory.CreateDirectory(Directory);
-                WriteAtomically(text);
+                writer.Replace(text);
             }
 
             IsSaved = true;
@@ -297,18 +299,6 @@ public sealed class StoredSettings
         }
 
         return candidate;
-    }
-
-    // A bare handle: a file stream would bring a 4 KB buffer of its own to every write.
-    private void WriteAtomically(ReadOnlySpan<byte> text)
-    {
-        using (var handle = File.OpenHandle(tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            RandomAccess.Write(handle, text, 0);
-            RandomAccess.FlushToDisk(handle);
-        }
-
-        File.Move(tempPath, FilePath, overwrite: true);
     }
 
     // Reads one byte past the cap rather than trusting the length the system reports.

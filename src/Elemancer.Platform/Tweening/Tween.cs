@@ -117,14 +117,14 @@ public readonly struct Tween : IEquatable<Tween>
     public static Tween Size(UiRect rect, Vector2 to, float seconds)
     {
         ArgumentNullException.ThrowIfNull(rect);
-        return Value(() => rect.Size, v => rect.Size = v, to, seconds, rect);
+        return SubjectValue<Vector2, Vector2Math>(rect, static r => ((UiRect)r).Size, static (r, v) => ((UiRect)r).Size = v, to, seconds, rect);
     }
 
     /// <summary>Fades a label's opacity to <paramref name="to"/> (0 invisible, 1 opaque).</summary>
     public static Tween Fade(UiLabel label, float to, float seconds)
     {
         ArgumentNullException.ThrowIfNull(label);
-        return Value(() => label.Opacity, v => label.Opacity = v, to, seconds, label);
+        return SubjectValue<float, FloatMath>(label, static l => ((UiLabel)l).Opacity, static (l, v) => ((UiLabel)l).Opacity = v, to, seconds, label);
     }
 
     // ---- values -----------------------------------------------------------------------------------------
@@ -309,6 +309,19 @@ public readonly struct Tween : IEquatable<Tween>
         t.Getter = getter;
         t.Setter = setter;
         t.From = from;
+        t.To = to;
+        return new Tween(t);
+    }
+
+    // A known property of a subject through shared, capture-free accessors: no closure per tween.
+    private static Tween SubjectValue<T, TMath>(object subject, Func<object, T> getter, Action<object, T> setter, T to, float seconds, object? target)
+        where TMath : struct, ITweenMath<T>
+    {
+        var t = Engines.Current.Rent<ValueTween<T, TMath>>();
+        Setup(t, target, seconds);
+        t.Subject = subject;
+        t.SubjectGetter = getter;
+        t.SubjectSetter = setter;
         t.To = to;
         return new Tween(t);
     }

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Elemancer.Platform.UI;
 
-/// <summary>A pointer-event record of the UI: the screen point a hit test asks about, made for one event system.</summary>
+/// <summary>A pointer-event record of the UI: the screen point a hit test asks about, made for one event system (a kept record is pointed at each query's).</summary>
 public sealed class UiPointerRecord
 {
     public UiPointerRecord(UiEventSystem? eventSystem, Vector2 position)
@@ -11,7 +11,7 @@ public sealed class UiPointerRecord
         Position = position;
     }
 
-    public UiEventSystem? EventSystem { get; }
+    public UiEventSystem? EventSystem { get; set; }
 
     /// <summary>Screen pixels, y up.</summary>
     public Vector2 Position { get; set; }

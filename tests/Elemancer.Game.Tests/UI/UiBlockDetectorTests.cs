@@ -4,6 +4,7 @@ using Elemancer.Game.Tests.Flow;
 using Elemancer.Game.UI;
 using Elemancer.Platform.Core;
 using Elemancer.Platform.Hosting;
+using Elemancer.Platform.Tests;
 using Elemancer.Platform.UI;
 
 namespace Elemancer.Game.Tests.UI;
@@ -31,6 +32,32 @@ public sealed class UiBlockDetectorTests
         Assert.False(detector.IsBlockedByUI(middle));
         Assert.False(detector.IsBlockedByUI(world.CenterOf(ui.progressBar!)));
         Assert.False(detector.IsBlockedByUI(world.CenterOf(ui.cointText!)));
+    }
+
+    [Fact]
+    public void Taps_AskedAboutOverAndAgain_MakeNoGarbage_AndStillTellTheInterfaceFromTheScene()
+    {
+        using var world = new FlowWorld();
+        var ui = world.Ui;
+        world.TapOn(ui.StartGamebtn!);
+        var detector = ui.uiBlockCheck!;
+        var button = world.CenterOf(ui.ElementsSelectBtns[0]);
+        var middle = new Vector2(world.Engine.Screen.Width / 2f, world.Engine.Screen.Height / 2f);
+        int blocked = 0;
+        void Ask()
+        {
+            for (int i = 0; i < 10; i++)
+            {
+                blocked += detector.IsBlockedByUI(button) ? 1 : 0;
+                blocked -= detector.IsBlockedByUI(middle) ? 1 : 0;
+            }
+        }
+
+        Ask();
+        long allocated = Allocations.Least(3, Ask);
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(40, blocked);
     }
 
     [Fact]

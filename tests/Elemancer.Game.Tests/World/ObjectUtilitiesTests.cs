@@ -132,6 +132,30 @@ public sealed class ObjectUtilitiesTests : IDisposable
     }
 
     [Fact]
+    public void PoolFilledNow_HoldsEveryCopyBeforeTheFirstFrame_WhichLeavesItBe()
+    {
+        var (pool, parent) = Pool(size: 3);
+        pool.FillNow();
+
+        Assert.Equal(3, pool.PooledCount);
+        var copies = Enumerable.Range(0, 3).Select(i => parent.Transform.GetChild(i).SceneObject).ToList();
+        Assert.All(copies, c => Assert.False(c.ActiveSelf));
+        Assert.All(copies, c => Assert.Equal(Rotations.FromEuler(0f, 45f, 0f), c.Transform.Rotation));
+
+        host.Step(4);
+        Assert.Equal(3, parent.Transform.ChildCount);
+        Assert.Same(copies[0], pool.GetPool());
+        pool.SetPool(copies[0]);
+        Assert.Same(copies[1], pool.GetPool());
+
+        // Filling again starts over, as it would from the first frame.
+        pool.InitPooler();
+        host.Step(4);
+        Assert.Equal(3, pool.PooledCount);
+        Assert.Equal(6, parent.Transform.ChildCount);
+    }
+
+    [Fact]
     public void EmptyPool_MakesActiveCopies_AndReturnedOnesBuildItUp()
     {
         var (pool, parent) = Pool(size: 0);

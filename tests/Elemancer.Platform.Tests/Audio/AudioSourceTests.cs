@@ -169,4 +169,49 @@ public sealed class AudioSourceTests : IDisposable
         source.PlayOnce(Clip(1f));
         Assert.Equal(2, device.Voices.Count);
     }
+
+    [Fact]
+    public void VoicesPastAFullHistory_ReuseTheirRecords_StartingAfresh_AndMakeNoGarbage()
+    {
+        var (source, recorder) = Source();
+        recorder.Capacity = 4;
+        var click = Clip(1f);
+        void Cast()
+        {
+            source.PlayOnce(click, 0.5f);
+            source.Stop();
+        }
+
+        for (int i = 0; i < 10; i++)
+        {
+            Cast();
+        }
+
+        long allocated = Allocations.Least(3, () =>
+        {
+            for (int i = 0; i < 20; i++)
+            {
+                Cast();
+            }
+        });
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(4, recorder.Voices.Count);
+
+        // A reused record tells only of its new voice.
+        var theme = Clip(2f);
+        source.Pitch = 1.5f;
+        source.Loop = true;
+        source.Clip = theme;
+        source.Play();
+        var voice = recorder.Voices[^1];
+        Assert.Same(theme, voice.Clip);
+        Assert.Same(source, voice.Source);
+        Assert.Null(voice.StoppedAt);
+        Assert.True(voice.Loop);
+        Assert.Equal(1.5f, voice.StartPitch);
+        Assert.Equal(1f, voice.Volume, 5);
+        Assert.True(voice.Id > recorder.Voices[^2].Id);
+        Assert.True(source.IsPlaying);
+    }
 }

@@ -218,6 +218,105 @@ public sealed class SchedulingTests
     }
 
     [Fact]
+    public void AHandleKeptPastItsRoutine_StopsNothing_AndIsNoLongerWaitedOn_WhenALaterRoutineTakesItsRecord()
+    {
+        var (host, probe) = Start();
+        using var _ = host;
+        var log = new List<string>();
+        var ended = probe.StartRoutine(Waiter(Wait.Seconds(0.1f), "first", log));
+        host.Step(3);
+        Assert.True(ended.IsDone);
+
+        // The next routines take up the ended one's record.
+        var ticker = probe.StartRoutine(Ticker(log));
+        probe.StartRoutine(AwaitThen(ended, "after first", log));
+        host.Step();
+        Assert.Contains("after first", log);
+        Assert.True(ended.IsDone);
+        Assert.False(ticker.IsDone);
+        Assert.NotEqual(ended, ticker);
+
+        probe.StopRoutine(ended);
+        int ticks = log.Count(l => l == "tick");
+        host.Step(2);
+        Assert.Equal(ticks + 2, log.Count(l => l == "tick"));
+
+        probe.StopRoutine(ticker);
+        host.Step(2);
+        Assert.True(ticker.IsDone);
+        Assert.Equal(ticks + 2, log.Count(l => l == "tick"));
+        Assert.Equal(0, host.Engine.Routines.RunningCount);
+
+        static IEnumerator AwaitThen(Routine other, string label, List<string> l)
+        {
+            yield return other;
+            l.Add(label);
+        }
+    }
+
+    /// <summary>A body that can be run again: waits a frame a given number of times.</summary>
+    private sealed class Frames(int count) : IEnumerator
+    {
+        private readonly int frames = count;
+        private int left = count;
+
+        public object? Current => null;
+
+        public int Runs { get; private set; }
+
+        public bool MoveNext()
+        {
+            if (left-- > 0)
+            {
+                return true;
+            }
+
+            Runs++;
+            return false;
+        }
+
+        public void Reset() => left = frames;
+    }
+
+    [Fact]
+    public void StartingRoutines_AllocatesNothingOnceWarm_TheirRecordsAreReused()
+    {
+        using var host = new HeadlessHost(frameSeconds: 0.1f);
+        Counter? owner = null;
+        host.AddScene(0, "s", _ => owner = new SceneObject("owner").Add<Counter>());
+        host.LoadScene(0);
+        var bodies = new[] { new Frames(2), new Frames(3), new Frames(0) };
+
+        void Round()
+        {
+            foreach (var body in bodies)
+            {
+                body.Reset();
+                owner!.StartRoutine(body);
+            }
+
+            host.Step(5);
+        }
+
+        for (int i = 0; i < 40; i++)
+        {
+            Round();
+        }
+
+        long allocated = Allocations.Least(3, () =>
+        {
+            for (int i = 0; i < 20; i++)
+            {
+                Round();
+            }
+        });
+
+        Assert.Equal(0, allocated);
+        Assert.All(bodies, b => Assert.Equal(100, b.Runs));
+        Assert.Equal(0, host.Engine.Routines.RunningCount);
+    }
+
+    [Fact]
     public void TimedDestroy_HappensAfterItsDelay()
     {
         var (host, probe) = Start();

@@ -155,4 +155,65 @@ public sealed class SimulatedAndroidDeviceTests
 
         return max;
     }
+
+    private sealed class QuietPhone() : SimulatedAndroidDevice(26, amplitudeControl: true)
+    {
+        public List<(long Milliseconds, int Amplitude)> Pulses { get; } = new(256);
+
+        protected override void OnVibrate(long milliseconds, int amplitude) => Pulses.Add((milliseconds, amplitude));
+    }
+
+    [Fact]
+    public void Pulses_ReuseReleasedHandlesAndEffects_AndMakeNoGarbage()
+    {
+        var device = new QuietPhone();
+        var holder = device.FindClass(AndroidNames.ActivityHolderClass);
+        var activity = device.ReadStaticObject(holder, AndroidNames.RunningActivityField)!;
+        var vibrator = device.Invoke(activity, "getSystemService", "vibrator").AsRef()!;
+        var effects = device.FindClass(AndroidNames.VibrationEffectClass);
+        int kept = device.LiveHandles;
+        int levelsRead = 0;
+
+        // One pulse as the haptics make it: the API level read through a handle of its own, then an effect.
+        void Pulse(long milliseconds, int amplitude)
+        {
+            using (var version = device.FindClass(AndroidNames.BuildVersionClass))
+            {
+                levelsRead += device.ReadStaticInt(version, AndroidNames.SdkIntField) == 26 ? 1 : 0;
+            }
+
+            using var effect = device.InvokeStatic(effects, "createOneShot", milliseconds, amplitude).AsRef();
+            device.Invoke(vibrator, "vibrate", effect);
+        }
+
+        for (int i = 0; i < 10; i++)
+        {
+            Pulse(25, 50);
+        }
+
+        long allocated = Allocations.Least(3, () =>
+        {
+            for (int i = 0; i < 20; i++)
+            {
+                Pulse(50 + i, 60 + i);
+            }
+        });
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(kept, device.LiveHandles);
+        Assert.Equal((69L, 79), device.Pulses[^1]);
+        Assert.Equal(70, device.Pulses.Count);
+        Assert.Equal(70, levelsRead);
+
+        // A handle handed out again is the new one whole; released, it refuses use again.
+        var old = device.FindClass(AndroidNames.BuildVersionClass);
+        old.Dispose();
+        var again = device.FindClass(AndroidNames.VibrationEffectClass);
+        Assert.Same(old, again);
+        Assert.False(again.IsReleased);
+        Assert.Equal(AndroidNames.VibrationEffectClass, again.TypeName);
+        Assert.Equal(AndroidNames.DeviceDefaultAmplitude, device.ReadStaticInt(again, AndroidNames.DefaultAmplitudeField));
+        again.Dispose();
+        Assert.Throws<BridgeException>(() => device.ReadStaticInt(again, AndroidNames.DefaultAmplitudeField));
+    }
 }

@@ -175,4 +175,42 @@ public sealed class ParticleAllocationTests
         Assert.False(copy.IsPlaying);
         Assert.True(child.IsPlaying);
     }
+
+    [Fact]
+    public void ACollidingEffectKeptReady_ComesToLifeInPlay_WithoutAllocating()
+    {
+        using var host = new HeadlessHost(frameSeconds: 1f / 60f);
+        host.AddScene(0, "level", _ => { });
+        host.LoadScene(0);
+        var engine = host.Engine;
+        var template = SceneObject.CreateTemplate("splash");
+        var splash = template.Add<ParticleSystem>();
+        splash.RateOverTime = 100f;
+        splash.MaxParticles = 300;
+        splash.Collides = true;
+
+        // A splash that lived and went leaves its particle buffer for the next one of its size.
+        var lived = SceneObject.Instantiate(template);
+        host.Step(2);
+        lived.Destroy();
+        host.Step(2);
+
+        // Copies made with the level, before play.
+        engine.KeepCopiesReady(template, 3);
+
+        long least = long.MaxValue;
+        for (int round = 0; round < 3; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            var copy = engine.InstantiateReusing(template, null, Vector3.Zero, Quaternion.Identity).Get<ParticleSystem>()!;
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.True(copy.IsPlaying);
+            Assert.Equal(300, copy.CollisionEvents is List<ParticleCollisionEvent> list ? list.Capacity : -1);
+            host.Step(2);
+            copy.SceneObject.Destroy();
+            host.Step(2);
+        }
+
+        Assert.Equal(0, least);
+    }
 }

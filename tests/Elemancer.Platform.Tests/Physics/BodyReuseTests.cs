@@ -227,4 +227,44 @@ public sealed class BodyReuseTests
         Assert.True(body.IsInWorld);
         Assert.Equal(4, scene.World.ColliderCount);
     }
+
+    [Fact]
+    public void ANewBodyWithManyColliders_BindsThemInItsFirstStep_WithoutAllocating()
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        var template = SceneObject.CreateTemplate("ragdoll part");
+        template.Add<PhysicsBody>().AffectedByGravity = false;
+        for (int i = 0; i < 6; i++)
+        {
+            var limb = new SceneObject($"limb{i}", template.Transform);
+            limb.Transform.LocalPosition = new Vector3((i + 1) * 0.4f, 0f, 0f);
+            limb.Add(new Collider(ColliderShape.Sphere(0.2f), isTrigger: i == 5));
+        }
+
+        // Earlier lives leave their library bodies and shapes for the next ones to take over.
+        for (int i = 0; i < 3; i++)
+        {
+            var warm = SceneObject.Instantiate(template, new Vector3(0f, 3f, 0f), Quaternion.Identity);
+            scene.Steps(1);
+            warm.Destroy();
+            scene.Steps(1);
+        }
+
+        long least = long.MaxValue;
+        for (int round = 0; round < 3; round++)
+        {
+            var copy = SceneObject.Instantiate(template, new Vector3(0f, 3f, 0f), Quaternion.Identity);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            scene.Steps(1);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.Equal(6 + 1, scene.World.ColliderCount);
+            Assert.True(PhysicsQueries.CastRay(new Vector3(2f, 6f, 0f), -Rotations.Up, out var hit, triggers: TriggerHits.Ignore));
+            Assert.Same(copy.Transform.Find("limb4")!.SceneObject.Get<Collider>(), hit.Collider);
+            copy.Destroy();
+            scene.Steps(1);
+        }
+
+        Assert.Equal(0, least);
+    }
 }

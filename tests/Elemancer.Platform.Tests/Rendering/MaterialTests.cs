@@ -126,4 +126,38 @@ public sealed class MaterialTests
         Assert.NotEqual(grass, MaterialPropertyIds.IdOf("_DirtColor"));
         Assert.Equal("_GrassColor", MaterialPropertyIds.NameOf(grass));
     }
+
+    [Fact]
+    public void RenewedRenderer_TakesItsLastOwnCopyBack_AsAFreshCopyOfTheSharedMaterial()
+    {
+        using var host = new HeadlessHost();
+        var shared = new Material("bolt", Green);
+        var template = SceneObject.CreateTemplate("arc");
+        template.Add<MeshRenderer>().SharedMaterial = shared;
+
+        var first = host.Engine.InstantiateReusing(template, null, null, null);
+        var own = first.Get<MeshRenderer>()!.Material!;
+        own.Color = Brown;
+        own.Blend = MaterialBlend.Additive;
+        own.SetTextureOffset(Material.MainTextureId, new Vector2(3f, 0f));
+        own.Name = "scorched";
+        first.Destroy();
+        host.Step(2);
+
+        var second = host.Engine.InstantiateReusing(template, null, null, null);
+        Assert.Same(first, second);
+        var renderer = second.Get<MeshRenderer>()!;
+
+        // Shared until asked for, as on a new copy; then the last life's copy, holding nothing of that life.
+        Assert.Same(shared, renderer.SharedMaterial);
+        var again = renderer.Material!;
+        Assert.Same(own, again);
+        Assert.Same(shared, again.CopiedFrom);
+        Assert.Equal("bolt (copy)", again.Name);
+        Assert.Equal(Green, again.Color);
+        Assert.Equal(shared.Blend, again.Blend);
+        Assert.Equal(Vector2.Zero, again.GetTextureOffset(Material.MainTextureId));
+        Assert.Same(again, renderer.MaterialForDrawing(0));
+        Assert.Equal(Green, shared.Color);
+    }
 }

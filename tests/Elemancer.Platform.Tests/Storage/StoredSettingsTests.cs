@@ -208,7 +208,7 @@ public sealed class StoredSettingsTests : IDisposable
     }
 
     [Fact]
-    public void WriteThrough_AllocatesLittleBeyondTheFileHandle()
+    public void WriteThrough_AllocatesNothing_AndEveryWriteReachesTheFile()
     {
         var store = folder.Open();
         foreach (var key in new[] { "LastUsedAttack", "Sound", "Vibration", "LevelIndex", "TotalLevelsCount" })
@@ -227,9 +227,10 @@ public sealed class StoredSettingsTests : IDisposable
             }
         }) / Writes;
 
-        // A file stream's own buffer alone is 4 KB; the handle is well under 256 bytes.
-        Assert.InRange(perWrite, 0, 256);
+        // Elsewhere .NET's file calls bring a handle object (well under 256 bytes) to each write; on Linux nothing.
+        Assert.InRange(perWrite, 0, OperatingSystem.IsLinux() ? 0 : 256);
         Assert.Equal(3 * Writes, folder.Open().GetInt("Coin", 0));
+        Assert.Equal([StoredSettings.FileName], Directory.GetFiles(Path.GetDirectoryName(store.FilePath)!).Select(Path.GetFileName));
     }
 
     [Fact]

@@ -34,4 +34,37 @@ public sealed class InterfaceTweenTests
         Assert.Equal(1, resized);
         Assert.False(moved);
     }
+
+    [Fact]
+    public void FadesAndResizes_AfterAWarmUp_AllocateNothing()
+    {
+        using var stage = new TweenStage(0.05f);
+        var canvas = UiFactory.Canvas("canvas");
+        var button = UiFactory.Rect(canvas.Transform, "button", new Vector2(0.5f), Vector2.Zero, new Vector2(200, 200));
+        var label = UiFactory.Label(UiFactory.Rect(canvas.Transform, "points", new Vector2(0.5f), Vector2.Zero, new Vector2(100, 50)), "+1");
+        void Pop()
+        {
+            label.Opacity = 0f;
+            Tween.Fade(label, 1f, 0.1f);
+            Tween.Size(button, new Vector2(button.Size.X + 10f, 200f), 0.1f);
+            stage.Step(3);
+        }
+
+        for (int i = 0; i < 20; i++)
+        {
+            Pop();
+        }
+
+        long allocated = Allocations.Least(3, () =>
+        {
+            for (int i = 0; i < 20; i++)
+            {
+                Pop();
+            }
+        });
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(1f, label.Opacity);
+        Assert.Equal(new Vector2(200f + (10f * 80), 200f), button.Size);
+    }
 }
