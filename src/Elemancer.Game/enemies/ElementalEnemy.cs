@@ -89,6 +89,7 @@ public class ElementalEnemy : Component
     {
         SetWet(false);
         rb = Get<PhysicsBody>();
+        activationTurnDone = OnActivationTurnDone;
         collider = Get<Collider>();
         enemyAnimOverride?.SetClip(Constants.EnemySpellCastTrigger, defenceCastAnim);
         foreach (var spell in blockableList)
@@ -115,7 +116,7 @@ public class ElementalEnemy : Component
         float duration = GameRandom.Range(range.X, range.Y);
         if (!ReferenceEquals(activationTurnDone?.Target, this))
         {
-            // Made once per enemy (a copy of a live enemy makes its own).
+            // Made with the level (a copy of a live enemy makes its own).
             activationTurnDone = OnActivationTurnDone;
         }
 

@@ -47,6 +47,19 @@ internal sealed class HandIdleEffects : IInstanceCopy
         return copy;
     }
 
+    /// <summary>Makes <paramref name="template"/>'s effect now, hidden at <paramref name="anchor"/>, so its first showing makes no copy.</summary>
+    public void Prepare(SceneObject template, Transform anchor)
+    {
+        if (copies.TryGetValue(template, out var copy) && copy.Exists())
+        {
+            return;
+        }
+
+        copy = SceneObject.InstantiateReusing(template, anchor.Position, anchor.Rotation, anchor);
+        copy.SetActive(false);
+        copies[template] = copy;
+    }
+
     // A copied mage keeps its own effects, never the original's.
     public object CopyForInstance(Func<object?, object?> remap) => new HandIdleEffects();
 }

@@ -146,12 +146,23 @@ public sealed class PlayerController : Component
             offeredAttacks.Add(entry is null || (spell.Exists() && entry.Offers(spell.Name)));
         }
 
-        // Two copies of each offered spell are made now, so casting in play renews them instead of copying.
+        // The first glide's state is made with the level, not when its first segment is passed.
+        if (spareTravels.Count == 0)
+        {
+            spareTravels.Push(new Travel(this));
+        }
+
+        // Two copies of each offered spell, and its hand effect, are made now, so casting in play renews them
+        // instead of copying and choosing it only shows its effect.
         for (int i = 0; i < allowedAttacks.Count; i++)
         {
             if (offeredAttacks[i] && allowedAttacks[i].Exists())
             {
                 Engine.KeepCopiesReady(allowedAttacks[i].SceneObject, ReadySpellCopies);
+                if (allowedAttacks[i].handIdleTemplate is { } handIdle)
+                {
+                    handIdles.Prepare(handIdle, idleAnimDisplayPos ?? Transform);
+                }
             }
         }
 

@@ -9,6 +9,8 @@ public sealed class AirStreamProjectile : ParticleElementalProjectile
     /// <summary>Speed of the push; it lasts the spell's recovery time.</summary>
     public float pushSpeed;
 
+    private readonly List<StreamPush.Pushed> pushes = new(8);
+
     public AirStreamProjectile()
     {
     }
@@ -23,9 +25,24 @@ public sealed class AirStreamProjectile : ParticleElementalProjectile
     {
         if (!target.CanDefend(this))
         {
-            StartRoutine(StreamPush.Push(this, target, pushSpeed));
+            StreamPush.Begin(pushes, this, target, pushSpeed, recoveryTime, stopping: false);
         }
 
         base.OnHit(target);
+    }
+
+    protected override void OnPhysicsStep()
+    {
+        base.OnPhysicsStep();
+        StreamPush.Step(pushes, this, pushSpeed, stopping: false);
+    }
+
+    // A push ends with the spell, as a routine of it would: the enemy is not restarted.
+    protected override void OnDisabled() => pushes.Clear();
+
+    protected override void OnDestroyed()
+    {
+        pushes.Clear();
+        base.OnDestroyed();
     }
 }

@@ -1,9 +1,7 @@
-using System.Collections;
 using System.Numerics;
 using Elemancer.Game.Enemies;
 using Elemancer.Platform.Core;
 using Elemancer.Platform.Mathematics;
-using Elemancer.Platform.Scheduling;
 
 namespace Elemancer.Game.Spells;
 
@@ -14,6 +12,8 @@ namespace Elemancer.Game.Spells;
 public sealed class ContinuousWaterStreamProjectile : ContinuousElementalProjectile
 {
     public float pushSpeed;
+
+    private readonly List<StreamPush.Pushed> pushes = new(8);
 
     public ContinuousWaterStreamProjectile()
     {
@@ -32,39 +32,21 @@ public sealed class ContinuousWaterStreamProjectile : ContinuousElementalProject
     {
         if (!target.CanDefend(this))
         {
-            StartRoutine(ApplyForce(target));
+            StreamPush.Begin(pushes, this, target, pushSpeed, double.PositiveInfinity, isDestroying);
         }
 
         base.OnHit(target);
     }
 
-    private IEnumerator ApplyForce(ElementalEnemy target)
+    // Each enemy touched is pushed until the stream is let go, then walks again.
+    protected override void OnPhysicsStep() => StreamPush.Step(pushes, this, pushSpeed, isDestroying);
+
+    // A push ends with the spell, as a routine of it would: the enemy is not restarted.
+    protected override void OnDisabled() => pushes.Clear();
+
+    protected override void OnDestroyed()
     {
-        if (target.CanDefend(this))
-        {
-            yield break;
-        }
-
-        target.StopMoving();
-        while (true)
-        {
-            if (isDestroying)
-            {
-                if (target.Exists() && target.isAlive)
-                {
-                    target.StartMoving();
-                }
-
-                yield break;
-            }
-
-            if (!target.Exists() || !target.rb.Exists())
-            {
-                yield break;
-            }
-
-            target.rb.Velocity = Transform.Forward * pushSpeed;
-            yield return Wait.NextPhysicsStep;
-        }
+        pushes.Clear();
+        base.OnDestroyed();
     }
 }

@@ -57,9 +57,12 @@ public class ElementalProjectile : Component
 
     public WiredEvent onDestroyEvent = new();
 
+    private const int HitRoom = 16;
+
     protected ParticleSystem? particleSystem;
 
-    protected List<ElementalEnemy> hittedEnemies = [];
+    // Room for a crowd from the template on, so a hit does not grow the list in play.
+    protected List<ElementalEnemy> hittedEnemies = new(HitRoom);
 
     // The caster's reports, kept as the caster's own delegates so a cast adds no listener and no closure.
     private Action? startReport;

@@ -235,7 +235,8 @@ internal static partial class ObjectCopier
             return null;
         }
 
-        var copy = new List<T>(list.Count);
+        // As much room as the original: a list made roomy in a template stays so in its copies.
+        var copy = new List<T>(list.Capacity);
         var fix = Element<T>.Fix;
         foreach (var item in list)
         {

@@ -154,6 +154,25 @@ public sealed class PlayerCastTests
     }
 
     [Fact]
+    public void OfferedSpellsHandEffects_AreMadeWithTheLevel_HiddenUntilChosen()
+    {
+        using var world = new MageWorld();
+        var player = world.Player;
+        var hand = player.idleAnimDisplayPos!;
+        int withEffects = player.allowedAttacks.Count(spell => spell.handIdleTemplate is not null);
+        Assert.True(withEffects > 1);
+        Assert.Equal(withEffects, hand.ChildCount);
+        Assert.Equal(1, Enumerable.Range(0, hand.ChildCount).Count(i => hand.GetChild(i).SceneObject.ActiveSelf));
+
+        world.Start();
+        player.SetAttackType(1, isForced: true);
+
+        Assert.Equal(withEffects, hand.ChildCount);
+        Assert.True(player.IdleEffect!.ActiveSelf);
+        Assert.Same(hand, player.IdleEffect.Transform.Parent);
+    }
+
+    [Fact]
     public void ChoosingASpellAgain_ShowsItsHandEffectCopyAfresh_AndOnlyTheChosenOneIsShown()
     {
         using var world = new MageWorld();

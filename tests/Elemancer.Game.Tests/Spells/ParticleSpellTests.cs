@@ -250,6 +250,41 @@ public sealed class ParticleSpellTests
         Assert.True(enemy.isAlive);
     }
 
+    [Fact]
+    public void StreamPushes_HoldTheEnemyBackAtEveryStep_UntilLetGo_WithoutGarbage()
+    {
+        using var world = new CombatWorld(e => e.Earth);
+        world.Flow.Game.StartTheGame();
+        var enemy = world.FirstSegmentEnemies[1];
+        Assert.True(world.Flow.Host.StepUntil(() => enemy.isEnabled && enemy.CanMove, 3f));
+        var spell = Cast(world, "WaterStreamProjectile", enemy.Transform.Position + new Vector3(0f, 0.8f, 3f));
+        spell.Shoot(enemy.Transform.Position + new Vector3(0f, 0.8f, -3f));
+        var pushes = new List<StreamPush.Pushed>(4);
+        var held = Vector3.Zero;
+        bool walkedWhileHeld = false;
+        void Hold()
+        {
+            StreamPush.Begin(pushes, spell, enemy, 2f, double.PositiveInfinity, stopping: false);
+            for (int i = 0; i < 3; i++)
+            {
+                StreamPush.Step(pushes, spell, 2f, stopping: false);
+            }
+
+            held = enemy.rb!.Velocity;
+            walkedWhileHeld |= enemy.CanMove;
+            StreamPush.Step(pushes, spell, 2f, stopping: true);
+        }
+
+        Hold();
+        long allocated = Platform.Tests.Allocations.Least(3, Hold);
+
+        Assert.Equal(0, allocated);
+        Assert.False(walkedWhileHeld);
+        Assert.Equal(spell.Transform.Forward * 2f, held);
+        Assert.Empty(pushes);
+        Assert.True(enemy.CanMove);
+    }
+
     private static ParticleElementalProjectile Cast(CombatWorld world, string name, Vector3 at) => Cast<ParticleElementalProjectile>(world, name, at);
 
     private static T Cast<T>(CombatWorld world, string name, Vector3 at)
