@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Elemancer.Desktop.Demo;
 using Elemancer.Desktop.Drawing;
 using Elemancer.Desktop.Ui;
@@ -25,7 +26,7 @@ namespace Elemancer.Bench;
 /// offscreen_submitted=…</c> for each, then the draw calls of every frame of a stretch of play (median, 99th
 /// percentile, largest), then the 100-enemy crowd's triangles with and without outlines.
 /// Needs a display; fails when the replay did not issue the same draws as the frame it copies, or painted
-/// another picture. <c>--list-draws</c> lists each scene's world draws.
+/// another picture. <c>--list-draws</c> lists each scene's world draws; <c>--scene NAME</c> runs one scene alone.
 /// </summary>
 public sealed class RenderBenchmark : IBenchmark
 {
@@ -64,7 +65,13 @@ public sealed class RenderBenchmark : IBenchmark
         }
 
         GlCallCounter.Stop();
-        bool ok = BenchScene(seconds, breakdown) & PlayScene(seconds) & PlayFrames(PlayFrameCount) & StressScene(seconds);
+
+        // `--scene NAME` runs one scene alone (bench, play, play_frames or stress), for profiling.
+        int at = Array.IndexOf(args, "--scene");
+        string only = at >= 0 && at + 1 < args.Length ? args[at + 1] : "";
+        bool Wanted(string scene) => only.Length == 0 || only == scene;
+        bool ok = (!Wanted("bench") || BenchScene(seconds, breakdown)) & (!Wanted("play") || PlayScene(seconds))
+            & (!Wanted("play_frames") || PlayFrames(PlayFrameCount)) & (!Wanted("stress") || StressScene(seconds));
         UiPainter.Unload();
         CloseWindow();
         return ok ? 0 : 1;
@@ -263,6 +270,8 @@ public sealed class RenderBenchmark : IBenchmark
 
         if (listDraws)
         {
+            var st = painter.LastFrame;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {name}: submitted={st.Submitted} culled={st.Culled} groups={st.Groups} scenery_pieces={st.SceneryPieces} copied_parts={st.CopiedParts} outline_triangles={st.OutlineTriangles} stream_vertices={painter.LastDrawList.Stream.Count} instances={painter.LastDrawList.Instances.Count}"));
             foreach (var d in painter.LastDrawList.Commands)
             {
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  draw vao={d.Vao} first={d.First} count={d.Count} instances={d.Instances} lit={d.Lit} texture={d.Texture} blend={d.Blend} depth={d.DepthWrite} cull={d.Cull}"));
@@ -272,8 +281,9 @@ public sealed class RenderBenchmark : IBenchmark
         var (projectRate, rawRate) = MeasureInterleaved(seconds, Project, Raw);
         double projectMs = 1000 / projectRate;
         double rawMs = 1000 / rawRate;
+        var (projectSubmit, rawSubmit) = SubmitTimes(picture, rawPicture);
         var c = projectCounts;
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"render: scene={name} project_ms={projectMs:F2} raw_ms={rawMs:F2} ratio={projectMs / rawMs:F3} draw_calls={c.DrawCalls} instances={c.Instances} triangles={c.Triangles} uploads={c.Uploads} offscreen_submitted={offscreen} world_draws={painter.LastDrawList.Commands.Count} interface_calls={flat.Count} instanced_draw_calls={c.InstancedDrawCalls} uploaded_kb={c.UploadedBytes / 1024.0:F1} alloc_bytes_per_frame={allocated:0.#}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"render: scene={name} project_ms={projectMs:F2} raw_ms={rawMs:F2} ratio={projectMs / rawMs:F3} submit_us={projectSubmit:F0} raw_submit_us={rawSubmit:F0} draw_calls={c.DrawCalls} instances={c.Instances} triangles={c.Triangles} uploads={c.Uploads} offscreen_submitted={offscreen} world_draws={painter.LastDrawList.Commands.Count} interface_calls={flat.Count} instanced_draw_calls={c.InstancedDrawCalls} uploaded_kb={c.UploadedBytes / 1024.0:F1} alloc_bytes_per_frame={allocated:0.#}"));
         bool ok = true;
         if (GlCallCounter.IsCounting || rawCounts.DrawCalls != 0)
         {
@@ -292,6 +302,51 @@ public sealed class RenderBenchmark : IBenchmark
         }
 
         return ok;
+    }
+
+    // The median time to hand a frame to GL (from the first draw to the swap, which the rasteriser then
+    // works through), the two pictures taking turns: what the painters add shows here without the
+    // rasteriser's share of the frame. It is this thread's processor time, so other work on a shared
+    // machine moves it less than the frame times.
+    private static (double First, double Second) SubmitTimes(Action first, Action second)
+    {
+        const int Frames = 300;
+        var a = new double[Frames];
+        var b = new double[Frames];
+        for (int i = 0; i < Frames; i++)
+        {
+            a[i] = Submit(first);
+            b[i] = Submit(second);
+        }
+
+        return (Median(a), Median(b));
+
+        static double Submit(Action picture)
+        {
+            BeginDrawing();
+            ClearBackground(Color.Black);
+            double start = ThreadMicroseconds();
+            picture();
+            double us = ThreadMicroseconds() - start;
+            EndDrawing();
+            return us;
+        }
+    }
+
+    private static double ThreadMicroseconds()
+    {
+        const int ThreadCpuClock = 3;
+        return OperatingSystem.IsLinux() && ClockGetTime(ThreadCpuClock, out var t) == 0 ? (t.Seconds * 1e6) + (t.Nanoseconds / 1e3) : Stopwatch.GetTimestamp() * 1e6 / Stopwatch.Frequency;
+    }
+
+    [DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
     }
 
     private static void Frame(Action picture)

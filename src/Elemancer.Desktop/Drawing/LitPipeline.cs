@@ -10,6 +10,10 @@ internal sealed unsafe class LitPipeline : IDisposable
 {
     private readonly int locLightDir, locLightColor, locAmbSky, locAmbGround, locViewPos, locFogColor, locFogRange;
 
+    // What the program holds now (not a number until first sent).
+    private Vector3 lightDir = new(float.NaN), lightColor = new(float.NaN), ambSky = new(float.NaN), ambGround = new(float.NaN), viewPos = new(float.NaN), fogColor = new(float.NaN);
+    private Vector2 fogRange = new(float.NaN);
+
     public LitPipeline()
     {
         Shader = LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
@@ -42,18 +46,32 @@ internal sealed unsafe class LitPipeline : IDisposable
 
     public int SamplerLocation => Shader.Locs[(int)ShaderLocationIndex.MapAlbedo];
 
+    /// <summary>Sets the light, fog and eye uniforms; a value the program already holds is not sent again.</summary>
     public void SetAtmosphere(Atmosphere a, Vector3 viewPos)
     {
-        SetVec3(locLightDir, RaylibSpace.Direction(a.LightDirection));
-        SetVec3(locLightColor, new Vector3(a.LightColor.R, a.LightColor.G, a.LightColor.B));
-        SetVec3(locAmbSky, new Vector3(a.AmbientSky.R, a.AmbientSky.G, a.AmbientSky.B));
-        SetVec3(locAmbGround, new Vector3(a.AmbientGround.R, a.AmbientGround.G, a.AmbientGround.B));
-        SetVec3(locViewPos, viewPos);
-        SetVec3(locFogColor, new Vector3(a.FogColor.R, a.FogColor.G, a.FogColor.B));
-        SetShaderValue(Shader, locFogRange, new Vector2(a.FogStart, a.FogEnd), ShaderUniformDataType.Vec2);
+        SetVec3(locLightDir, RaylibSpace.Direction(a.LightDirection), ref lightDir);
+        SetVec3(locLightColor, new Vector3(a.LightColor.R, a.LightColor.G, a.LightColor.B), ref lightColor);
+        SetVec3(locAmbSky, new Vector3(a.AmbientSky.R, a.AmbientSky.G, a.AmbientSky.B), ref ambSky);
+        SetVec3(locAmbGround, new Vector3(a.AmbientGround.R, a.AmbientGround.G, a.AmbientGround.B), ref ambGround);
+        SetVec3(locViewPos, viewPos, ref this.viewPos);
+        SetVec3(locFogColor, new Vector3(a.FogColor.R, a.FogColor.G, a.FogColor.B), ref fogColor);
+        var range = new Vector2(a.FogStart, a.FogEnd);
+        if (range != fogRange)
+        {
+            SetShaderValue(Shader, locFogRange, range, ShaderUniformDataType.Vec2);
+            fogRange = range;
+        }
     }
 
     public void Dispose() => UnloadShader(Shader);
 
-    private void SetVec3(int loc, Vector3 v) => SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec3);
+    // A value that is not a number never equals what is held, so it is sent every time rather than never.
+    private void SetVec3(int loc, Vector3 v, ref Vector3 held)
+    {
+        if (v != held)
+        {
+            SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec3);
+            held = v;
+        }
+    }
 }

@@ -68,9 +68,6 @@ internal sealed unsafe class OutlineStrips
             edgeVertex = new bool[topology.VertexCount];
         }
 
-        var corners = topology.Corners;
-        var normals = topology.Normals;
-        var points = topology.Points;
         if (grazing.Length < faces)
         {
             grazing = new bool[faces];
@@ -80,45 +77,60 @@ internal sealed unsafe class OutlineStrips
         // surface at up to acos(1 / (1 + thickness)) behind the silhouette, plus a face's slant.
         float reach = float.Sin(float.Min(float.Pi / 2f, float.Acos(1f / (1f + thickness)) + (FaceSlant * float.Pi / 180f)));
         float reach2 = reach * reach;
-        var normalLengths = topology.NormalLengths;
-        for (int f = 0; f < faces; f++)
+        int count = 0;
+        fixed (int* corner = topology.Corners, across = topology.Across, picked = chosen)
+        fixed (Vector3* normal = topology.Normals, point = topology.Points)
+        fixed (float* normalLength = topology.NormalLengths)
+        fixed (bool* isFront = front, isGrazing = grazing, onEdge = edgeVertex, degenerate = topology.Degenerate)
         {
-            var toEye = local - points[corners[f * 3]];
-            float dot = Vector3.Dot(normals[f], toEye);
-            bool isFront = (dot > 0f) != mirrored;
-            front[f] = isFront;
-
-            // The angle is taken in the part's own space: outline enlargements stretch a part only a
-            // little, well within the face slant allowed for.
-            grazing[f] = !isFront && dot * dot <= reach2 * normalLengths[f] * toEye.LengthSquared();
-        }
-
-        Array.Clear(edgeVertex, 0, topology.VertexCount);
-        var across = topology.Across;
-        for (int f = 0; f < faces; f++)
-        {
-            if (!front[f] || topology.Degenerate[f])
+            for (int f = 0; f < faces; f++)
             {
-                continue;
+                var toEye = local - point[corner[f * 3]];
+                float dot = Vector3.Dot(normal[f], toEye);
+                bool toward = (dot > 0f) != mirrored;
+                isFront[f] = toward;
+
+                // The angle is taken in the part's own space: outline enlargements stretch a part only a
+                // little, well within the face slant allowed for.
+                isGrazing[f] = !toward && dot * dot <= reach2 * normalLength[f] * toEye.LengthSquared();
             }
 
-            for (int k = 0; k < 3; k++)
+            new Span<bool>(onEdge, topology.VertexCount).Clear();
+            for (int f = 0; f < faces; f++)
             {
-                int other = across[(f * 3) + k];
-                if (other < 0 || !front[other])
+                if (!isFront[f] || degenerate[f])
                 {
-                    edgeVertex[corners[(f * 3) + k]] = true;
-                    edgeVertex[corners[(f * 3) + ((k + 1) % 3)]] = true;
+                    continue;
+                }
+
+                int* c = corner + (f * 3);
+                int* a = across + (f * 3);
+                if (a[0] < 0 || !isFront[a[0]])
+                {
+                    onEdge[c[0]] = true;
+                    onEdge[c[1]] = true;
+                }
+
+                if (a[1] < 0 || !isFront[a[1]])
+                {
+                    onEdge[c[1]] = true;
+                    onEdge[c[2]] = true;
+                }
+
+                if (a[2] < 0 || !isFront[a[2]])
+                {
+                    onEdge[c[2]] = true;
+                    onEdge[c[0]] = true;
                 }
             }
-        }
 
-        int count = 0;
-        for (int f = 0; f < faces; f++)
-        {
-            if (!front[f] && (grazing[f] || edgeVertex[corners[f * 3]] || edgeVertex[corners[(f * 3) + 1]] || edgeVertex[corners[(f * 3) + 2]]))
+            for (int f = 0; f < faces; f++)
             {
-                chosen[count++] = f;
+                int* c = corner + (f * 3);
+                if (!isFront[f] && (isGrazing[f] || onEdge[c[0]] || onEdge[c[1]] || onEdge[c[2]]))
+                {
+                    picked[count++] = f;
+                }
             }
         }
 

@@ -83,7 +83,13 @@ internal static class ParticlePainter
     private static void AddBillboards(ParticleSystem s, Vector3 cameraRight, in ViewFrustum frustum, bool culling, ReadOnlySpan<Particle> particles, VertexStream stream)
     {
         var side = Vector3.Normalize(cameraRight);
+
+        // A turned billboard spins about the axis across the camera's right and up (left alone when there is none).
         var forward = Vector3.Cross(cameraRight, Rotations.Up);
+        bool canSpin = forward.LengthSquared() > 0f;
+        var axis = canSpin ? Vector3.Normalize(forward) : default;
+        bool local = s.Space != ParticleSpace.World;
+        var toWorld = local ? s.Transform.LocalToWorldMatrix : Matrix4x4.Identity;
         foreach (ref readonly var p in particles)
         {
             if (p.Size <= 0f || p.Color.W <= 0f)
@@ -91,7 +97,7 @@ internal static class ParticlePainter
                 continue;
             }
 
-            var world = s.ToWorld(p.Position);
+            var world = local ? Vector3.Transform(p.Position, toWorld) : p.Position;
             if (culling && !frustum.Intersects(world, p.Size))
             {
                 continue;
@@ -105,13 +111,13 @@ internal static class ParticlePainter
             var b = right - origin;
             var c = up + right - origin;
             var d = up - origin;
-            if (p.Rotation != 0f)
+            if (p.Rotation != 0f && canSpin)
             {
-                float angle = p.Rotation * MathUtil.Deg2Rad;
-                a = Raymath.Vector3RotateByAxisAngle(a, forward, angle);
-                b = Raymath.Vector3RotateByAxisAngle(b, forward, angle);
-                c = Raymath.Vector3RotateByAxisAngle(c, forward, angle);
-                d = Raymath.Vector3RotateByAxisAngle(d, forward, angle);
+                var spin = Quaternion.CreateFromAxisAngle(axis, p.Rotation * MathUtil.Deg2Rad);
+                a = Vector3.Transform(a, spin);
+                b = Vector3.Transform(b, spin);
+                c = Vector3.Transform(c, spin);
+                d = Vector3.Transform(d, spin);
             }
 
             var color = ToColor(p.Color);
@@ -129,6 +135,8 @@ internal static class ParticlePainter
 
     private static void AddCubes(ParticleSystem s, Quaternion systemRotation, in ViewFrustum frustum, bool culling, ReadOnlySpan<Particle> particles, VertexStream stream)
     {
+        bool local = s.Space != ParticleSpace.World;
+        var toWorld = local ? s.Transform.LocalToWorldMatrix : Matrix4x4.Identity;
         foreach (ref readonly var p in particles)
         {
             if (p.Size <= 0f)
@@ -136,7 +144,7 @@ internal static class ParticlePainter
                 continue;
             }
 
-            var world = s.ToWorld(p.Position);
+            var world = local ? Vector3.Transform(p.Position, toWorld) : p.Position;
             if (culling && !frustum.Intersects(world, p.Size))
             {
                 continue;
@@ -144,20 +152,16 @@ internal static class ParticlePainter
 
             // Mirroring z turns a rotation about (x, y, z) by a into one about (-x, -y, z) by a.
             var q = systemRotation * Rotations.FromEuler(p.Rotation3D);
-            q = new Quaternion(-q.X, -q.Y, q.Z, q.W);
-            float angle = 2f * float.Acos(Math.Clamp(q.W, -1f, 1f));
-            float sin = float.Sqrt(float.Max(0f, 1f - (q.W * q.W)));
-            var axis = sin < 1e-4f ? Rotations.Up : new Vector3(q.X, q.Y, q.Z) / sin;
+            q = Quaternion.Normalize(new Quaternion(-q.X, -q.Y, q.Z, q.W));
             var at = RaylibSpace.Point(world);
-            var pose = Raymath.MatrixMultiply(Raymath.MatrixRotate(axis, angle), Raymath.MatrixTranslate(at.X, at.Y, at.Z));
             float half = p.Size * 0.5f;
             var color = ToColor(p.Color);
             for (int f = 0; f < 6; f++)
             {
-                var c0 = Raymath.Vector3Transform(CubeCorners[f * 4] * half, pose);
-                var c1 = Raymath.Vector3Transform(CubeCorners[(f * 4) + 1] * half, pose);
-                var c2 = Raymath.Vector3Transform(CubeCorners[(f * 4) + 2] * half, pose);
-                var c3 = Raymath.Vector3Transform(CubeCorners[(f * 4) + 3] * half, pose);
+                var c0 = at + Vector3.Transform(CubeCorners[f * 4] * half, q);
+                var c1 = at + Vector3.Transform(CubeCorners[(f * 4) + 1] * half, q);
+                var c2 = at + Vector3.Transform(CubeCorners[(f * 4) + 2] * half, q);
+                var c3 = at + Vector3.Transform(CubeCorners[(f * 4) + 3] * half, q);
                 stream.Quad(c0, default, c1, default, c2, default, c3, default, color, color);
             }
         }

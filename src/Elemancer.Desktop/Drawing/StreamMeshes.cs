@@ -45,9 +45,14 @@ internal static unsafe class StreamMeshes
 
         var placed = corners.AsSpan(0, part.VertexCount);
         Place(part, packed, placed);
-        for (int i = 0; i < n; i++)
+        fixed (StreamVertex* from = placed)
+        fixed (StreamVertex* to = target)
         {
-            target[i] = placed[indices[i]];
+            // The indices come from the mesh's own upload and stay below its vertex count.
+            for (int i = 0; i < n; i++)
+            {
+                to[i] = from[indices[i]];
+            }
         }
     }
 
@@ -59,17 +64,50 @@ internal static unsafe class StreamMeshes
             corners = new StreamVertex[part.VertexCount];
         }
 
-        var placed = corners.AsSpan(0, part.VertexCount);
-        Place(part, packed, placed);
         var indices = part.Indices;
         var target = stream.Append(triangles.Length * 3);
-        int at = 0;
-        foreach (int t in triangles)
+
+        // A few triangles of a big part: their corners are placed one by one rather than every vertex of the part.
+        if (triangles.Length * 3 < part.VertexCount)
         {
-            for (int k = 0; k < 3; k++)
+            var placement = Placement(packed, out var tint);
+            var scale = Scale(tint);
+            int at = 0;
+            foreach (int t in triangles)
             {
-                int i = (t * 3) + k;
-                target[at++] = placed[indices != null ? indices[i] : i];
+                for (int k = 0; k < 3; k++)
+                {
+                    int i = (t * 3) + k;
+                    target[at++] = PlaceOne(part, indices != null ? indices[i] : i, placement, scale);
+                }
+            }
+
+            return;
+        }
+
+        var placed = corners.AsSpan(0, part.VertexCount);
+        Place(part, packed, placed);
+        fixed (StreamVertex* from = placed)
+        fixed (StreamVertex* to = target)
+        {
+            var at = to;
+            foreach (int t in triangles)
+            {
+                int i = t * 3;
+                if (indices != null)
+                {
+                    at[0] = from[indices[i]];
+                    at[1] = from[indices[i + 1]];
+                    at[2] = from[indices[i + 2]];
+                }
+                else
+                {
+                    at[0] = from[i];
+                    at[1] = from[i + 1];
+                    at[2] = from[i + 2];
+                }
+
+                at += 3;
             }
         }
     }
@@ -82,13 +120,37 @@ internal static unsafe class StreamMeshes
         var positions = (Vector3*)part.Vertices;
         var colors = (Color*)part.Colors;
         var uvs = (Vector2*)part.TexCoords;
-        for (int v = 0; v < into.Length; v++)
+        int n = into.Length;
+        fixed (StreamVertex* to = into)
         {
-            ref var t = ref into[v];
-            t.Position = Vector3.Transform(positions[v], placement);
-            t.Color = Tinted(colors[v], scale);
-            t.Uv = uvs != null ? uvs[v] : default;
+            for (int v = 0; v < n; v++)
+            {
+                to[v].Position = Vector3.Transform(positions[v], placement);
+                to[v].Uv = uvs != null ? uvs[v] : default;
+            }
+
+            // White leaves every colour as it is (c · 256 + 128 >> 8 is c).
+            if (scale == (256, 256, 256, 256))
+            {
+                for (int v = 0; v < n; v++)
+                {
+                    to[v].Color = colors[v];
+                }
+            }
+            else
+            {
+                for (int v = 0; v < n; v++)
+                {
+                    to[v].Color = Tinted(colors[v], scale);
+                }
+            }
         }
+    }
+
+    private static StreamVertex PlaceOne(in RlMesh part, int v, in Matrix4x4 placement, (int R, int G, int B, int A) scale)
+    {
+        var uvs = (Vector2*)part.TexCoords;
+        return new StreamVertex(Vector3.Transform(((Vector3*)part.Vertices)[v], placement), uvs != null ? uvs[v] : default, Tinted(((Color*)part.Colors)[v], scale));
     }
 
     /// <summary>The packed transform without its tint, and the tint.</summary>

@@ -40,9 +40,11 @@ internal sealed unsafe class WorldPainter : IDisposable
     private readonly List<Group> activeGroups = [];
     private readonly List<Group> spareGroups = [];
     private readonly List<GroupKey> staleKeys = [];
-    private readonly List<MeshRenderer> outlineMeshes = [];
-    private readonly List<BlendShapeMeshRenderer> outlineBent = [];
+    private readonly List<Renderer> outlined = [];
     private readonly List<Renderer> receivers = [];
+    private readonly List<Renderer> casters = [];
+    private readonly List<SpriteRenderer> sprites = [];
+    private readonly List<LineRenderer> lines = [];
     private readonly List<Platform.Rendering.Mesh> sceneryMeshes = [];
     private readonly Texture2D shadowTexture;
     private Scene? sceneryScene;
@@ -181,6 +183,11 @@ internal sealed unsafe class WorldPainter : IDisposable
 
         activeGroups.Clear();
         receivers.Clear();
+        casters.Clear();
+        sprites.Clear();
+        lines.Clear();
+
+        // One walk over the renderers sorts them for every later pass, in the render world's order.
         var renderers = world.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -190,18 +197,24 @@ internal sealed unsafe class WorldPainter : IDisposable
                 receivers.Add(r);
             }
 
-            if (scenery.Holds(r))
+            if (r.CastsBlobShadow)
             {
-                continue;
+                casters.Add(r);
             }
 
             switch (r)
             {
-                case MeshRenderer { Mesh: { } mesh } m when Submit(r.Bounds):
+                case MeshRenderer { Mesh: { } mesh } m when !scenery.Holds(m) && Submit(r.Bounds):
                     AddMesh(mesh, meshes.For(mesh), r, m.Transform.LocalToWorldMatrix, bent: false);
                     break;
                 case BlendShapeMeshRenderer { SharedMesh: { } mesh } b when Submit(r.Bounds):
                     AddMesh(mesh, meshes.For(b), r, b.Transform.LocalToWorldMatrix, bent: true);
+                    break;
+                case SpriteRenderer sprite:
+                    sprites.Add(sprite);
+                    break;
+                case LineRenderer line:
+                    lines.Add(line);
                     break;
             }
         }
@@ -215,10 +228,10 @@ internal sealed unsafe class WorldPainter : IDisposable
         AddOutlines(world);
         EmitGroups(outline: true, transparent: false);
         AddBlobShadows(world);
-        AddSprites(world);
+        AddSprites();
         EmitScenery(transparent: true);
         EmitGroups(outline: false, transparent: true);
-        AddLines(world, cam3.Position);
+        AddLines(cam3.Position);
         ParticlePainter.Collect(engine, cam3, frustum, Culling, list);
         list.Play(lit, width, height);
         EndMode3D();
@@ -617,22 +630,21 @@ internal sealed unsafe class WorldPainter : IDisposable
                 continue;
             }
 
-            outlineMeshes.Clear();
-            outlineBent.Clear();
-            outline.SceneObject.FindAllInDescendants(outlineMeshes);
-            outline.SceneObject.FindAllInDescendants(outlineBent);
+            // One walk down the outlined object; its plain meshes go first, then its bent ones.
+            outlined.Clear();
+            outline.SceneObject.FindAllInDescendants(outlined);
             var tint = outline.OutlineColor;
-            foreach (var m in outlineMeshes)
+            foreach (var r in outlined)
             {
-                if (m.IsVisible && m.TakesOutline && m.Mesh is { } mesh && Submit(m.Bounds))
+                if (r is MeshRenderer { IsVisible: true, TakesOutline: true, Mesh: { } mesh } m && Submit(m.Bounds))
                 {
                     AddOutline(mesh, meshes.For(mesh), m.Transform.LocalToWorldMatrix, outline.OutlineWidth, tint, bent: false);
                 }
             }
 
-            foreach (var b in outlineBent)
+            foreach (var r in outlined)
             {
-                if (b.IsVisible && b.TakesOutline && b.SharedMesh is { } mesh && Submit(b.Bounds))
+                if (r is BlendShapeMeshRenderer { IsVisible: true, TakesOutline: true, SharedMesh: { } mesh } b && Submit(b.Bounds))
                 {
                     AddOutline(mesh, meshes.For(b), b.Transform.LocalToWorldMatrix, outline.OutlineWidth, tint, bent: true);
                 }
@@ -680,15 +692,9 @@ internal sealed unsafe class WorldPainter : IDisposable
         shadows.SetReceivers(receivers);
         float opacity = Math.Clamp(world.Atmosphere.BlobShadowOpacity, 0f, 1f);
         int first = list.Stream.Count;
-        var renderers = world.Renderers;
-        for (int i = 0; i < renderers.Count; i++)
+        for (int i = 0; i < casters.Count; i++)
         {
-            var r = renderers[i];
-            if (!r.CastsBlobShadow)
-            {
-                continue;
-            }
-
+            var r = casters[i];
             var b = r.Bounds;
             if (!shadows.TryGround(r, b, out float y))
             {
@@ -719,13 +725,12 @@ internal sealed unsafe class WorldPainter : IDisposable
         AddStreamRun(first, shadowTexture.Id, BlendMode.Alpha, depthWrite: false, FaceCulling.None);
     }
 
-    private void AddSprites(RenderWorld world)
+    private void AddSprites()
     {
-        var renderers = world.Renderers;
-        for (int i = 0; i < renderers.Count; i++)
+        for (int i = 0; i < sprites.Count; i++)
         {
-            var r = renderers[i];
-            if (r is not SpriteRenderer s || !Submit(s.Bounds))
+            var s = sprites[i];
+            if (!Submit(s.Bounds))
             {
                 continue;
             }
@@ -750,13 +755,12 @@ internal sealed unsafe class WorldPainter : IDisposable
         static Vector3 Corner(Matrix4x4 m, float x, float y) => RaylibSpace.Point(Vector3.Transform(new Vector3(x, y, 0), m));
     }
 
-    private void AddLines(RenderWorld world, Vector3 eye)
+    private void AddLines(Vector3 eye)
     {
-        var renderers = world.Renderers;
-        for (int k = 0; k < renderers.Count; k++)
+        for (int k = 0; k < lines.Count; k++)
         {
-            var r = renderers[k];
-            if (r is not LineRenderer line || line.PositionCount < 2 || !Submit(line.Bounds))
+            var line = lines[k];
+            if (line.PositionCount < 2 || !Submit(line.Bounds))
             {
                 continue;
             }

@@ -61,13 +61,21 @@ internal static class UiPainter
             return;
         }
 
-        var clickable = obj.Get<UiClickable>();
-        if (clickable is not null && clickable.IsActiveAndEnabled)
+        // The first clickable on the node shades what the node draws (a plain loop: this runs for every node every frame).
+        var components = obj.ComponentList;
+        for (int i = 0; i < components.Count; i++)
         {
-            shade *= clickable.IsPressed ? 0.8f : clickable.Interactable ? 1f : 0.6f;
+            if (components[i] is UiClickable clickable && !clickable.IsDestroyed)
+            {
+                if (clickable.IsActiveAndEnabled)
+                {
+                    shade *= clickable.IsPressed ? 0.8f : clickable.Interactable ? 1f : 0.6f;
+                }
+
+                break;
+            }
         }
 
-        var components = obj.Components;
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is not UiElement element || !element.IsActiveAndEnabled || element.Rect is not UiRect rect)

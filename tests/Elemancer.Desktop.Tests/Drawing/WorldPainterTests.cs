@@ -233,6 +233,38 @@ public sealed class WorldPainterTests
         Assert.True(rock.R < bare.R - 10, $"the blue sprite behind shows through the see-through rock: {rock.R},{rock.G},{rock.B} against {bare.R},{bare.G},{bare.B} alone");
     }
 
+    [DisplayFact]
+    public void Atmosphere_ChangedBetweenFrames_IsPaintedAsIfSetFromTheStart()
+    {
+        DisplayCheck.Require();
+        static void Build()
+        {
+            Box("ground", new Vector3(0f, -0.1f, 0f), ColorRgba.FromBytes(80, 170, 70), mesh: MeshBuilder.Box(new Vector3(8f, 0.2f, 8f)));
+            Box("ahead", new Vector3(0f, 0.5f, 0f), Red);
+        }
+
+        // Light, ambient and fog all change, so each of the shader's scene-wide values must be sent again.
+        static void Dusk(Atmosphere a)
+        {
+            a.LightDirection = new Vector3(1f, -0.3f, 0.2f);
+            a.LightColor = ColorRgba.FromBytes(120, 80, 220);
+            a.AmbientSky = ColorRgba.FromBytes(40, 40, 90);
+            a.AmbientGround = ColorRgba.FromBytes(60, 20, 20);
+            a.FogColor = ColorRgba.FromBytes(30, 30, 30);
+            a.FogStart = 4f;
+            a.FogEnd = 16f;
+        }
+
+        static Atmosphere Air() => Engine.Current.GetSystem<RenderWorld>().Atmosphere;
+        Atmosphere air = null!;
+        var changed = Paint(() => { Build(); air = Air(); }, beforeFrame: f => { if (f == 3) { Dusk(air); } });
+        var fresh = Paint(() => { Build(); Dusk(Air()); });
+        var plain = Paint(Build);
+
+        Assert.True(plain.Differences(fresh) > 1000, $"dusk looks different: {plain.Differences(fresh)} pixels");
+        Assert.Equal(0, changed.Differences(fresh));
+    }
+
     private static readonly Material[] Stones = [new("stone a", Red), new("stone b", ColorRgba.FromBytes(90, 90, 200))];
 
     private static bool IsRed(Color c) => c.R > 90 && c.R > c.G * 2 && c.R > c.B * 2;
