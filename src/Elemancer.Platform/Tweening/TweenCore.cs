@@ -1,5 +1,5 @@
-using Elemancer.Platform.Diagnostics;
 using Elemancer.Platform.Core;
+using Elemancer.Platform.Diagnostics;
 
 namespace Elemancer.Platform.Tweening;
 
