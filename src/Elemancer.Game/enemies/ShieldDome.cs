@@ -103,6 +103,9 @@ public sealed class ShieldDome : Component
 
     protected override void OnCreated()
     {
+        // With the enemy, so its first lowering in play makes nothing.
+        fadeWhileLowering = FadeWhileLowering;
+        hideWhenLowered = HideWhenLowered;
         if (!dome.Exists())
         {
             return;

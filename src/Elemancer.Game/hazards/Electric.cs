@@ -32,7 +32,8 @@ public sealed class Electric : Component
 
     private LineRenderer? lRend;
     private float randomness;
-    private Vector3[] points = [];
+    // Sized from the template on, so a renewed arc refills its own points rather than making new ones.
+    private Vector3[] points = new Vector3[pointsCount];
     private Vector2 mainTextureScale = Vector2.One;
     private Vector2 mainTextureOffset = Vector2.One;
     private float timer;
@@ -43,7 +44,7 @@ public sealed class Electric : Component
     protected override void OnFirstFrame()
     {
         lRend = Get<LineRenderer>();
-        points = new Vector3[pointsCount];
+        Array.Clear(points);
         if (lRend is not null)
         {
             lRend.PositionCount = pointsCount;

@@ -10,6 +10,26 @@ namespace Elemancer.Game.Hazards;
 /// </summary>
 public static class ElectricStrikes
 {
+    // As many as one shock of a crowded segment strikes at once.
+    private const int StrikesKeptReady = 6;
+
+    /// <summary>
+    /// Copies of the arc and the sparks made while the level loads, enough for one shock of a whole segment,
+    /// so strikes in play renew them rather than copy.
+    /// </summary>
+    public static void KeepReady(Engine engine, SceneObject? arcTemplate, ParticleSystem? sparksTemplate)
+    {
+        if (arcTemplate is not null)
+        {
+            engine.KeepCopiesReady(arcTemplate, StrikesKeptReady);
+        }
+
+        if (sparksTemplate is not null)
+        {
+            engine.KeepCopiesReady(sparksTemplate.SceneObject, StrikesKeptReady);
+        }
+    }
+
     /// <summary>
     /// An arc from <paramref name="start"/> (created under it) to <paramref name="end"/>, whose line is removed
     /// after <paramref name="lifetime"/> seconds; null when there is no template or no line in it.

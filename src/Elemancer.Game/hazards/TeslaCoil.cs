@@ -68,7 +68,11 @@ public sealed class TeslaCoil : Component, IActivatedBySpells
         victims.Clear();
     }
 
-    protected override void OnCreated() => ActivationFilter.AppendKinds(activationAttacks, activationAttacksListTypes);
+    protected override void OnCreated()
+    {
+        ActivationFilter.AppendKinds(activationAttacks, activationAttacksListTypes);
+        ElectricStrikes.KeepReady(Engine, enemyLongRangeTase, enemyTaseParticleTemplate);
+    }
 
     protected override void OnTriggerEntered(Collider other)
     {

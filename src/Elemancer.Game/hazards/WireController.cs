@@ -107,6 +107,8 @@ public class WireController : Component, IActivateableOnSegmentStart
         victims.Clear();
     }
 
+    protected override void OnCreated() => ElectricStrikes.KeepReady(Engine, enemyLongRangeTase, enemyTaseParticle);
+
     protected override void OnTriggerEntered(Collider other)
     {
         if (!other.HasTag(Constants.EnemyTag))

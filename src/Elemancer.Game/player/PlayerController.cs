@@ -10,7 +10,6 @@ using Elemancer.Platform.Events;
 using Elemancer.Platform.Mathematics;
 using Elemancer.Platform.Physics;
 using Elemancer.Platform.Rendering;
-using Elemancer.Platform.Scheduling;
 using Elemancer.Platform.Tweening;
 
 namespace Elemancer.Game.Player;
@@ -85,6 +84,7 @@ public sealed class PlayerController : Component
     private List<bool> offeredAttacks = [];
     private HandIdleEffects handIdles = new();
     private Stack<Travel> spareTravels = new();
+    private CastRoutine? castRoutine;
 
     /// <summary>The nearest living enemy the last turn found.</summary>
     public ElementalEnemy? nearestEnemy { get; set; }
@@ -405,7 +405,20 @@ public sealed class PlayerController : Component
         }
     }
 
+    // The cast routine, kept for the next cast once it has run to its end (one cut short is let go).
     private IEnumerator CastSpell()
+    {
+        if (castRoutine is not { IsRunning: false })
+        {
+            castRoutine = new CastRoutine(this);
+        }
+
+        castRoutine.Restart();
+        return castRoutine;
+    }
+
+    // The cast's first pass: the rest waits for the end of the frame.
+    internal void BeginCast()
     {
         playerAnimator?.ResetTrigger(Constants.PlayerGoToIdleTrigger);
         canShoot = false;
@@ -413,9 +426,10 @@ public sealed class PlayerController : Component
         {
             OnContinousCastEndEvent.AddListener(enableShootingListener ??= EnableShooting);
         }
+    }
 
-        yield return Wait.EndOfFrame;
-
+    internal void ReleaseCast()
+    {
         playerAnimator?.SetTrigger(Constants.PlayerSpellCastTrigger);
         if (idleAnim.Exists())
         {

@@ -45,6 +45,7 @@ public sealed class AnalyticsClient : IAnalyticsClient, IDisposable
     private int currentFile;
     private int currentPathFile = -1;
     private string currentPath = string.Empty;
+    private byte[]? currentPathBytes;
     private int backgroundUpload;
     private int failures;
     private bool disposed;
@@ -121,6 +122,7 @@ public sealed class AnalyticsClient : IAnalyticsClient, IDisposable
             if (currentPathFile != currentFile)
             {
                 currentPath = PathOf(currentFile);
+                currentPathBytes = OperatingSystem.IsLinux() ? LinuxFiles.Encode(currentPath) : null;
                 currentPathFile = currentFile;
             }
 
@@ -329,9 +331,16 @@ public sealed class AnalyticsClient : IAnalyticsClient, IDisposable
         }
     }
 
-    // A bare handle: a file stream would bring a 4 KB buffer of its own to every append.
+    // A bare handle: a file stream would bring a 4 KB buffer of its own to every append. On Linux the system
+    // is called directly with the path encoded once, so an event at every level start and end makes no garbage.
     private void AppendLocked(ReadOnlySpan<byte> bytes)
     {
+        if (OperatingSystem.IsLinux())
+        {
+            AppendOnLinux(bytes);
+            return;
+        }
+
         var handle = File.OpenHandle(CurrentLogPath, FileMode.Append, FileAccess.Write, FileShare.Read);
         bool rotated = false;
         try
@@ -354,6 +363,41 @@ public sealed class AnalyticsClient : IAnalyticsClient, IDisposable
         finally
         {
             handle.Dispose();
+        }
+
+        if (rotated)
+        {
+            DeleteOldFiles();
+        }
+    }
+
+    private void AppendOnLinux(ReadOnlySpan<byte> bytes)
+    {
+        string path = CurrentLogPath;
+        int fd = LinuxFiles.Open(currentPathBytes!, path, LinuxFiles.Append);
+        bool rotated = false;
+        try
+        {
+            long length = LinuxFiles.Length(fd, path);
+            if (length > 0 && length + bytes.Length > options.MaxLogBytes)
+            {
+                LinuxFiles.Close(fd);
+                fd = -1;
+                currentFile++;
+                path = CurrentLogPath;
+                fd = LinuxFiles.Open(currentPathBytes!, path, LinuxFiles.Append);
+                rotated = true;
+            }
+
+            LinuxFiles.WriteAll(fd, bytes, path);
+            LinuxFiles.Sync(fd, path);
+        }
+        finally
+        {
+            if (fd >= 0)
+            {
+                LinuxFiles.Close(fd);
+            }
         }
 
         if (rotated)

@@ -68,10 +68,27 @@ public sealed partial class Engine
         {
             var copy = ObjectCopier.CopyTree(original, this);
             ObjectCopier.PrepareRenewal(copy);
+            GetReady(copy);
             SetAside(copy);
 
             // Never in the physics world, so ready at once.
             kept.Enqueue((copy, -1));
+        }
+    }
+
+    private void GetReady(SceneObject obj)
+    {
+        foreach (var c in obj.ComponentList)
+        {
+            if (c is IKeptReady ready)
+            {
+                ready.GetReady(this);
+            }
+        }
+
+        foreach (var child in obj.Transform.ChildList)
+        {
+            GetReady(child.SceneObject);
         }
     }
 

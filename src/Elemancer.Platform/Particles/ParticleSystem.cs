@@ -18,7 +18,7 @@ namespace Elemancer.Platform.Particles;
 /// buffer, sized to what the effect can hold alive at once and never past <see cref="MaxParticles"/>)
 /// belongs to each instance and is never shared by copies.</para>
 /// </summary>
-public sealed class ParticleSystem : Component
+public sealed class ParticleSystem : Component, IKeptReady
 {
     private const float Slack = (float)GameClock.DueTolerance;
 
@@ -37,7 +37,7 @@ public sealed class ParticleSystem : Component
     [ThreadStatic]
     private static List<ParticleSystem>? familyScratch;
 
-    private readonly ParticleContactLists contacts;
+    private readonly ParticleRoom room;
     // A ring: the oldest live particle is at head. Particles of one lifetime die oldest first, so most
     // deaths just move head on and the live ones keep their places and their order.
     private Particle[]? particles;
@@ -59,7 +59,7 @@ public sealed class ParticleSystem : Component
 
     public ParticleSystem()
     {
-        contacts = new ParticleContactLists(this);
+        room = new ParticleRoom(this);
     }
 
     // ---- authored settings -------------------------------------------------------------------------
@@ -213,7 +213,7 @@ public sealed class ParticleSystem : Component
     public void GetLiveParticles(out ReadOnlySpan<Particle> older, out ReadOnlySpan<Particle> newer) => Segments(out older, out newer);
 
     /// <summary>The collision events of the last step (all touched colliders, in contact order).</summary>
-    public IReadOnlyList<ParticleCollisionEvent> CollisionEvents => contacts.Events;
+    public IReadOnlyList<ParticleCollisionEvent> CollisionEvents => room.Events;
 
     internal int SimulationSlot { get; set; } = -1;
 
@@ -298,7 +298,7 @@ public sealed class ParticleSystem : Component
     {
         into.Clear();
         int n = 0;
-        foreach (var e in contacts.Events)
+        foreach (var e in room.Events)
         {
             if (ReferenceEquals(e.Collider.SceneObject, other))
             {
@@ -337,6 +337,9 @@ public sealed class ParticleSystem : Component
         Grow(CapacityNeeded);
     }
 
+    // A copy kept ready for a spell takes its buffer with the level, so its first cast in play rents nothing.
+    void IKeptReady.GetReady(Engine engine) => room.ReadyBuffer ??= engine.GetSystem<ParticleSimulation>().RentBuffer(Math.Max(CapacityNeeded, 1));
+
     protected internal override void OnEnabled() => Engine.GetSystem<ParticleSimulation>().Register(this);
 
     protected internal override void OnDisabled() => Engine.TryGetSystem<ParticleSimulation>()?.Unregister(this);
@@ -347,6 +350,12 @@ public sealed class ParticleSystem : Component
         if (ReferenceEquals(runOwner, this) && particles is not null)
         {
             Engine.TryGetSystem<ParticleSimulation>()?.ReturnBuffer(particles);
+        }
+
+        if (room.ReadyBuffer is { } ready)
+        {
+            room.ReadyBuffer = null;
+            Engine.TryGetSystem<ParticleSimulation>()?.ReturnBuffer(ready);
         }
 
         particles = null;
@@ -363,9 +372,9 @@ public sealed class ParticleSystem : Component
             return;
         }
 
-        if (contacts.Events.Count > 0)
+        if (room.Events.Count > 0)
         {
-            contacts.Events.Clear();
+            room.Events.Clear();
         }
 
         if (count > 0 && dt > 0f)
@@ -378,7 +387,7 @@ public sealed class ParticleSystem : Component
             RunEmission(dt);
         }
 
-        if (contacts.Events.Count > 0 && SendsContactCalls)
+        if (room.Events.Count > 0 && SendsContactCalls)
         {
             DispatchContacts();
         }
@@ -568,7 +577,7 @@ public sealed class ParticleSystem : Component
         }
 
         var worldVelocity = local ? Vector3.TransformNormal(p.Velocity, toWorld) : p.Velocity;
-        contacts.Events.Add(new ParticleCollisionEvent(hit.Collider, hit.Point, hit.Normal, worldVelocity));
+        room.Events.Add(new ParticleCollisionEvent(hit.Collider, hit.Point, hit.Normal, worldVelocity));
         if (ContactResponse == ParticleContactResponse.Die)
         {
             return false;
@@ -747,8 +756,8 @@ public sealed class ParticleSystem : Component
         seeded = false;
 
         // The copy's lists are its own already (copies never share containers); only what they hold goes.
-        contacts.Events.Clear();
-        contacts.Objects.Clear();
+        room.Events.Clear();
+        room.Objects.Clear();
     }
 
     private void EnsureReady()
@@ -778,7 +787,23 @@ public sealed class ParticleSystem : Component
         }
 
         var simulation = Engine.GetSystem<ParticleSimulation>();
-        var grown = simulation.RentBuffer(capacity);
+        var ready = room.ReadyBuffer;
+        room.ReadyBuffer = null;
+        Particle[] grown;
+        if (ready is not null && particles is null && ready.Length == capacity)
+        {
+            grown = ready;
+        }
+        else
+        {
+            if (ready is not null)
+            {
+                simulation.ReturnBuffer(ready);
+            }
+
+            grown = simulation.RentBuffer(capacity);
+        }
+
         if (particles is not null && count > 0)
         {
             GetParticles(grown);
@@ -796,7 +821,7 @@ public sealed class ParticleSystem : Component
         // (a step rarely touches more than a handful of objects; the list still grows if one does).
         if (Collides)
         {
-            contacts.MakeRoom(capacity);
+            room.MakeRoom(capacity);
         }
     }
 
@@ -904,18 +929,18 @@ public sealed class ParticleSystem : Component
 
     private void DispatchContacts()
     {
-        contacts.Objects.Clear();
-        foreach (var e in contacts.Events)
+        room.Objects.Clear();
+        foreach (var e in room.Events)
         {
             var other = e.Collider.SceneObject;
-            if (!contacts.Objects.Contains(other))
+            if (!room.Objects.Contains(other))
             {
-                contacts.Objects.Add(other);
+                room.Objects.Add(other);
             }
         }
 
         var self = SceneObject;
-        foreach (var other in contacts.Objects)
+        foreach (var other in room.Objects)
         {
             CallContact(self, other);
             CallContact(other, self);

@@ -1,7 +1,8 @@
 namespace Elemancer.Platform.Physics;
 
 /// <summary>Orders colliders by when they first joined the world, which repeats from run to run.</summary>
-internal sealed class ColliderOrder : IComparer<Collider>
+internal static class ColliderOrder
 {
-    public int Compare(Collider? x, Collider? y) => (x?.State.Id ?? 0).CompareTo(y?.State.Id ?? 0);
+    // Made once: a sort handed an IComparer makes a delegate of it on every call.
+    public static readonly Comparison<Collider> ByJoining = static (x, y) => x.State.Id.CompareTo(y.State.Id);
 }

@@ -114,7 +114,7 @@ public sealed partial class PhysicsWorld
         }
 
         candidates.Clear();
-        results.Sort(colliderOrder);
+        results.Sort(ColliderOrder.ByJoining);
         return results.Count;
     }
 

@@ -40,7 +40,6 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     private readonly List<Arbiter> arbiterBuffer = [];
     private readonly List<Collider> colliderBuffer = [];
     private readonly List<Collider> rebindBuffer = [];
-    private readonly ColliderOrder colliderOrder = new();
     private readonly DynamicTree.RayCastFilterPre rayPre;
     private readonly DynamicTree.RayCastFilterPost rayPost;
     private readonly DynamicTree.SweepCastFilterPre sweepPre;

@@ -5,10 +5,11 @@ using Elemancer.Platform.Core;
 
 namespace Elemancer.Platform.Scheduling;
 
-/// <summary>Turns "an operation of this component type, by name" into a compiled call, once per type and name.</summary>
+/// <summary>Turns "an operation of this component type, by name" into a call, once per type and name.</summary>
 public static class OperationResolver
 {
     private static readonly ConcurrentDictionary<(Type, string), Action<Component>?> Cache = new();
+    private static readonly MethodInfo AdaptMethod = typeof(OperationResolver).GetMethod(nameof(Adapt), BindingFlags.Static | BindingFlags.NonPublic)!;
 
     /// <summary>The parameterless instance operation <paramref name="name"/> of <paramref name="type"/> (public or not, declared or inherited), or null.</summary>
     public static Action<Component>? Resolve(Type type, string name) => Cache.GetOrAdd((type, name), static key => Build(key.Item1, key.Item2));
@@ -23,11 +24,26 @@ public static class OperationResolver
                 continue;
             }
 
+            if (method.ReturnType == typeof(void))
+            {
+                // An open delegate over the declaring type: made in a few hundred bytes, where compiling a call
+                // costs kilobytes, and the first call of an operation may come in play.
+                return (Action<Component>)AdaptMethod.MakeGenericMethod(t).Invoke(null, [method])!;
+            }
+
+            // One that returns a value has it dropped.
             var p = Expression.Parameter(typeof(Component), "c");
             Expression call = Expression.Call(Expression.Convert(p, type), method);
             return Expression.Lambda<Action<Component>>(call, p).Compile();
         }
 
         return null;
+    }
+
+    private static Action<Component> Adapt<T>(MethodInfo method)
+        where T : class
+    {
+        var call = method.CreateDelegate<Action<T>>();
+        return c => call((T)(object)c);
     }
 }

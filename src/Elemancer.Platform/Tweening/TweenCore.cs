@@ -1,4 +1,5 @@
 using Elemancer.Platform.Core;
+using Elemancer.Platform.Diagnostics;
 
 namespace Elemancer.Platform.Tweening;
 
@@ -89,14 +90,14 @@ internal abstract class TweenCore
             return;
         }
 
-        Invoke(UpdateCallback, "update callback");
+        Invoke(UpdateCallback, "tween update callback");
         if (Finished || !done)
         {
             return;
         }
 
         Finished = true;
-        Invoke(CompleteCallback, "completion callback");
+        Invoke(CompleteCallback, "tween completion callback");
     }
 
     /// <summary>Stops here; with <paramref name="complete"/> it first jumps to the end and runs its completion.</summary>
@@ -175,13 +176,19 @@ internal abstract class TweenCore
             return;
         }
 
+        long mark = AllocationLedger.Enabled ? AllocationLedger.Mark() : 0;
         try
         {
             callback();
         }
         catch (Exception ex)
         {
-            Owner?.Log.Exception(ex, $"tween {what} on {DescribeTarget()}");
+            Owner?.Log.Exception(ex, $"{what} on {DescribeTarget()}");
+        }
+
+        if (AllocationLedger.Enabled)
+        {
+            AllocationLedger.Charge(what, callback.Method.DeclaringType, callback.Method.Name, mark);
         }
     }
 

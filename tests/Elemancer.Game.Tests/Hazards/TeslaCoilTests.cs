@@ -54,11 +54,16 @@ public sealed class TeslaCoilTests
     }
 
     [Fact]
-    public void ALaterShock_RenewsTheEndedArcsAndSparks_AndAimsThemAtItsOwnVictims()
+    public void Shocks_RenewArcsAndSparksMadeWithTheLevel_AndAimThemAtTheirOwnVictims()
     {
         using var world = new HazardWorld();
         var coil = world.Place<TeslaCoil>(HazardKind.TeslaCoil, CoilAt);
         coil.damage = 30f;
+        var arcTemplate = coil.enemyLongRangeTase!;
+        var sparksTemplate = coil.enemyTaseParticleTemplate!.SceneObject;
+        int arcsReady = world.Engine.KeptCopyCount(arcTemplate);
+        int sparksReady = world.Engine.KeptCopyCount(sparksTemplate);
+        Assert.True(arcsReady >= 2 && sparksReady >= 2, "the coil's strikes are copied while the level loads");
         world.Step();
         world.Touch(world.Spells.Fireball, CoilAt + new Vector3(0f, 1.2f, 0f));
         world.Step(5);
@@ -66,6 +71,8 @@ public sealed class TeslaCoilTests
         var firstSparks = world.All<Elemancer.Platform.Particles.ParticleSystem>().Where(p => p.Name == HazardsContent.SparksTemplateName).ToList();
         Assert.Equal(2, firstArcs.Count);
         Assert.Equal(2, firstSparks.Count);
+        Assert.Equal(arcsReady - 2, world.Engine.KeptCopyCount(arcTemplate));
+        Assert.Equal(sparksReady - 2, world.Engine.KeptCopyCount(sparksTemplate));
 
         // Both enemies step aside before the next shock: the renewed arcs must end on where they are now.
         world.StepSeconds(Math.Max(coil.longRangeTeaseLifetime, 3f) + 0.5f);
@@ -79,7 +86,9 @@ public sealed class TeslaCoilTests
         world.Step(5);
         var secondArcs = world.Arcs();
         Assert.Equal(2, secondArcs.Count);
-        Assert.All(secondArcs, arc => Assert.Contains(arc, firstArcs));
+
+        // Renewed, not copied: the ended ones went back to wait with the rest.
+        Assert.Equal(arcsReady - 2, world.Engine.KeptCopyCount(arcTemplate));
         Assert.All(world.FirstSegmentEnemies, e => Assert.Equal(40f, e.health));
         foreach (var arc in secondArcs)
         {
@@ -90,7 +99,7 @@ public sealed class TeslaCoilTests
 
         var secondSparks = world.All<Elemancer.Platform.Particles.ParticleSystem>().Where(p => p.Name == HazardsContent.SparksTemplateName).ToList();
         Assert.Equal(2, secondSparks.Count);
-        Assert.All(secondSparks, s => Assert.Contains(s, firstSparks));
+        Assert.Equal(sparksReady - 2, world.Engine.KeptCopyCount(sparksTemplate));
         Assert.All(secondSparks, s => Assert.True(s.IsAlive));
         Assert.All(world.FirstSegmentEnemies, e => Assert.Contains(secondSparks, s => s.Transform.Parent == e.bodyEffectCenter));
     }

@@ -36,6 +36,34 @@ public sealed class PlayerCastTests
     }
 
     [Fact]
+    public void CastsOneAfterAnother_EachThrowTheirSpell_AlsoAfterACastCutShort()
+    {
+        using var world = new MageWorld();
+        world.Start();
+        var player = world.Player;
+        var aim = world.ScreenOf(new Vector3(1.5f, 0f, 2f));
+
+        // Cut short before the end of its frame: no clip plays and nothing is thrown.
+        var cutter = new SceneObject("Cutter").Add<CastCutter>();
+        cutter.Player = player;
+        world.Flow.Host.Tap(aim);
+        world.StepSeconds(1f);
+        Assert.True(cutter.Cut);
+        Assert.Equal(0, player.ShotCount);
+        cutter.SceneObject.Destroy();
+        player.EnableShooting();
+
+        for (int cast = 1; cast <= 3; cast++)
+        {
+            world.Flow.Host.Tap(aim);
+            Assert.False(player.canShoot);
+            world.StepSeconds(1f);
+            Assert.Equal(cast, player.ShotCount);
+            Assert.True(player.canShoot);
+        }
+    }
+
+    [Fact]
     public void TapOnEmptySky_LeavesTheMageAsItWas()
     {
         using var world = new MageWorld();
@@ -258,5 +286,22 @@ public sealed class PlayerCastTests
         var facing = player.Transform.Forward;
         Assert.True(Vector2.Dot(Vector2.Normalize(new Vector2(facing.X, facing.Z)), Vector2.Normalize(new Vector2(toOther.X, toOther.Z))) > 0.999f);
         Assert.Equal(0f, Rotations.ToEuler(player.Transform.Rotation).X, 3);
+    }
+
+    // Stops the mage's routines late in the frame a cast begins, before the cast's end of frame.
+    private sealed class CastCutter : Component
+    {
+        public PlayerController? Player { get; set; }
+
+        public bool Cut { get; private set; }
+
+        protected override void OnAfterFrame()
+        {
+            if (!Cut && Player is { canShoot: false } player)
+            {
+                player.StopAllRoutines();
+                Cut = true;
+            }
+        }
     }
 }

@@ -59,6 +59,39 @@ public sealed class AnalyticsClientTests : IDisposable
     }
 
     [Fact]
+    public void EventsMadeDurableOneByOne_AfterTheFirst_MakeNoGarbage_AndAllReachTheLog()
+    {
+        using var client = Client();
+        var parameters = new EventParameters();
+        int level = 0;
+        void LevelStart()
+        {
+            parameters.Clear().Add("level_number", ++level).Add("level_name", "level").Add("connection", true);
+            client.ReportEvent("level_start", parameters);
+            client.SendBufferedNow();
+        }
+
+        for (int i = 0; i < 5; i++)
+        {
+            LevelStart();
+        }
+
+        long allocated = Allocations.Least(3, () =>
+        {
+            for (int i = 0; i < 10; i++)
+            {
+                LevelStart();
+            }
+        });
+
+        // Elsewhere .NET's file calls bring a handle object (well under 256 bytes) to each append; on Linux nothing.
+        Assert.InRange(allocated, 0, OperatingSystem.IsLinux() ? 0 : 10 * 256);
+        var lines = LogLines();
+        Assert.Equal(35, lines.Count);
+        Assert.Equal(35, lines[^1].GetProperty("params").GetProperty("level_number").GetInt32());
+    }
+
+    [Fact]
     public void SendBufferedNow_WritesOneLinePerEvent_WithOrderedTypedParameters()
     {
         using var client = Client();

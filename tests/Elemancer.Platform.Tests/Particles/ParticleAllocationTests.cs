@@ -177,7 +177,7 @@ public sealed class ParticleAllocationTests
     }
 
     [Fact]
-    public void ACollidingEffectKeptReady_ComesToLifeInPlay_WithoutAllocating()
+    public void CollidingEffectsKeptReady_ComeToLifeInPlay_WithoutAllocating_ThoughNoneWentBefore()
     {
         using var host = new HeadlessHost(frameSeconds: 1f / 60f);
         host.AddScene(0, "level", _ => { });
@@ -189,13 +189,7 @@ public sealed class ParticleAllocationTests
         splash.MaxParticles = 300;
         splash.Collides = true;
 
-        // A splash that lived and went leaves its particle buffer for the next one of its size.
-        var lived = SceneObject.Instantiate(template);
-        host.Step(2);
-        lived.Destroy();
-        host.Step(2);
-
-        // Copies made with the level, before play.
+        // Copies made with the level, before play; no splash has lived yet, so no spare buffer waits.
         engine.KeepCopiesReady(template, 3);
 
         long least = long.MaxValue;
@@ -205,12 +199,13 @@ public sealed class ParticleAllocationTests
             var copy = engine.InstantiateReusing(template, null, Vector3.Zero, Quaternion.Identity).Get<ParticleSystem>()!;
             least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
             Assert.True(copy.IsPlaying);
+            Assert.Equal(300, copy.BufferCapacity);
             Assert.Equal(300, copy.CollisionEvents is List<ParticleCollisionEvent> list ? list.Capacity : -1);
             host.Step(2);
-            copy.SceneObject.Destroy();
-            host.Step(2);
+            Assert.True(copy.ParticleCount > 0);
         }
 
         Assert.Equal(0, least);
+        Assert.Equal(0, engine.KeptCopyCount(template));
     }
 }

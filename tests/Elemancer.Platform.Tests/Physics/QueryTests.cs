@@ -114,6 +114,18 @@ public sealed class QueryTests
         Assert.NotNull(far);
         Assert.NotNull(first);
         Assert.NotNull(second);
+
+        // Sorting them into that order, again and again, makes nothing.
+        int mask = PhysicsQueries.MaskOf(enemyLayer);
+        long allocated = Allocations.Least(3, () =>
+        {
+            for (int i = 0; i < 20; i++)
+            {
+                PhysicsQueries.FindOverlaps(new Vector3(0f, 0.5f, 0f), 1.5f, results, mask, TriggerHits.Include);
+            }
+        });
+        Assert.Equal(0, allocated);
+        Assert.Equal(4, results.Count);
     }
 
     [Fact]
