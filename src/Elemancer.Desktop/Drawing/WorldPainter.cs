@@ -47,6 +47,8 @@ internal sealed unsafe class WorldPainter : IDisposable
     private readonly List<LineRenderer> lines = [];
     private readonly List<Platform.Rendering.Mesh> sceneryMeshes = [];
     private readonly Texture2D shadowTexture;
+    private Renderer?[] placedRenderers = new Renderer?[256];
+    private int[] placedHolders = new int[256];
     private Scene? sceneryScene;
     private int framesSinceLoad;
     private bool sceneryBuilt;
@@ -204,7 +206,7 @@ internal sealed unsafe class WorldPainter : IDisposable
 
             switch (r)
             {
-                case MeshRenderer { Mesh: { } mesh } m when !scenery.Holds(m) && Submit(r.Bounds):
+                case MeshRenderer { Mesh: { } mesh } m when !HeldByScenery(m, i) && Submit(r.Bounds):
                     AddMesh(mesh, meshes.For(mesh), r, m.Transform.LocalToWorldMatrix, bent: false);
                     break;
                 case BlendShapeMeshRenderer { SharedMesh: { } mesh } b when Submit(r.Bounds):
@@ -354,6 +356,7 @@ internal sealed unsafe class WorldPainter : IDisposable
         if (++framesSinceLoad > SettleFrames)
         {
             scenery.Build(world.Renderers, camera.Transform.Position);
+            Array.Clear(placedRenderers);
             for (int i = 0; i < scenery.Batches.Count; i++)
             {
                 sceneryMeshes.Add(scenery.Batches[i].Mesh);
@@ -372,6 +375,7 @@ internal sealed unsafe class WorldPainter : IDisposable
 
         sceneryMeshes.Clear();
         scenery.Clear();
+        Array.Clear(placedRenderers);
     }
 
     // Groups left empty (a mesh gone, a texture offset that moved on) are put aside now and then for reuse.
@@ -405,6 +409,28 @@ internal sealed unsafe class WorldPainter : IDisposable
         var scale = mat.MainTextureScale;
         var offset = mat.MainTextureOffset;
         return (textures.For(texture).Id, new Vector4(scale.X, scale.Y, offset.X, offset.Y));
+    }
+
+    // Whether the merged scenery draws the renderer at `place` in the render world's list. Its holder number
+    // is kept by place and looked up again only when another renderer stands there: the list seldom
+    // changes, so most frames look nothing up.
+    private bool HeldByScenery(MeshRenderer m, int place)
+    {
+        if (place >= placedRenderers.Length)
+        {
+            int size = Math.Max(placedRenderers.Length * 2, place + 1);
+            Array.Resize(ref placedRenderers, size);
+            Array.Resize(ref placedHolders, size);
+        }
+
+        if (!ReferenceEquals(placedRenderers[place], m))
+        {
+            placedRenderers[place] = m;
+            placedHolders[place] = scenery.HolderOf(m);
+        }
+
+        int holder = placedHolders[place];
+        return holder >= 0 && scenery.IsHeld(holder);
     }
 
     // Bent (blend-shape) parts rewrite their GPU copy only, so they are never copied from the CPU.

@@ -17,6 +17,9 @@ namespace Elemancer.Desktop.Ui;
 internal static class UiPainter
 {
     private static readonly ConditionalWeakTable<UiLabel, LabelLayout> Layouts = [];
+
+    // A label's outline is the text again at eight points round it, an eighth of a turn apart.
+    private static readonly Vector2[] OutlineDirections = [.. Enumerable.Range(0, 8).Select(k => new Vector2(float.Cos(k * float.Pi / 4f), float.Sin(k * float.Pi / 4f)))];
     private static float screenHeight;
     private static int screenWidth;
 
@@ -40,7 +43,7 @@ internal static class UiPainter
             var canvas = canvases[i];
             if (canvas.IsActiveAndEnabled)
             {
-                DrawNode(canvas.Transform, 1f);
+                DrawNode(canvas.Transform, 1f, null, default);
             }
         }
     }
@@ -53,7 +56,9 @@ internal static class UiPainter
         Layouts.Clear();
     }
 
-    private static void DrawNode(Transform node, float shade)
+    // Rectangle sizes are handed down from the canvas, as the layout pass hands them down, rather than
+    // worked out again from each rectangle back up the chain.
+    private static void DrawNode(Transform node, float shade, UiRect? nearest, Vector2 nearestSize)
     {
         var obj = node.SceneObject;
         if (!obj.ActiveInHierarchy)
@@ -61,24 +66,45 @@ internal static class UiPainter
             return;
         }
 
-        // The first clickable on the node shades what the node draws (a plain loop: this runs for every node every frame).
+        // The node's rectangle, and its first clickable, which shades what the node draws: found in one
+        // plain pass (this runs for every node every frame).
         var components = obj.ComponentList;
+        UiRect? rect = null;
+        UiClickable? clickable = null;
         for (int i = 0; i < components.Count; i++)
         {
-            if (components[i] is UiClickable clickable && !clickable.IsDestroyed)
+            var c = components[i];
+            if (c.IsDestroyed)
             {
-                if (clickable.IsActiveAndEnabled)
-                {
-                    shade *= clickable.IsPressed ? 0.8f : clickable.Interactable ? 1f : 0.6f;
-                }
+                continue;
+            }
 
-                break;
+            if (rect is null && c is UiRect r)
+            {
+                rect = r;
+            }
+            else if (clickable is null && c is UiClickable k)
+            {
+                clickable = k;
             }
         }
 
-        for (int i = 0; i < components.Count; i++)
+        if (clickable is not null && clickable.IsActiveAndEnabled)
         {
-            if (components[i] is not UiElement element || !element.IsActiveAndEnabled || element.Rect is not UiRect rect)
+            shade *= clickable.IsPressed ? 0.8f : clickable.Interactable ? 1f : 0.6f;
+        }
+
+        UiScreenRect screen = default;
+        if (rect is not null)
+        {
+            nearestSize = rect.RectSizeUnder(nearest, nearestSize);
+            nearest = rect;
+            screen = rect.LaidOutScreenRectOfSize(nearestSize);
+        }
+
+        for (int i = 0; rect is not null && i < components.Count; i++)
+        {
+            if (components[i] is not UiElement element || !element.IsActiveAndEnabled)
             {
                 continue;
             }
@@ -86,20 +112,20 @@ internal static class UiPainter
             switch (element)
             {
                 case UiPanel panel:
-                    DrawPanel(panel, rect, shade);
+                    DrawPanel(panel, rect, screen, shade);
                     break;
                 case UiImage image:
-                    DrawImage(image, rect, shade);
+                    DrawImage(image, screen, shade);
                     break;
                 case UiLabel label:
-                    DrawLabel(label, rect);
+                    DrawLabel(label, rect, screen);
                     break;
             }
         }
 
         for (int i = 0; i < node.ChildCount; i++)
         {
-            DrawNode(node.GetChild(i), shade);
+            DrawNode(node.GetChild(i), shade, nearest, nearestSize);
         }
     }
 
@@ -109,9 +135,9 @@ internal static class UiPainter
 
     private static Vector4 Shaded(Vector4 c, float shade) => new(c.X * shade, c.Y * shade, c.Z * shade, c.W);
 
-    private static void DrawPanel(UiPanel panel, UiRect rect, float shade)
+    private static void DrawPanel(UiPanel panel, UiRect rect, UiScreenRect screen, float shade)
     {
-        var r = ToRaylib(rect.LaidOutScreenRect);
+        var r = ToRaylib(screen);
         if (r.Width < 0.5f || r.Height < 0.5f)
         {
             return;
@@ -135,9 +161,9 @@ internal static class UiPainter
         }
     }
 
-    private static void DrawImage(UiImage image, UiRect rect, float shade)
+    private static void DrawImage(UiImage image, UiScreenRect screen, float shade)
     {
-        var r = ToRaylib(rect.LaidOutScreenRect);
+        var r = ToRaylib(screen);
         if (r.Width < 0.5f || r.Height < 0.5f)
         {
             return;
@@ -219,7 +245,7 @@ internal static class UiPainter
         return new Rectangle(r.X + ((r.Width - w) * 0.5f), r.Y + ((r.Height - h) * 0.5f), w, h);
     }
 
-    private static void DrawLabel(UiLabel label, UiRect rect)
+    private static void DrawLabel(UiLabel label, UiRect rect, UiScreenRect screen)
     {
         if (label.Opacity <= 0f || label.Color.W <= 0f || label.Text.Length == 0)
         {
@@ -237,7 +263,7 @@ internal static class UiPainter
             return;
         }
 
-        var r = ToRaylib(rect.LaidOutScreenRect);
+        var r = ToRaylib(screen);
         float scale = PixelScale(rect);
         if (label.ShrinkToFit && layout.Width * scale > r.Width && layout.Width > 0f)
         {
@@ -268,10 +294,9 @@ internal static class UiPainter
                 if (label.Outline)
                 {
                     float o = float.Max(1f, size * 0.06f);
-                    for (int k = 0; k < 8; k++)
+                    foreach (var d in OutlineDirections)
                     {
-                        float a = k * float.Pi / 4f;
-                        ScreenDraw.Text(font, piece.Utf8, pos + new Vector2(float.Cos(a) * o, float.Sin(a) * o), size, spacing, outline);
+                        ScreenDraw.Text(font, piece.Utf8, pos + new Vector2(d.X * o, d.Y * o), size, spacing, outline);
                     }
 
                     ScreenDraw.Text(font, piece.Utf8, pos + new Vector2(0f, o * 1.6f), size, spacing, outline);

@@ -32,6 +32,9 @@ public sealed class StaticScenery
     /// <summary>Whether drawing <paramref name="renderer"/> is the batches' job now.</summary>
     public bool Holds(Renderer renderer) => holderOf.TryGetValue(renderer, out int h) && !holdings[h].Released;
 
+    /// <summary>The holder number of <paramref name="renderer"/> (see <see cref="IsHeld"/>), or −1 when it was not merged.</summary>
+    public int HolderOf(Renderer renderer) => holderOf.TryGetValue(renderer, out int h) ? h : -1;
+
     /// <summary>Whether the renderer behind <see cref="SceneryPiece.Holder"/> is still merged.</summary>
     public bool IsHeld(int holder) => !holdings[holder].Released;
 

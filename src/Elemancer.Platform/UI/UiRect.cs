@@ -100,7 +100,7 @@ public sealed class UiRect : Component
             }
 
             var parent = ParentRect;
-            return parent is null ? size : ((anchorMax - anchorMin) * parent.RectSize) + size;
+            return SpanOf(parent, parent?.RectSize ?? Vector2.Zero);
         }
     }
 
@@ -142,17 +142,23 @@ public sealed class UiRect : Component
     }
 
     /// <summary>The rectangle on screen as the last layout left it (the painter reads this after its own pass).</summary>
-    internal UiScreenRect LaidOutScreenRect
+    internal UiScreenRect LaidOutScreenRect => LaidOutScreenRectOfSize(RectSize);
+
+    /// <summary>
+    /// <see cref="RectSize"/> worked out from the parent rectangle's size, handed down by a walk from the
+    /// canvas (<paramref name="parent"/> is <see cref="ParentRect"/>), so no walk back up is needed.
+    /// </summary>
+    internal Vector2 RectSizeUnder(UiRect? parent, Vector2 parentSize) => OwnCanvas is { } canvas ? canvas.CanvasSize : SpanOf(parent, parentSize);
+
+    /// <summary><see cref="LaidOutScreenRect"/> for a rectangle whose <see cref="RectSize"/> is <paramref name="rectSize"/>.</summary>
+    internal UiScreenRect LaidOutScreenRectOfSize(Vector2 rectSize)
     {
-        get
-        {
-            var m = Transform.LocalToWorldMatrix;
-            var a = Vector3.Transform(new Vector3(LocalMin, 0f), m);
-            var b = Vector3.Transform(new Vector3(LocalMax, 0f), m);
-            float x0 = float.Min(a.X, b.X);
-            float y0 = float.Min(a.Y, b.Y);
-            return new UiScreenRect(x0, y0, float.Abs(b.X - a.X), float.Abs(b.Y - a.Y));
-        }
+        var m = Transform.LocalToWorldMatrix;
+        var a = Vector3.Transform(new Vector3(-pivot * rectSize, 0f), m);
+        var b = Vector3.Transform(new Vector3((Vector2.One - pivot) * rectSize, 0f), m);
+        float x0 = float.Min(a.X, b.X);
+        float y0 = float.Min(a.Y, b.Y);
+        return new UiScreenRect(x0, y0, float.Abs(b.X - a.X), float.Abs(b.Y - a.Y));
     }
 
     /// <summary>The centre of the rectangle on screen, in pixels (where a tap lands on it).</summary>
@@ -229,8 +235,11 @@ public sealed class UiRect : Component
         var offset = AnchorOffset(parent, parentSize);
         PullFromTransform(offset);
         Push(offset);
-        return parent is null ? size : ((anchorMax - anchorMin) * parentSize) + size;
+        return SpanOf(parent, parentSize);
     }
+
+    // The size of a rectangle that is not a canvas: its own, plus its anchors' span of the parent.
+    private Vector2 SpanOf(UiRect? parent, Vector2 parentSize) => parent is null ? size : ((anchorMax - anchorMin) * parentSize) + size;
 
     /// <summary>Lays out the chain from the canvas down to this rectangle, so its place is current.</summary>
     internal void RefreshChain()

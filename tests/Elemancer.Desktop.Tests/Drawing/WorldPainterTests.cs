@@ -93,6 +93,51 @@ public sealed class WorldPainterTests
         Assert.False(IsRed(painted.At(start + new Vector3(0f, 0.5f, 0f))), "and not where it was");
     }
 
+    [DisplayFact]
+    public void Scenery_AndTheRenderersBesideIt_AreDrawnOnce_AfterOneLeavesTheListBeforeThem()
+    {
+        DisplayCheck.Require();
+
+        // Every third rock rides a body, so merged and separate renderers alternate in the render world's
+        // list; one merged rock near the front then goes, and every one after it stands a place earlier.
+        SceneObject leaving = null!;
+        void Build(bool withLeaving)
+        {
+            for (int i = 0; i < 30; i++)
+            {
+                if (i == 1 && !withLeaving)
+                {
+                    continue;
+                }
+
+                var rock = Box($"rock {i}", new Vector3((i % 6) - 2.5f, 0f, (i / 6) - 1f), Red, mesh: MeshBuilder.Rock(i, 0.4f));
+                rock.SharedMaterial = Stones[i % 2];
+                if (i % 3 == 0)
+                {
+                    rock.SceneObject.Add<PhysicsBody>().Kinematic = true;
+                }
+
+                if (i == 1)
+                {
+                    leaving = rock.SceneObject;
+                }
+            }
+        }
+
+        var painted = Paint(() => Build(withLeaving: true), p => p.CopySmallParts = false, frames: 6, beforeFrame: f =>
+        {
+            if (f == 4)
+            {
+                leaving.SetActive(false);
+            }
+        });
+        var without = Paint(() => Build(withLeaving: false), p => p.CopySmallParts = false, frames: 6);
+
+        Assert.Equal(without.Stats.Submitted, painted.Stats.Submitted);
+        Assert.Equal(without.Gl.Triangles, painted.Gl.Triangles);
+        Assert.True(painted.Differences(without) < 10, $"{painted.Differences(without)} pixels differ");
+    }
+
     [DisplayTheory]
     [InlineData(5)]
     [InlineData(40)]

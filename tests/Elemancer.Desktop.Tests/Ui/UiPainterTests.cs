@@ -18,6 +18,39 @@ public sealed class UiPainterTests
     [DisplayFact]
     public void Painter_DrawsSameUi_WhenDrawingIntoScreenSizedTarget() => DrawAndCheck(intoTarget: true);
 
+    [DisplayFact]
+    public void Painter_SizesAStretchedRectangle_FromItsNearestRectangle_ThroughAPlainObject()
+    {
+        DisplayCheck.Require();
+
+        // A 200-unit square at (100, 100); under it a plain object, and under that a rectangle stretched
+        // over the square, 30 in from every side.
+        var pixels = SharedWindow.Run(() =>
+        {
+            using var host = new HeadlessHost();
+            host.Engine.Screen.SetSize(Size, Size);
+            host.AddScene(0, "ui", _ =>
+            {
+                var canvas = UiFactory.Canvas("Canvas");
+                canvas.ScaleMode = UiScaleMode.Unscaled;
+                var outer = UiFactory.Rect(canvas.Transform, "Outer", Vector2.Zero, new Vector2(100f, 100f), new Vector2(200f, 200f), pivot: Vector2.Zero);
+                UiFactory.Panel(outer, new Vector4(1f, 0f, 0f, 1f), 0f);
+                var plain = new Platform.Core.SceneObject("Plain", outer.Transform);
+                UiFactory.Panel(UiFactory.Fill(plain.Transform, "Inner", 30f), new Vector4(0f, 0f, 1f, 1f), 0f);
+            });
+            host.LoadScene(0);
+            host.Step();
+            return Render(host, intoTarget: false);
+        });
+
+        // Screen y runs down from the top; the square spans 100..300 both ways.
+        Assert.True(IsNear(pixels(200, Size - 200), 0, 0, 255), "the middle is the inner rectangle");
+        Assert.True(IsNear(pixels(140, Size - 140), 0, 0, 255), "it reaches to 30 in");
+        Assert.True(IsNear(pixels(115, Size - 200), 255, 0, 0), "the square shows round it");
+        Assert.True(IsNear(pixels(200, Size - 285), 255, 0, 0), "on every side");
+        Assert.True(IsNear(pixels(60, Size - 200), 0, 0, 0), "and nothing lies beyond the square");
+    }
+
     private static void DrawAndCheck(bool intoTarget)
     {
         DisplayCheck.Require();
