@@ -89,8 +89,13 @@ public sealed class RunRewards : Component
         }
     }
 
-    /// <summary>Gets the run's coins ready while the scene loads (the interface's set-up calls it), so no kill makes one.</summary>
-    internal void Prepare() => coinPool?.FillNow();
+    /// <summary>Gets the run's coins and texts ready while the scene loads (the interface's set-up calls it), so no kill makes them.</summary>
+    internal void Prepare()
+    {
+        coinPool?.FillNow();
+        ScoreTexts.Prepare(0, 1024);
+        PlusPointsManager.PrepareTexts();
+    }
 
     /// <summary>
     /// Makes the kill ring's sparks, hidden, with the win screen (the scene's builder calls it), so the win

@@ -68,7 +68,8 @@ public sealed class PlayerController : Component
     /// <summary>Raised once the mage's death move has begun (the camera and the falling model listen).</summary>
     public WiredEvent onDeath = new();
 
-    private const int ReadySpellCopies = 2;
+    // A fireball or an air blast outlives two casts in a row; three cover a quick player.
+    private const int ReadySpellCopies = 3;
 
     private SceneObject? idleAnim;
     private Vector3 lastHitPoint;
@@ -152,7 +153,7 @@ public sealed class PlayerController : Component
             spareTravels.Push(new Travel(this));
         }
 
-        // Two copies of each offered spell, and its hand effect, are made now, so casting in play renews them
+        // Copies of each offered spell, and its hand effect, are made now, so casting in play renews them
         // instead of copying and choosing it only shows its effect.
         for (int i = 0; i < allowedAttacks.Count; i++)
         {

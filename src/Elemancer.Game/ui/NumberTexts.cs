@@ -26,5 +26,20 @@ internal sealed class NumberTexts(string prefix, int kept)
         return texts[value] ??= Make(value);
     }
 
+    /// <summary>Makes the texts of <paramref name="count"/> numbers from <paramref name="from"/> now (a level load does it for what play will show).</summary>
+    public void Prepare(int from, int count)
+    {
+        int end = (int)Math.Min((long)Math.Max(from, 0) + Math.Max(count, 0), kept);
+        if (end > texts.Length)
+        {
+            Array.Resize(ref texts, end);
+        }
+
+        for (int value = Math.Max(from, 0); value < end; value++)
+        {
+            texts[value] ??= Make(value);
+        }
+    }
+
     private string Make(int value) => prefix + value.ToString(CultureInfo.InvariantCulture);
 }

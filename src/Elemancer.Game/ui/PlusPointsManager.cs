@@ -38,6 +38,9 @@ public sealed class PlusPointsManager : Component
     /// <summary>The count the label shows now.</summary>
     public int CurrentValue => _curValue;
 
+    /// <summary>Makes the texts of the combos a run reaches now (the scene's load does it).</summary>
+    internal static void PrepareTexts() => Texts.Prepare(0, 64);
+
     /// <summary>Counts one update and shows the label; <paramref name="addition"/> is not used.</summary>
     public void UpdateValue(int addition)
     {

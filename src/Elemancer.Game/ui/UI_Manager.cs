@@ -52,6 +52,9 @@ public sealed class UI_Manager : Component
 
     private static readonly NumberTexts Counts = new(string.Empty, 4096);
     private static readonly NumberTexts Kills = new("X", 1024);
+    private const int ScoresAhead = 1024;
+    private const int CoinsAhead = 256;
+    private const int KillsAhead = 128;
 
     private int shownKills = -1;
     private int killsToShow;
@@ -94,6 +97,11 @@ public sealed class UI_Manager : Component
         }
 
         MakeButtonTweenParts();
+
+        // The counters' texts for what a run can reach are made now, not at each kill.
+        Counts.Prepare(0, ScoresAhead);
+        Counts.Prepare(Engine.Settings.GetInt(Constants.CoinPrefsTag, 0), CoinsAhead);
+        Kills.Prepare(0, KillsAhead);
         Get<RunRewards>()?.Prepare();
     }
 

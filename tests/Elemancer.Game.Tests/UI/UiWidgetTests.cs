@@ -78,6 +78,29 @@ public sealed class UiWidgetTests : IDisposable
     }
 
     [Fact]
+    public void NumberTexts_PreparedAhead_AreHandedOutWithoutMakingAnything_AndStopAtTheKeptRange()
+    {
+        var texts = new NumberTexts("SCORE ", 100);
+        texts.Prepare(90, 50);
+        texts.Prepare(-5, 3);
+        string ninety = texts.Of(90);
+
+        long allocated = Platform.Tests.Allocations.Least(3, () =>
+        {
+            for (int value = 90; value < 100; value++)
+            {
+                _ = texts.Of(value);
+            }
+        });
+
+        Assert.Equal(0, allocated);
+        Assert.Equal("SCORE 90", ninety);
+        Assert.Same(ninety, texts.Of(90));
+        Assert.Equal("SCORE 99", texts.Of(99));
+        Assert.Equal("SCORE 0", texts.Of(0));
+    }
+
+    [Fact]
     public void TextChangingAnimation_TurnsOnRealTime_WhileGameTimeStands()
     {
         var label = UiFactory.Label(UiFactory.Rect(canvas.Transform, "Hint", new(0.5f, 0.5f), Vector2.Zero, new(400f, 60f)), string.Empty);
