@@ -1,48 +1,6 @@
-using System.Numerics;
-using Elemancer.Game.Enemies;
-
 namespace Elemancer.Game.Spells;
 
 /// <summary>A jet of water from the hand: it pushes every enemy it passes back along its facing, and wets it.</summary>
-public sealed class WaterStreamProjectile : ParticleElementalProjectile
+public sealed class WaterStreamProjectile : StreamPushProjectile
 {
-    /// <summary>Speed of the push; it lasts the spell's recovery time.</summary>
-    public float pushSpeed;
-
-    private readonly List<StreamPush.Pushed> pushes = new(8);
-
-    public WaterStreamProjectile()
-    {
-    }
-
-    public override void Shoot(Vector3 hitPoint)
-    {
-        DetachAndFace(hitPoint);
-        base.Shoot(hitPoint);
-    }
-
-    protected override void OnHit(ElementalEnemy target)
-    {
-        if (!target.CanDefend(this))
-        {
-            StreamPush.Begin(pushes, this, target, pushSpeed, recoveryTime, stopping: false);
-        }
-
-        base.OnHit(target);
-    }
-
-    protected override void OnPhysicsStep()
-    {
-        base.OnPhysicsStep();
-        StreamPush.Step(pushes, this, pushSpeed, stopping: false);
-    }
-
-    // A push ends with the spell, as a routine of it would: the enemy is not restarted.
-    protected override void OnDisabled() => pushes.Clear();
-
-    protected override void OnDestroyed()
-    {
-        pushes.Clear();
-        base.OnDestroyed();
-    }
 }
