@@ -1,5 +1,6 @@
 using Elemancer.Game.World;
 using Elemancer.Platform.Core;
+using Elemancer.Platform.Physics;
 using Elemancer.Platform.UI;
 
 namespace Elemancer.Game.Flow;
@@ -157,6 +158,9 @@ public sealed class SceneManager : Component
         }
 
         game.InitialiseGame();
+
+        // The level's colliders take their shapes with the load, not in its first physics step of play.
+        Engine.GetSystem<PhysicsWorld>().SyncTransforms();
     }
 
     // Reported at every level start and end: each entry's name is made once.

@@ -153,6 +153,14 @@ public sealed class PlayerController : Component
             spareTravels.Push(new Travel(this));
         }
 
+        // So are the callbacks the first cast hands its spell (a copied mage may hold its original's).
+        if (!ReferenceEquals(shotReport?.Target, this))
+        {
+            shotReport = ReportShot;
+            hitReport = ReportHit;
+            enableShootingListener = EnableShooting;
+        }
+
         // Copies of each offered spell, and its hand effect, are made now, so casting in play renews them
         // instead of copying and choosing it only shows its effect.
         for (int i = 0; i < allowedAttacks.Count; i++)

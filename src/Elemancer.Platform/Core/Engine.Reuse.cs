@@ -68,6 +68,9 @@ public sealed partial class Engine
         {
             var copy = ObjectCopier.CopyTree(original, this);
             ObjectCopier.PrepareRenewal(copy);
+
+            // Its component types are looked at now (their hooks and operations), not at its first use.
+            DetectHooks(copy);
             GetReady(copy);
             SetAside(copy);
 

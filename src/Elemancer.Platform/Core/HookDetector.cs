@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using Elemancer.Platform.Scheduling;
 
 namespace Elemancer.Platform.Core;
 
@@ -12,6 +13,8 @@ internal static class HookDetector
 
     private static HookSet Detect(Type type)
     {
+        // Met for the first time, almost always while content is built: its operations are made now too.
+        OperationResolver.Prepare(type);
         var set = HookSet.None;
         if (Overrides(type, "OnFrame"))
         {

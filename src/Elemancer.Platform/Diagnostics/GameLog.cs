@@ -6,7 +6,7 @@ namespace Elemancer.Platform.Diagnostics;
 /// </summary>
 public sealed class GameLog
 {
-    private readonly Queue<LogEntry> entries = new();
+    private readonly Queue<LogEntry> entries = new(256);
     private readonly HashSet<string> onceKeys = new(StringComparer.Ordinal);
 
     public int Capacity { get; set; } = 5000;

@@ -8,7 +8,7 @@ namespace Elemancer.Platform.Physics;
 /// ancestor; with none it is static. Its layer is its object's layer. A trigger pushes nothing and reports
 /// other colliders entering and leaving it; switching a trigger off or deactivating it reports no exits.
 /// </summary>
-public sealed class Collider : Component
+public sealed class Collider : Component, IKeptReady
 {
     private readonly ColliderState state = new();
     private ColliderShape shape = ColliderShape.Box(Vector3.One);
@@ -103,4 +103,7 @@ public sealed class Collider : Component
     protected internal override void OnDisabled() => state.World?.Unregister(this);
 
     protected internal override void OnDestroyed() => state.World?.Forget(this);
+
+    // A copy kept ready builds its shape with the level, not at its first use.
+    void IKeptReady.GetReady(Engine engine) => engine.GetSystem<PhysicsWorld>().PrepareShape(this);
 }

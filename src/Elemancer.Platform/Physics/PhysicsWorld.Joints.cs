@@ -4,7 +4,7 @@ namespace Elemancer.Platform.Physics;
 
 public sealed partial class PhysicsWorld
 {
-    private readonly HashSet<(ulong, ulong)> jointedPairs = [];
+    private readonly HashSet<(ulong, ulong)> jointedPairs = new(ExpectedContacts);
 
     internal void Register(PhysicsJoint joint)
     {

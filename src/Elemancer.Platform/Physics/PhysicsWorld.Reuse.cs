@@ -140,6 +140,18 @@ public sealed partial class PhysicsWorld
         return shape;
     }
 
+    /// <summary>
+    /// Builds the shape <paramref name="collider"/> will bind when it comes to life, now (while a level loads)
+    /// instead of then; it is used if the collider's solid and scale are still the same by then.
+    /// </summary>
+    internal void PrepareShape(Collider collider)
+    {
+        if (!collider.IsDestroyed && !collider.State.Bound)
+        {
+            ShapeFor(collider, Vector3.Abs(collider.Transform.LossyScale));
+        }
+    }
+
     /// <summary>The collider's kept offset shape when it wraps <paramref name="baseShape"/>, else a new one (then kept); posed once attached.</summary>
     private static ColliderOffsetShape OffsetShapeFor(Collider collider, RigidBodyShape baseShape)
     {

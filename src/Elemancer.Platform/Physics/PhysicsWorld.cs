@@ -23,6 +23,9 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     // fit from the start; the lists and sets keep whatever they grow to for the engine's whole life.
     private const int ExpectedContacts = 256;
 
+    // Every shape of such a level, a hundred ragdolls of four parts among them.
+    private const int ExpectedShapes = 1024;
+
     private readonly World world;
     private readonly uint[] layerMatrix = new uint[32];
     private readonly List<PhysicsBody> bodies = new(ExpectedContacts);
@@ -31,8 +34,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     private readonly List<Collider> colliders = new(ExpectedContacts);
     private readonly List<Collider> triggers = new(ExpectedContacts);
     private readonly List<Collider> pendingBind = new(ExpectedContacts);
-    private readonly List<PhysicsJoint> joints = [];
-    private readonly Dictionary<ulong, Collider> byShapeId = new(ExpectedContacts);
+    private readonly List<PhysicsJoint> joints = new(ExpectedContacts);
+    private readonly Dictionary<ulong, Collider> byShapeId = new(ExpectedShapes);
     private readonly List<(ulong First, ulong Second, Vector3 Closing, RigidBody FirstBody)> begins = new(ExpectedContacts);
     private readonly List<ContactEvent> events = new(ExpectedContacts);
     private readonly List<IDynamicTreeProxy> candidates = new(ExpectedContacts);

@@ -14,8 +14,9 @@ public sealed class DelayedCallQueue
     /// <summary>Finished entries kept for reuse, at most.</summary>
     internal const int MaxSpareEntries = 1024;
 
-    private readonly List<Entry> entries = [];
-    private readonly Stack<Entry> spareEntries = new();
+    // Sized for a busy level's pending calls, so the first ones of play fill room that is there.
+    private readonly List<Entry> entries = new(64);
+    private readonly Stack<Entry> spareEntries = new(64);
     private readonly GameLog log;
     private readonly Func<double> now;
     private long sequence;

@@ -14,6 +14,24 @@ public static class OperationResolver
     /// <summary>The parameterless instance operation <paramref name="name"/> of <paramref name="type"/> (public or not, declared or inherited), or null.</summary>
     public static Action<Component>? Resolve(Type type, string name) => Cache.GetOrAdd((type, name), static key => Build(key.Item1, key.Item2));
 
+    /// <summary>
+    /// Resolves every parameterless operation of <paramref name="type"/> (up to <see cref="Component"/>) that
+    /// returns nothing, so the first delayed call or clip event of each, which may come in play, finds it made.
+    /// </summary>
+    public static void Prepare(Type type)
+    {
+        for (var t = type; t is not null && t != typeof(Component) && t != typeof(object); t = t.BaseType)
+        {
+            foreach (var method in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (method.ReturnType == typeof(void) && method.GetParameters().Length == 0 && !method.IsGenericMethodDefinition && !method.IsSpecialName)
+                {
+                    Resolve(type, method.Name);
+                }
+            }
+        }
+    }
+
     private static Action<Component>? Build(Type type, string name)
     {
         for (var t = type; t is not null && t != typeof(object); t = t.BaseType)

@@ -6,7 +6,8 @@ namespace Elemancer.Platform.Tweening;
 /// </summary>
 internal sealed class SequenceTween : TweenCore
 {
-    private readonly List<Entry> entries = [];
+    // Room for a busy timeline from the start: sequences are pooled, so it is made once per pooled sequence.
+    private readonly List<Entry> entries = new(8);
     private double lastStart;
     private double length;
     private bool sorted;
