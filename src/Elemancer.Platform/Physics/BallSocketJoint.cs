@@ -21,26 +21,45 @@ public sealed class BallSocketJoint : PhysicsJoint
     /// <summary>Largest twist either way, in degrees; a negative value leaves twist free.</summary>
     public float TwistLimitDegrees { get; set; } = 30f;
 
+    private bool HasSwingLimit => SwingLimitDegrees > 0f && SwingLimitDegrees < 180f;
+
+    private bool HasTwistLimit => TwistLimitDegrees >= 0f;
+
+    internal override int ConstraintLayout => 1 | (HasSwingLimit ? 2 : 0) | (HasTwistLimit ? 4 : 0);
+
     internal override void Build(World world, RigidBody first, RigidBody second, JVector anchor, List<Constraint> into)
     {
-        var axis = WorldAxis(TwistAxis);
-        var socket = world.CreateConstraint<BallSocket>(first, second);
-        socket.Initialize(anchor);
-        into.Add(socket);
-        float swing = SwingLimitDegrees;
-        if (swing > 0f && swing < 180f)
+        into.Add(world.CreateConstraint<BallSocket>(first, second));
+        if (HasSwingLimit)
         {
-            var cone = world.CreateConstraint<ConeLimit>(first, second);
-            cone.Initialize(axis, AngularLimit.FromDegree(0f, swing));
-            into.Add(cone);
+            into.Add(world.CreateConstraint<ConeLimit>(first, second));
         }
 
-        float twist = TwistLimitDegrees;
-        if (twist >= 0f)
+        if (HasTwistLimit)
         {
-            var twistLimit = world.CreateConstraint<TwistAngle>(first, second);
-            twistLimit.Initialize(axis, axis, AngularLimit.FromDegree(-twist, twist));
-            into.Add(twistLimit);
+            into.Add(world.CreateConstraint<TwistAngle>(first, second));
+        }
+
+        Rebuild(into, anchor);
+    }
+
+    internal override void Rebuild(List<Constraint> made, JVector anchor)
+    {
+        var axis = WorldAxis(TwistAxis);
+        foreach (var c in made)
+        {
+            switch (c)
+            {
+                case BallSocket socket:
+                    socket.Initialize(anchor);
+                    break;
+                case ConeLimit cone:
+                    cone.Initialize(axis, AngularLimit.FromDegree(0f, SwingLimitDegrees));
+                    break;
+                case TwistAngle twist:
+                    twist.Initialize(axis, axis, AngularLimit.FromDegree(-TwistLimitDegrees, TwistLimitDegrees));
+                    break;
+            }
         }
     }
 }

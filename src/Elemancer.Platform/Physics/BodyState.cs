@@ -14,6 +14,10 @@ internal sealed class BodyState : IReusableInstanceCopy
     public Vector3 WrittenPosition;
     public Quaternion WrittenRotation;
 
+    // Joined the world since the world last brought itself up to date: its colliders are not bound yet, so it
+    // may still change library bodies for a ragdoll kit's.
+    public bool Fresh;
+
     // Room for a body's usual few colliders from the copy on, so binding them in play adds to the list in place.
     public readonly List<Collider> Colliders = new(ExpectedColliders);
 
@@ -32,6 +36,7 @@ internal sealed class BodyState : IReusableInstanceCopy
         Depth = 0;
         WrittenPosition = default;
         WrittenRotation = default;
+        Fresh = false;
         Colliders.Clear();
     }
 }

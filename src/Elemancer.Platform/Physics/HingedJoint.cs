@@ -16,11 +16,32 @@ public sealed class HingedJoint : PhysicsJoint
 
     public float MaxAngleDegrees { get; set; } = 90f;
 
+    internal override int ConstraintLayout => 8;
+
     internal override void Build(World world, RigidBody first, RigidBody second, JVector anchor, List<Constraint> into)
     {
-        float min = Math.Min(MinAngleDegrees, MaxAngleDegrees);
-        float max = Math.Max(MinAngleDegrees, MaxAngleDegrees);
+        var (min, max) = Limits();
         var hinge = new HingeJoint(world, first, second, anchor, WorldAxis(Axis), AngularLimit.FromDegree(min, max));
         into.AddRange(hinge.Constraints);
     }
+
+    internal override void Rebuild(List<Constraint> made, JVector anchor)
+    {
+        var (min, max) = Limits();
+        var axis = WorldAxis(Axis);
+        foreach (var c in made)
+        {
+            switch (c)
+            {
+                case HingeAngle angle:
+                    angle.Initialize(axis, AngularLimit.FromDegree(min, max));
+                    break;
+                case BallSocket socket:
+                    socket.Initialize(anchor);
+                    break;
+            }
+        }
+    }
+
+    private (float Min, float Max) Limits() => (Math.Min(MinAngleDegrees, MaxAngleDegrees), Math.Max(MinAngleDegrees, MaxAngleDegrees));
 }

@@ -32,6 +32,18 @@ public abstract class PhysicsJoint : Component
     /// <summary>Creates the library's constraints between <paramref name="first"/> (connected body) and <paramref name="second"/> (this body).</summary>
     internal abstract void Build(World world, RigidBody first, RigidBody second, JVector anchor, List<Constraint> into);
 
+    /// <summary>
+    /// Which constraints <see cref="Build"/> makes: joints of the same layout can take over each other's
+    /// constraints (through <see cref="Rebuild"/>) when they bind the same library bodies.
+    /// </summary>
+    internal abstract int ConstraintLayout { get; }
+
+    /// <summary>
+    /// Sets constraints that <see cref="Build"/> made for a joint of the same <see cref="ConstraintLayout"/> to
+    /// this joint's anchor, axes and limits in the bodies' present pose, as new ones would be.
+    /// </summary>
+    internal abstract void Rebuild(List<Constraint> made, JVector anchor);
+
     /// <summary>A local direction of this object in world space, normalised (up when degenerate).</summary>
     internal JVector WorldAxis(Vector3 local)
     {

@@ -60,7 +60,27 @@ public sealed partial class PhysicsWorld
         var b1 = connected?.State.Body ?? world.NullBody;
         var b2 = own.State.Body!;
         var anchor = joint.Transform.TransformPoint(joint.Anchor).ToJ();
-        joint.Build(world, b1, b2, anchor, st.Constraints);
+        var made = ConstraintsOf(st);
+        if (made.Count == 0)
+        {
+            joint.Build(world, b1, b2, anchor, made);
+        }
+        else
+        {
+            // A kit's constraints, made for these very library bodies by a joint of the same layout.
+            joint.Rebuild(made, anchor);
+            foreach (var c in made)
+            {
+                c.ResetWarmStart();
+                c.IsEnabled = true;
+            }
+        }
+
+        if (st.Kit is { } kit)
+        {
+            kit.LiveJoints++;
+        }
+
         st.Body1 = b1;
         st.Body2 = b2;
         st.PairKey = PairKeyOf(b1, b2);
@@ -81,15 +101,23 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        foreach (var c in st.Constraints)
+        if (st.Kit is { } kit)
         {
-            if (c.IsValid)
+            SwitchOff(st, kit);
+        }
+        else
+        {
+            foreach (var c in st.Constraints)
             {
-                world.Remove(c);
+                if (c.IsValid)
+                {
+                    world.Remove(c);
+                }
             }
+
+            st.Constraints.Clear();
         }
 
-        st.Constraints.Clear();
         jointedPairs.Remove(st.PairKey);
         st.Body1 = null;
         st.Body2 = null;

@@ -59,6 +59,7 @@ public sealed partial class PhysicsWorld
         bodies.Add(body);
         writeOrder.Add(body);
         writeOrderDirty = true;
+        NoteFresh(body);
 
         // Colliders below that belonged to an outer body (or stood alone) move over to this one. Those not
         // active yet count too: a copy comes to life from its root down.
@@ -282,6 +283,12 @@ public sealed partial class PhysicsWorld
 
     private void Flush()
     {
+        if (joints.Count > 0)
+        {
+            FitKits();
+        }
+
+        ForgetFresh();
         for (int i = 0; i < pendingBind.Count; i++)
         {
             var c = pendingBind[i];

@@ -72,7 +72,9 @@ public sealed partial class PhysicsWorld
             jb.RemoveShape(shapes[i], MassInertiaUpdateMode.Preserve);
         }
 
-        if (spareBodies.Count >= MaxSpareBodies || jb.Contacts.Count > 0 || jb.Constraints.Count > 0)
+        // A ragdoll kit's body keeps its switched-off constraints and waits with its kit.
+        kitOfBody.TryGetValue(jb, out var kit);
+        if (kit is null && (spareBodies.Count >= MaxSpareBodies || jb.Contacts.Count > 0 || jb.Constraints.Count > 0))
         {
             world.Remove(jb);
             return;
@@ -89,7 +91,14 @@ public sealed partial class PhysicsWorld
         jb.MotionType = MotionType.Static;
         jb.Tag = null;
         freshBody.Restore(jb);
-        spareBodies.Push(jb);
+        if (kit is not null)
+        {
+            ParkWithKit(kit);
+        }
+        else
+        {
+            spareBodies.Push(jb);
+        }
     }
 
     /// <summary>
