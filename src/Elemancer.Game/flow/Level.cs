@@ -1,5 +1,7 @@
+using Elemancer.Game.Enemies;
 using Elemancer.Platform.Core;
 using Elemancer.Platform.Events;
+using Elemancer.Platform.Physics;
 
 namespace Elemancer.Game.Flow;
 
@@ -46,6 +48,25 @@ public sealed class Level : Component
 
             levelSegments[i].Initialise(catalogue.combinations[index]);
         }
+
+        KeepRagdollKitsReady();
+    }
+
+    // Every enemy's ragdoll finds its physics joints made when it dies: they are made now, with the level.
+    private void KeepRagdollKitsReady()
+    {
+        var enemies = new List<ElementalEnemy>();
+        SceneObject.FindAllInDescendants(enemies, includeInactive: true);
+        var ragdolls = new List<SceneObject>(enemies.Count);
+        foreach (var enemy in enemies)
+        {
+            if (enemy.ragdollRoot is { } root && root.Exists())
+            {
+                ragdolls.Add(root.SceneObject);
+            }
+        }
+
+        Engine.GetSystem<PhysicsWorld>().KeepKitsReady(ragdolls);
     }
 
     /// <summary>Share of the level's enemies that are dead, 0 to 1 (0 for a level without enemies).</summary>

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Elemancer.Platform.Core;
 using Jitter2.Dynamics;
 using Jitter2.Dynamics.Constraints;
 
@@ -24,6 +25,8 @@ public sealed partial class PhysicsWorld
     private readonly List<PhysicsJoint> gathered = [];
     private readonly List<PhysicsBody> gatheredBodies = [];
     private readonly List<KitSlot> gatheredSlots = [];
+    private readonly List<PhysicsJoint> preparing = [];
+    private readonly Func<PhysicsJoint, bool> mayJoinKit = MayJoinKit;
     private int kitCount;
 
     /// <summary>Kits waiting to be taken over.</summary>
@@ -74,9 +77,9 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < joints.Count; i++)
         {
             var joint = joints[i];
-            if (!joint.State.Gathered && MayJoinKit(joint, out _, out _))
+            if (!joint.State.Gathered && MayJoinKit(joint))
             {
-                Gather(joint);
+                Gather(joint, joints, mayJoinKit);
                 FitKit();
                 gathered.Clear();
                 gatheredBodies.Clear();
@@ -84,10 +87,7 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        for (int i = 0; i < joints.Count; i++)
-        {
-            joints[i].State.Gathered = false;
-        }
+        EndGathering(joints);
     }
 
     private void ForgetFresh()
@@ -101,39 +101,33 @@ public sealed partial class PhysicsWorld
     }
 
     // A joint about to bind two bodies (or a body and the world) that both just joined and carry no collider yet.
-    private static bool MayJoinKit(PhysicsJoint joint, out PhysicsBody own, out PhysicsBody? connected)
+    private static bool MayJoinKit(PhysicsJoint joint)
     {
         var st = joint.State;
-        own = null!;
-        connected = joint.ConnectedBody;
-        if (!st.Registered || st.Created || st.Kit is not null || joint.SceneObject.Get<PhysicsBody>() is not { } body)
-        {
-            return false;
-        }
-
-        own = body;
-        return IsFresh(body) && (connected is null || IsFresh(connected));
+        var connected = joint.ConnectedBody;
+        return st.Registered && !st.Created && st.Kit is null && joint.SceneObject.Get<PhysicsBody>() is { } own
+            && IsFresh(own) && (connected is null || IsFresh(connected));
     }
 
     private static bool IsFresh(PhysicsBody body) => body.State is { InWorld: true, Fresh: true, Colliders.Count: 0 };
 
-    // Every joint that may join a kit and shares a body with the set, transitively, in the order of the joint list.
-    private void Gather(PhysicsJoint first)
+    // Every joint of `from` that `may` admits and shares a body with the set, transitively, in the order of `from`.
+    private void Gather(PhysicsJoint first, List<PhysicsJoint> from, Func<PhysicsJoint, bool> may)
     {
         Take(first);
         bool grew = true;
         while (grew)
         {
             grew = false;
-            for (int i = 0; i < joints.Count; i++)
+            for (int i = 0; i < from.Count; i++)
             {
-                var joint = joints[i];
-                if (joint.State.Gathered || !MayJoinKit(joint, out var own, out var connected))
+                var joint = from[i];
+                if (joint.State.Gathered || !may(joint))
                 {
                     continue;
                 }
 
-                if (gatheredBodies.Contains(own) || (connected is not null && gatheredBodies.Contains(connected)))
+                if (gatheredBodies.Contains(joint.SceneObject.Get<PhysicsBody>()!) || (joint.ConnectedBody is { } connected && gatheredBodies.Contains(connected)))
                 {
                     Take(joint);
                     grew = true;
@@ -143,10 +137,10 @@ public sealed partial class PhysicsWorld
 
         void Take(PhysicsJoint joint)
         {
-            MayJoinKit(joint, out var own, out var connected);
+            var connected = joint.ConnectedBody;
             joint.State.Gathered = true;
             gathered.Add(joint);
-            gatheredSlots.Add(new KitSlot(joint.ConstraintLayout, PlaceOf(own), connected is null ? -1 : PlaceOf(connected)));
+            gatheredSlots.Add(new KitSlot(joint.ConstraintLayout, PlaceOf(joint.SceneObject.Get<PhysicsBody>()!), connected is null ? -1 : PlaceOf(connected)));
         }
 
         int PlaceOf(PhysicsBody body)
@@ -160,6 +154,18 @@ public sealed partial class PhysicsWorld
 
             return at;
         }
+    }
+
+    private void EndGathering(List<PhysicsJoint> from)
+    {
+        for (int i = 0; i < from.Count; i++)
+        {
+            from[i].State.Gathered = false;
+        }
+
+        gathered.Clear();
+        gatheredBodies.Clear();
+        gatheredSlots.Clear();
     }
 
     private void FitKit()
@@ -214,6 +220,111 @@ public sealed partial class PhysicsWorld
         }
 
         return null;
+    }
+
+    /// <summary>
+    /// Makes parked kits while a level loads, so the ragdolls of its enemies take kits when they switch on in play
+    /// instead of having their constraints made then. <paramref name="ragdolls"/> are the roots of ragdolls not
+    /// switched on yet, one per enemy; afterwards at least as many kits of each build wait as are listed.
+    /// </summary>
+    public void KeepKitsReady(IReadOnlyList<SceneObject> ragdolls)
+    {
+        ArgumentNullException.ThrowIfNull(ragdolls);
+        var wanted = new List<(KitSlot[] Slots, SceneObject Example, int Count)>();
+        foreach (var root in ragdolls)
+        {
+            if (root is null || root.IsDestroyed || !GatherRagdoll(root))
+            {
+                continue;
+            }
+
+            var slots = gatheredSlots.ToArray();
+            EndGathering(preparing);
+            int at = wanted.FindIndex(w => w.Slots.AsSpan().SequenceEqual(slots));
+            if (at < 0)
+            {
+                wanted.Add((slots, root, 1));
+            }
+            else
+            {
+                wanted[at] = (wanted[at].Slots, wanted[at].Example, wanted[at].Count + 1);
+            }
+        }
+
+        foreach (var (slots, example, count) in wanted)
+        {
+            int have = 0;
+            foreach (var kit in parkedKits)
+            {
+                if (kit.Slots.AsSpan().SequenceEqual(slots))
+                {
+                    have++;
+                }
+            }
+
+            while (have < count && kitCount < MaxKits)
+            {
+                GatherRagdoll(example);
+                MakeParkedKit();
+                EndGathering(preparing);
+                have++;
+            }
+        }
+    }
+
+    // Gathers the joints under `root` the way they would be when it switches on: its joints in the order they
+    // come to life, between bodies under it. False when it has none.
+    private bool GatherRagdoll(SceneObject root)
+    {
+        preparing.Clear();
+        root.FindAllInDescendants(preparing, includeInactive: true);
+        var under = root.Transform;
+        preparing.RemoveAll(j => j.IsDestroyed || j.SceneObject.Get<PhysicsBody>() is not { } own || !own.Transform.IsChildOf(under)
+            || (j.ConnectedBody is { } other && !other.Transform.IsChildOf(under)));
+        if (preparing.Count == 0)
+        {
+            return false;
+        }
+
+        Gather(preparing[0], preparing, static _ => true);
+        return true;
+    }
+
+    // A kit for the gathered joints that never lived: library bodies parked where the ragdoll's bodies stand,
+    // with the joints' constraints made between them and switched off.
+    private void MakeParkedKit()
+    {
+        var kitBodies = new RigidBody[gatheredBodies.Count];
+        for (int i = 0; i < kitBodies.Length; i++)
+        {
+            var jb = RentBody();
+            jb.MotionType = MotionType.Static;
+            jb.Position = gatheredBodies[i].Transform.Position.ToJ();
+            jb.Orientation = gatheredBodies[i].Transform.Rotation.ToJ();
+            kitBodies[i] = jb;
+        }
+
+        var kit = new JointKit([.. gatheredSlots], kitBodies);
+        for (int i = 0; i < gathered.Count; i++)
+        {
+            var joint = gathered[i];
+            var slot = kit.Slots[i];
+            var first = slot.Connected < 0 ? world.NullBody : kitBodies[slot.Connected];
+            var made = kit.Constraints[i];
+            joint.Build(world, first, kitBodies[slot.Own], joint.Transform.TransformPoint(joint.Anchor).ToJ(), made);
+            foreach (var c in made)
+            {
+                c.IsEnabled = false;
+            }
+        }
+
+        foreach (var jb in kitBodies)
+        {
+            kitOfBody[jb] = kit;
+        }
+
+        kitCount++;
+        parkedKits.Add(kit);
     }
 
     /// <summary>The body moves to the kit's parked library body, as it stands; the one it had is parked.</summary>

@@ -126,9 +126,11 @@ public sealed class RagdollKitTests
     private static readonly Vector3 ThrowSpeed = new(3f, 4f, 1f);
 
     /// <summary>Where each part of a ragdoll thrown at <paramref name="at"/> is after <paramref name="steps"/> steps.</summary>
-    private static List<Vector3> Throw(PhysicsScene scene, Vector3 at, int steps)
+    private static List<Vector3> Throw(PhysicsScene scene, Vector3 at, int steps) => Throw(scene, RagdollTests.Enemy(at), steps);
+
+    private static List<Vector3> Throw(PhysicsScene scene, (SceneObject Enemy, PhysicsBody Torso, List<RagdollTests.Limb> Limbs) enemy, int steps)
     {
-        var (_, torso, limbs) = RagdollTests.Enemy(at);
+        var (_, torso, limbs) = enemy;
         torso.SceneObject.SetActive(true);
         torso.ChangeVelocity(ThrowSpeed);
         torso.ChangeAngularVelocity(new Vector3(0f, 0f, 2f));
@@ -168,6 +170,36 @@ public sealed class RagdollKitTests
         for (int i = 0; i < fresh.Count; i++)
         {
             Assert.True(Vector3.Distance(fresh[i], reused[i]) < 1e-3f, $"part {i}: {reused[i]} instead of {fresh[i]}");
+        }
+    }
+
+    [Fact]
+    public void KitsMadeAhead_AreTakenByTheFirstRagdolls_WhichMoveAsFreshOnesWould()
+    {
+        var at = new Vector3(0f, 30f, 0f);
+        List<Vector3> fresh;
+        using (var freshScene = new PhysicsScene())
+        {
+            fresh = Throw(freshScene, at, 40);
+        }
+
+        using var scene = new PhysicsScene();
+        var enemy = RagdollTests.Enemy(at);
+        var other = RagdollTests.Enemy(new Vector3(8f, 30f, 0f));
+        List<SceneObject> ragdolls = [enemy.Torso.SceneObject, other.Torso.SceneObject];
+        scene.World.KeepKitsReady(ragdolls);
+        Assert.Equal(2, scene.World.ParkedKitCount);
+
+        // As many as asked for wait: asking again makes none.
+        scene.World.KeepKitsReady(ragdolls);
+        Assert.Equal(2, scene.World.KitCount);
+
+        var thrown = Throw(scene, enemy, 40);
+        Assert.Equal(1, scene.World.ParkedKitCount);
+        Assert.Equal(2, scene.World.KitCount);
+        for (int i = 0; i < fresh.Count; i++)
+        {
+            Assert.True(Vector3.Distance(fresh[i], thrown[i]) < 1e-3f, $"part {i}: {thrown[i]} instead of {fresh[i]}");
         }
     }
 
