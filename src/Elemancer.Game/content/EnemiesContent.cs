@@ -137,6 +137,9 @@ public static class EnemiesContent
         enemy.wetnessParticle = drips;
         enemy.blockableList = [.. ElementTable.Blocks(typeof(T), spells)];
         enemy.wettableList = [.. ElementTable.Wets(typeof(T), spells)];
+
+        // An enemy that can be wetted drips in play: its drops' buffer comes with the level.
+        drips.ReadyAtLoad = enemy.wettableList.Count > 0;
         return enemy;
     }
 

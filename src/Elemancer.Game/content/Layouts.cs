@@ -123,5 +123,8 @@ public static class Layouts
         spray.Shape = EmitterShape.Cone(35f, 1.2f);
         spray.Space = ParticleSpace.World;
         spray.MaxParticles = 300;
+
+        // Its first play is the win itself: the buffer comes with the level, not with that frame.
+        spray.ReadyAtLoad = true;
     }
 }

@@ -80,6 +80,12 @@ public static class SpellsContent
         spell.fireTornadoParticle.Space = ParticleSpace.World;
         spell.missCollisionParticle = Burst(Child(root, "Miss", Vector3.Zero, active: false), 24, 0.8f, 1.5f, 0.4f, Rgba(110, 100, 100, 200), Rgba(60, 60, 60, 120), EmitterShape.Sphere(0.2f), gravity: -0.3f);
 
+        // The hit and miss effects wait switched off; each copy of the fireball takes their buffers as it is made.
+        spell.explosionParticle.ReadyAtLoad = true;
+        debris.ReadyAtLoad = true;
+        spell.fireTornadoParticle.ReadyAtLoad = true;
+        spell.missCollisionParticle.ReadyAtLoad = true;
+
         spell.castsInHand = true;
         spell.useForceOnDeath = true;
         spell.damage = 100;

@@ -168,6 +168,7 @@ public sealed class PlayerController : Component
             if (offeredAttacks[i] && allowedAttacks[i].Exists())
             {
                 Engine.KeepCopiesReady(allowedAttacks[i].SceneObject, ReadySpellCopies);
+                allowedAttacks[i].KeepHitEffectsReady(Engine, ReadySpellCopies);
                 if (allowedAttacks[i].handIdleTemplate is { } handIdle)
                 {
                     handIdles.Prepare(handIdle, idleAnimDisplayPos ?? Transform);

@@ -88,6 +88,14 @@ public class ElementalProjectile : Component
         hitReport = hit;
     }
 
+    /// <summary>
+    /// Makes, while the level loads, <paramref name="count"/> copies of each effect a hit of this spell copies
+    /// into play, so hits renew them rather than copy (the mage calls it for the spells it offers).
+    /// </summary>
+    public virtual void KeepHitEffectsReady(Engine engine, int count)
+    {
+    }
+
     /// <summary>Launches the spell toward <paramref name="hitPoint"/>; called once, right after the spell is created.</summary>
     public virtual void Shoot(Vector3 hitPoint)
     {

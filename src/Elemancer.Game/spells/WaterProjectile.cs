@@ -24,6 +24,15 @@ public sealed class WaterProjectile : ParticleElementalProjectile
     {
     }
 
+    public override void KeepHitEffectsReady(Engine engine, int count)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        if ((voldemortBuble ? bubbleParticle : tornadoParticle) is { } effect)
+        {
+            engine.KeepCopiesReady(effect, count);
+        }
+    }
+
     public override void Shoot(Vector3 hitPoint)
     {
         DetachAndFace(hitPoint);

@@ -79,11 +79,28 @@ public sealed partial class Engine
         }
     }
 
-    private void GetReady(SceneObject obj)
+    private void GetReady(SceneObject obj) => ForKeptReady(obj, ReadyStep.GetReady);
+
+    // Parts a scene or a new copy switches on only in play (a finish's confetti, a spell's hit effect) that are
+    // marked ready at load make their things now; parts already alive made theirs as they came to life.
+    private void GetReadyAtLoad(SceneObject obj) => ForKeptReady(obj, ReadyStep.GetReadyAtLoad);
+
+    private void LetGo(SceneObject obj) => ForKeptReady(obj, ReadyStep.LetGo);
+
+    private void ForKeptReady(SceneObject obj, ReadyStep step)
     {
         foreach (var c in obj.ComponentList)
         {
-            if (c is IKeptReady ready)
+            if (c is not IKeptReady ready)
+            {
+                continue;
+            }
+
+            if (step == ReadyStep.LetGo)
+            {
+                ready.LetGo(this);
+            }
+            else if (step == ReadyStep.GetReady || (ready.ReadyAtLoad && !c.IsCreated && !c.IsDestroyed))
             {
                 ready.GetReady(this);
             }
@@ -91,8 +108,22 @@ public sealed partial class Engine
 
         foreach (var child in obj.Transform.ChildList)
         {
-            GetReady(child.SceneObject);
+            ForKeptReady(child.SceneObject, step);
         }
+    }
+
+    /// <summary>True for an object of a copy made with <see cref="InstantiateReusing"/>, which is kept for renewal when it ends.</summary>
+    internal static bool InCopyForRenewal(SceneObject obj)
+    {
+        for (var t = obj.Transform; t is not null; t = t.Parent)
+        {
+            if (t.SceneObject.ReuseOriginal is not null)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     // A copy that never lived, marked as torn down so it is renewed like one that did.
@@ -127,6 +158,12 @@ public sealed partial class Engine
             if (kept.Count > 0 && !original.IsDestroyed)
             {
                 refill.Add((original, Math.Min(kept.Count, KeptCopiesAcrossLoads)));
+            }
+
+            // What they made ready goes back to be taken by the fresh copies and the next scene.
+            foreach (var (copy, _) in kept)
+            {
+                LetGo(copy);
             }
 
             kept.Clear();
@@ -224,4 +261,11 @@ public sealed partial class Engine
         Component c => c.HasOwner && ReferenceEquals(c.SceneObject, obj),
         _ => false,
     };
+
+    private enum ReadyStep
+    {
+        GetReady,
+        GetReadyAtLoad,
+        LetGo,
+    }
 }

@@ -297,6 +297,7 @@ public sealed partial class Engine : IDisposable
         foreach (var root in ActiveScene.RootList.ToArray())
         {
             RefreshActivity(root);
+            GetReadyAtLoad(root);
         }
 
         SceneLoaded?.Invoke(ActiveScene);
@@ -435,6 +436,7 @@ public sealed partial class Engine : IDisposable
 
         DetectHooks(copy);
         RefreshActivity(copy);
+        GetReadyAtLoad(copy);
         return copy;
     }
 
@@ -1176,6 +1178,11 @@ public sealed partial class Engine : IDisposable
         if (c.IsCreated)
         {
             Guard(c, static x => x.OnDestroyed(), "destroy");
+        }
+        else if (c is IKeptReady ready && !InCopyForRenewal(c.SceneObject))
+        {
+            // Made ready for a play that never came (confetti of a level that was not won).
+            ready.LetGo(this);
         }
 
         c.MarkDestroyed();

@@ -130,6 +130,13 @@ public sealed class ParticleSystem : Component, IKeptReady
     public uint RandomSeed { get; set; }
 
     /// <summary>
+    /// Takes its buffer with the scene or the copy it is made in, though its object stays switched off until
+    /// play switches it on (a finish's confetti, a spell's hit effect), so its first play rents nothing. Only
+    /// for effects known to play: each holds its buffer for as long as its scene or copy lasts.
+    /// </summary>
+    public bool ReadyAtLoad { get; set; }
+
+    /// <summary>
     /// The most particles alive at once. Lowering it below the live count drops the newest particles;
     /// the buffer is only reallocated when it grows.
     /// </summary>
@@ -340,22 +347,40 @@ public sealed class ParticleSystem : Component, IKeptReady
     // A copy kept ready for a spell takes its buffer with the level, so its first cast in play rents nothing.
     void IKeptReady.GetReady(Engine engine) => room.ReadyBuffer ??= engine.GetSystem<ParticleSimulation>().RentBuffer(Math.Max(CapacityNeeded, 1));
 
+    void IKeptReady.LetGo(Engine engine)
+    {
+        if (room.ReadyBuffer is { } ready)
+        {
+            room.ReadyBuffer = null;
+            engine.TryGetSystem<ParticleSimulation>()?.ReturnBuffer(ready);
+        }
+    }
+
     protected internal override void OnEnabled() => Engine.GetSystem<ParticleSimulation>().Register(this);
 
     protected internal override void OnDisabled() => Engine.TryGetSystem<ParticleSimulation>()?.Unregister(this);
 
-    // The buffer goes back to be taken over by the next effect of its size.
+    // The buffer goes back to be taken over by the next effect of its size; a copy kept for renewal keeps its
+    // own for its next life instead, so that life rents nothing however many other effects took the spares.
     protected internal override void OnDestroyed()
     {
-        if (ReferenceEquals(runOwner, this) && particles is not null)
+        var simulation = Engine.TryGetSystem<ParticleSimulation>();
+        var own = ReferenceEquals(runOwner, this) ? particles : null;
+        if (own is not null && room.ReadyBuffer is null && Engine.InCopyForRenewal(SceneObject))
         {
-            Engine.TryGetSystem<ParticleSimulation>()?.ReturnBuffer(particles);
+            room.ReadyBuffer = own;
+            own = null;
         }
 
-        if (room.ReadyBuffer is { } ready)
+        if (own is not null)
+        {
+            simulation?.ReturnBuffer(own);
+        }
+
+        if (room.ReadyBuffer is { } ready && !Engine.InCopyForRenewal(SceneObject))
         {
             room.ReadyBuffer = null;
-            Engine.TryGetSystem<ParticleSimulation>()?.ReturnBuffer(ready);
+            simulation?.ReturnBuffer(ready);
         }
 
         particles = null;

@@ -6,7 +6,7 @@ namespace Elemancer.Game.Tests.Content;
 
 public sealed class GameSceneTests
 {
-    private static HeadlessHost StartGame()
+    internal static HeadlessHost StartGame()
     {
         var host = new HeadlessHost();
         host.Engine.Screen.SetSize(540, 960);
