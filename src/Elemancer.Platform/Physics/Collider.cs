@@ -104,6 +104,10 @@ public sealed class Collider : Component, IKeptReady
 
     protected internal override void OnDestroyed() => state.World?.Forget(this);
 
-    // A copy kept ready builds its shape with the level, not at its first use.
+    // A copy kept ready builds its shape with the level, not at its first use; one let go leaves the shape to the next collider.
+    bool IKeptReady.ReadyAtLoad => false;
+
     void IKeptReady.GetReady(Engine engine) => engine.GetSystem<PhysicsWorld>().PrepareShape(this);
+
+    void IKeptReady.LetGo(Engine engine) => engine.GetSystem<PhysicsWorld>().Forget(this);
 }

@@ -224,30 +224,16 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// Makes parked kits while a level loads, so the ragdolls of its enemies take kits when they switch on in play
-    /// instead of having their constraints made then, and builds the shapes of their parts. <paramref name="ragdolls"/> are the roots of ragdolls not
+    /// instead of having their constraints made then. <paramref name="ragdolls"/> are the roots of ragdolls not
     /// switched on yet, one per enemy; afterwards at least as many kits of each build wait as are listed.
     /// </summary>
     public void KeepKitsReady(IReadOnlyList<SceneObject> ragdolls)
     {
         ArgumentNullException.ThrowIfNull(ragdolls);
         var wanted = new List<(KitSlot[] Slots, SceneObject Example, int Count)>();
-        var colliders = new List<Collider>();
         foreach (var root in ragdolls)
         {
-            if (root is null || root.IsDestroyed)
-            {
-                continue;
-            }
-
-            // Their parts' shapes are built now too.
-            colliders.Clear();
-            root.FindAllInDescendants(colliders, includeInactive: true);
-            foreach (var collider in colliders)
-            {
-                PrepareShape(collider);
-            }
-
-            if (!GatherRagdoll(root))
+            if (root is null || root.IsDestroyed || !GatherRagdoll(root))
             {
                 continue;
             }

@@ -190,17 +190,11 @@ public sealed class RagdollKitTests
         scene.World.KeepKitsReady(ragdolls);
         Assert.Equal(2, scene.World.ParkedKitCount);
 
-        // Their parts' shapes are built too, and bound when they switch on.
-        var head = enemy.Limbs[0].Body.Get<Collider>()!;
-        var headShape = head.State.KeptShape;
-        Assert.NotNull(headShape);
-
         // As many as asked for wait: asking again makes none.
         scene.World.KeepKitsReady(ragdolls);
         Assert.Equal(2, scene.World.KitCount);
 
         var thrown = Throw(scene, enemy, 40);
-        Assert.Same(headShape, head.State.Shape);
         Assert.Equal(1, scene.World.ParkedKitCount);
         Assert.Equal(2, scene.World.KitCount);
         for (int i = 0; i < fresh.Count; i++)
