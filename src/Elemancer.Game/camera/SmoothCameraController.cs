@@ -21,6 +21,10 @@ public sealed class SmoothCameraController : Component
 
     private float cameraMovementSmoothing = 5f;
     private float cameraMoveDamp = 0.5f;
+
+    // What the start flight calls when it arrives, and its arrival callback.
+    private Action? afterStart;
+    private Action? startArrived;
     private Transform? follower;
     private Transform? camObject;
     private Transform? defaultPos;
@@ -144,11 +148,23 @@ public sealed class SmoothCameraController : Component
     {
         canMove = false;
         canRotate = false;
-        MoveCameraToDefaultPos(() =>
+        afterStart = OnAnimComplete;
+
+        // Made once per controller (a copy may hold its original's), not at every start.
+        if (!ReferenceEquals(startArrived?.Target, this))
         {
-            IsEnabled = true;
-            OnAnimComplete?.Invoke();
-        });
+            startArrived = StartArrived;
+        }
+
+        MoveCameraToDefaultPos(startArrived);
+    }
+
+    private void StartArrived()
+    {
+        IsEnabled = true;
+        var done = afterStart;
+        afterStart = null;
+        done?.Invoke();
     }
 
     public void MoveCameraObject(Vector3 pos, Quaternion rot, float duration, Action? OnComplete)

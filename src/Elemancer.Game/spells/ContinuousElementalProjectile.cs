@@ -33,7 +33,7 @@ public class ContinuousElementalProjectile : ElementalProjectile
 
     protected Vector3 hitPoint;
 
-    private Action? stopListener;
+    private readonly OwnCallback stopListener = new();
 
     /// <summary>Seconds from <see cref="Stop"/> until the stream's object is gone.</summary>
     private const float EndSeconds = 1f;
@@ -49,7 +49,7 @@ public class ContinuousElementalProjectile : ElementalProjectile
     public PhysicsBody? ParticleCollider => particleCollider;
 
     /// <summary><see cref="Stop"/> as a listener, made once per stream.</summary>
-    public Action StopListener => stopListener ??= Stop;
+    public Action StopListener => stopListener.Call ??= Stop;
 
     public override void Shoot(Vector3 hitPoint)
     {

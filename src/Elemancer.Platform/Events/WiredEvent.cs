@@ -20,9 +20,17 @@ public sealed class WiredEvent : WiredEventCore<Action<object>, Action>, IReusab
             }
         }
 
-        foreach (var listener in RuntimeSnapshot())
+        var listeners = BeginRaise();
+        try
         {
-            listener();
+            foreach (var listener in listeners)
+            {
+                listener();
+            }
+        }
+        finally
+        {
+            EndRaise();
         }
     }
 

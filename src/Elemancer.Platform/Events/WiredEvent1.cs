@@ -19,9 +19,17 @@ public sealed class WiredEvent<T> : WiredEventCore<Action<object, T>, Action<T>>
             }
         }
 
-        foreach (var listener in RuntimeSnapshot())
+        var listeners = BeginRaise();
+        try
         {
-            listener(arg);
+            foreach (var listener in listeners)
+            {
+                listener(arg);
+            }
+        }
+        finally
+        {
+            EndRaise();
         }
     }
 

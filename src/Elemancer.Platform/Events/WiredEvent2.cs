@@ -19,9 +19,17 @@ public sealed class WiredEvent<T1, T2> : WiredEventCore<Action<object, T1, T2>, 
             }
         }
 
-        foreach (var listener in RuntimeSnapshot())
+        var listeners = BeginRaise();
+        try
         {
-            listener(arg1, arg2);
+            foreach (var listener in listeners)
+            {
+                listener(arg1, arg2);
+            }
+        }
+        finally
+        {
+            EndRaise();
         }
     }
 

@@ -17,6 +17,7 @@ public abstract class WiredEventCore<TCall, TListener>
     private readonly List<TListener> runtime = [];
     private TListener[] snapshot = [];
     private bool dirty;
+    private int raising;
 
     public int AuthoredCount => authored.Count;
 
@@ -69,17 +70,33 @@ public abstract class WiredEventCore<TCall, TListener>
 
     protected (object Target, TCall Call) AuthoredAt(int index) => authored[index];
 
-    /// <summary>The run-time listeners as they were when the raise began (listeners may change mid-raise).</summary>
-    protected TListener[] RuntimeSnapshot()
+    /// <summary>
+    /// Starts a raise: the run-time listeners as they were when it began (listeners may change mid-raise).
+    /// Every call is matched by <see cref="EndRaise"/>.
+    /// </summary>
+    protected TListener[] BeginRaise()
     {
         if (dirty)
         {
-            snapshot = runtime.ToArray();
+            // Refilled in place when no raise is walking it and as many listeners are wired as before (a level
+            // wiring its buttons again), so rewiring costs nothing.
+            if (raising == 0 && snapshot.Length == runtime.Count)
+            {
+                runtime.CopyTo(snapshot);
+            }
+            else
+            {
+                snapshot = runtime.ToArray();
+            }
+
             dirty = false;
         }
 
+        raising++;
         return snapshot;
     }
+
+    protected void EndRaise() => raising--;
 
     protected static bool IsLive(object target) => target is not EngineObject eo || !eo.IsDestroyed;
 }
