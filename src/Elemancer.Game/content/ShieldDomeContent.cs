@@ -47,6 +47,9 @@ public static class ShieldDomeContent
         sparks.Blend = ParticleBlend.Additive;
         sparks.MaxParticles = 64;
 
+        // Two blocks in quick succession have both sprays in the air.
+        sparks.EmittedByCode = 2 * ShieldDome.SparkCount;
+
         var dome = enemyRoot.Add<ShieldDome>();
         dome.dome = renderer;
         dome.deflect = sparks;

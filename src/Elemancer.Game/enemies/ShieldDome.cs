@@ -37,7 +37,7 @@ public sealed class ShieldDome : Component
 
     private const float PopSeconds = 0.14f;
     private const float LowerSeconds = 0.18f;
-    private const int SparkCount = 26;
+    internal const int SparkCount = 26;
 
     private Material? material;
     private Vector3 fullScale = Vector3.One;

@@ -154,10 +154,16 @@ public sealed class ParticleSystem : Component, IKeptReady
     }
 
     /// <summary>
+    /// Particles code emits with <see cref="Emit(int)"/> that may be alive at once (sparks thrown off at each
+    /// block, say): counted in <see cref="CapacityNeeded"/>, so the buffer holds them from the start.
+    /// </summary>
+    public int EmittedByCode { get; set; }
+
+    /// <summary>
     /// How many particles the settings can keep alive at once: a lifetime's worth (and a slow frame's) of the
-    /// emission rate and of the bursts of as many passes as one lifetime spans, never more than
-    /// <see cref="MaxParticles"/>. The
-    /// buffer starts this large and grows only when particles are emitted by hand past it.
+    /// emission rate and of the bursts of as many passes as one lifetime spans, plus <see cref="EmittedByCode"/>,
+    /// never more than <see cref="MaxParticles"/>. The buffer starts this large and grows only when particles
+    /// are emitted by hand past it.
     /// </summary>
     public int CapacityNeeded
     {
@@ -173,7 +179,7 @@ public sealed class ParticleSystem : Component, IKeptReady
             }
 
             double passes = Looping && Duration > 0f ? Math.Ceiling(life / Duration) + 1 : 1;
-            double needed = fromRate + (perPass * passes);
+            double needed = fromRate + (perPass * passes) + Math.Max(0, EmittedByCode);
             return (int)Math.Min(maxParticles, Math.Max(Math.Min(MinimumCapacity, maxParticles), needed));
         }
     }

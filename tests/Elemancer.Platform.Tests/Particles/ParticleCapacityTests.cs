@@ -20,15 +20,17 @@ public sealed class ParticleCapacityTests
         return system!;
     }
 
-    // Rate, lifetime, bursts (count × cycles), looping with a duration, the upper limit: what the buffer holds.
+    // Rate, lifetime, bursts (count × cycles), looping with a duration, the upper limit, what code emits by hand: what the buffer holds.
     [Theory]
-    [InlineData(30f, 1f, 0, 1, false, 5f, 1000, 35)] // 30 a second for 1.1 s (the lifetime and a slow frame), rounded up, and one
-    [InlineData(0f, 2f, 70, 1, false, 2.5f, 300, 71)] // one burst of 70 (and the rate's 1)
-    [InlineData(24f, 3f, 70, 1, false, 2.5f, 300, 146)] // confetti: a trickle over 3.1 s (75 and one) and a burst of 70
-    [InlineData(0f, 2f, 10, 2, true, 1f, 1000, 81)] // 20 a pass, a lifetime spans parts of four passes
-    [InlineData(500f, 2f, 0, 1, true, 5f, 300, 300)] // never past the limit
-    [InlineData(0f, 0.5f, 0, 1, false, 5f, 1000, 16)] // fed by hand only: a small start
-    public void CapacityNeeded_IsALifetimesWorthOfEmission(float rate, float life, int burst, int cycles, bool looping, float duration, int max, int expected)
+    [InlineData(30f, 1f, 0, 1, false, 5f, 1000, 35, 0)] // 30 a second for 1.1 s (the lifetime and a slow frame), rounded up, and one
+    [InlineData(0f, 2f, 70, 1, false, 2.5f, 300, 71, 0)] // one burst of 70 (and the rate's 1)
+    [InlineData(24f, 3f, 70, 1, false, 2.5f, 300, 146, 0)] // confetti: a trickle over 3.1 s (75 and one) and a burst of 70
+    [InlineData(0f, 2f, 10, 2, true, 1f, 1000, 81, 0)] // 20 a pass, a lifetime spans parts of four passes
+    [InlineData(500f, 2f, 0, 1, true, 5f, 300, 300, 0)] // never past the limit
+    [InlineData(0f, 0.5f, 0, 1, false, 5f, 1000, 16, 0)] // fed by hand only: a small start
+    [InlineData(0f, 0.5f, 0, 1, false, 5f, 1000, 53, 52)] // fed by hand, with room for what code says it emits (and the rate's 1)
+    [InlineData(0f, 0.5f, 0, 1, false, 5f, 64, 64, 100)] // that room too stays within the limit
+    public void CapacityNeeded_IsALifetimesWorthOfEmission(float rate, float life, int burst, int cycles, bool looping, float duration, int max, int expected, int byCode)
     {
         using var host = new HeadlessHost();
         var s = Spawn(host, s =>
@@ -39,6 +41,7 @@ public sealed class ParticleCapacityTests
             s.Looping = looping;
             s.Duration = duration;
             s.MaxParticles = max;
+            s.EmittedByCode = byCode;
         });
 
         Assert.Equal(expected, s.CapacityNeeded);
