@@ -343,6 +343,7 @@ public sealed class HazardsContent
                 var body = plank.Add<PhysicsBody>();
                 body.Kinematic = true;
                 body.Mass = 1f;
+                FallingPlatform.PrepareShred(plank);
                 shreds.Add(body);
             }
         }

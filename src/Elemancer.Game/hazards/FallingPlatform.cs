@@ -83,7 +83,14 @@ public sealed class FallingPlatform : Component
             if (enableShreds)
             {
                 shred.Kinematic = false;
-                AddBoxCollider(shred.SceneObject);
+                if (shred.SceneObject.Get<Collider>() is { Enabled: false } ready)
+                {
+                    ready.Enabled = true;
+                }
+                else
+                {
+                    AddBoxCollider(shred.SceneObject);
+                }
             }
             else
             {
@@ -95,16 +102,23 @@ public sealed class FallingPlatform : Component
     }
 
     /// <summary>A box around the piece's mesh, as a freshly added box collider takes (a unit box without one).</summary>
-    private static void AddBoxCollider(SceneObject piece)
+    /// <summary>
+    /// Gives a piece, switched off, the box it falls with once the platform shatters, so the shatter in play
+    /// only switches it on.
+    /// </summary>
+    public static void PrepareShred(SceneObject piece) => AddBoxCollider(piece).Enabled = false;
+
+    private static Collider AddBoxCollider(SceneObject piece)
     {
         var mesh = piece.Get<MeshRenderer>()?.Mesh;
         if (mesh is null)
         {
-            piece.Add(new Collider(ColliderShape.Box(1f, 1f, 1f)));
-            return;
+            return piece.Add(new Collider(ColliderShape.Box(1f, 1f, 1f)));
         }
 
         var size = Vector3.Max(mesh.Bounds.Extents * 2f, new Vector3(0.05f));
-        piece.Add(new Collider(ColliderShape.Box(size))).Offset = mesh.Bounds.Center;
+        var collider = piece.Add(new Collider(ColliderShape.Box(size)));
+        collider.Offset = mesh.Bounds.Center;
+        return collider;
     }
 }

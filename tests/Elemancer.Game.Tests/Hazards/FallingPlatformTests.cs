@@ -3,6 +3,7 @@ using Elemancer.Game.Content;
 using Elemancer.Game.Hazards;
 using Elemancer.Platform.Core;
 using Elemancer.Platform.Physics;
+using Elemancer.Platform.Rendering;
 
 namespace Elemancer.Game.Tests.Hazards;
 
@@ -93,8 +94,23 @@ public sealed class FallingPlatformTests
         platform.OnHit.AddListener(() => hits++);
         world.Step();
 
+        // Each piece's box is made with the level, switched off, so the shatter in play makes none.
+        var boxes = platform.shreds.Select(s => s.SceneObject.Get<Collider>()!).ToArray();
+        Assert.All(boxes, b => Assert.False(b.Enabled));
+
         Cut(world, root);
         world.StepSeconds(2f);
+
+        for (int i = 0; i < boxes.Length; i++)
+        {
+            var piece = platform.shreds[i].SceneObject;
+            var pieces = new List<Collider>();
+            piece.GetAll(pieces);
+            Assert.Equal([boxes[i]], pieces);
+            Assert.Equal(enableShreds, boxes[i].Enabled);
+            var bounds = piece.Get<MeshRenderer>()!.Mesh!.Bounds;
+            Assert.Equal(bounds.Center, boxes[i].Offset);
+        }
 
         Assert.Equal(1, hits);
         Assert.True(platform.IsShattered);
