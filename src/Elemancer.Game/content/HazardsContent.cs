@@ -458,6 +458,10 @@ public sealed class HazardsContent
         var root = SceneObject.CreateTemplate(ArcTemplateName);
         var line = Line(root, "Line", lightning, 0.55f, ColorRgba.White);
         line.Add<Electric>().setRandomness = true;
+
+        // Owned by the template, so every copy (those kept ready are made with the level) has its own from the
+        // start, and a strike in play renews an arc without copying the material.
+        _ = line.Get<LineRenderer>()!.Material;
         return root;
     }
 
@@ -481,6 +485,9 @@ public sealed class HazardsContent
         line.Width = width;
         line.StartColor = tint;
         line.EndColor = tint;
+
+        // Room for the arc's points from the template on, so a copy or a renewed arc never grows its line.
+        line.PositionCount = Electric.PointCount;
         line.PositionCount = 0;
         return o;
     }

@@ -22,6 +22,9 @@ public sealed class Electric : Component
     private const string mainTexture = "_MainTex";
     private const float timerTimeOut = 0.05f;
 
+    /// <summary>How many points the line holds.</summary>
+    public const int PointCount = pointsCount;
+
     private static readonly int MainTextureId = MaterialPropertyIds.IdOf(mainTexture);
 
     /// <summary>Jitter the three inner points at every rebuild.</summary>
@@ -40,6 +43,10 @@ public sealed class Electric : Component
 
     /// <summary>The line's points as last handed to the line renderer.</summary>
     public ReadOnlySpan<Vector3> Points => points;
+
+    // The line re-tiles its own copy of the material at every rebuild: taken as the arc is made (with the level
+    // for a wire or a rope), not at its first rebuild in play. A renewed arc takes its last life's copy back.
+    protected override void OnCreated() => _ = Get<LineRenderer>()?.Material;
 
     protected override void OnFirstFrame()
     {

@@ -31,6 +31,11 @@ public sealed class WindUpTell : Component
     private Vector3 restScale;
     private float remaining;
 
+    // The glow's own copy of its rest material while the tell shows, made with the hazard and worn again at
+    // every tell (so a tell in play copies nothing); made anew only if the rest material has changed since.
+    private Material? tellMaterial;
+    private int tellCopiedAtVersion;
+
     /// <summary>True while the tell shows.</summary>
     public bool IsShowing => remaining > 0f;
 
@@ -51,7 +56,14 @@ public sealed class WindUpTell : Component
         remaining = duration;
     }
 
-    protected override void OnCreated() => hazard = FindInAncestors<IActivatedBySpells>(includeInactive: true);
+    protected override void OnCreated()
+    {
+        hazard = FindInAncestors<IActivatedBySpells>(includeInactive: true);
+
+        // Never the one a copied hazard's template or source might hold: each tell copies for itself.
+        tellMaterial = null;
+        _ = TellMaterialFor(glow?.SharedMaterial);
+    }
 
     protected override void OnTriggerEntered(Collider other)
     {
@@ -82,12 +94,33 @@ public sealed class WindUpTell : Component
         float strength = flashesPerSecond > 0f
             ? (float.Cos(t * duration * flashesPerSecond * 2f * float.Pi) * -0.5f) + 0.5f
             : float.Sin(t * float.Pi);
-        var own = glow.Material;
-        if (own is not null && restMaterial is not null)
+        if (TellMaterialFor(restMaterial) is { } own)
         {
-            own.Color = ColorRgba.Lerp(restMaterial.Color, tellColor, strength);
+            if (!ReferenceEquals(glow.SharedMaterial, own))
+            {
+                glow.SharedMaterial = own;
+            }
+
+            own.Color = ColorRgba.Lerp(restMaterial!.Color, tellColor, strength);
         }
 
         glow.Transform.LocalScale = restScale * (1f + ((swell - 1f) * strength));
+    }
+
+    /// <summary>A copy of <paramref name="rest"/> as it is now: the one kept if nothing has changed it since.</summary>
+    private Material? TellMaterialFor(Material? rest)
+    {
+        if (rest is null)
+        {
+            return null;
+        }
+
+        if (tellMaterial is null || !ReferenceEquals(tellMaterial.CopiedFrom, rest) || tellCopiedAtVersion != rest.Version)
+        {
+            tellMaterial = new Material(rest);
+            tellCopiedAtVersion = rest.Version;
+        }
+
+        return tellMaterial;
     }
 }

@@ -27,7 +27,8 @@ public sealed class ElectricTests
         var material = line.Material!;
         Assert.Equal(new Vector2(2f, 1f), material.GetTextureScale(Material.MainTextureName));
         Assert.Equal(new Vector2(0f, 1f), material.GetTextureOffset(Material.MainTextureName));
-        Assert.Same(world.Content.LightningMaterial, material.CopiedFrom);
+        Assert.NotSame(world.Content.LightningMaterial, material);
+        Assert.NotSame(world.Content.ArcTemplate.FindInDescendants<LineRenderer>(includeInactive: true)!.SharedMaterial, material);
         Assert.Equal(Vector2.One, world.Content.LightningMaterial.GetTextureScale(Material.MainTextureName));
 
         var offsets = new HashSet<float>();
@@ -108,6 +109,56 @@ public sealed class ElectricTests
         world.Step(2);
         Assert.True(electric.IsDestroyed);
         Assert.False(keeper.IsDestroyed);
+    }
+
+    [Fact]
+    public void Strikes_FromArcsKeptReady_CopyNoMaterial_AndEachRenewedArcStartsFromTheLightningLook()
+    {
+        using var world = new HazardWorld();
+        ElectricStrikes.KeepReady(world.Engine, world.Content.ArcTemplate, null);
+        var a = new SceneObject("A").Transform;
+        var b = new SceneObject("B").Transform;
+        b.Position = new Vector3(8f, 0f, 0f);
+        world.Step();
+        var lightning = world.Content.LightningMaterial;
+        var looks = new (Material Own, Vector2 Scale, Vector2 Offset, ColorRgba Color, Vector2 Retiled, bool Ended)[4];
+        int strikes = 0;
+        long strikeBytes = 0, lifeBytes = 0;
+        void Strike()
+        {
+            long start = GC.GetAllocatedBytesForCurrentThread();
+            var arc = ElectricStrikes.Arc(world.Content.ArcTemplate, a, b, lifetime: 0.2f)!;
+            var own = arc.Get<LineRenderer>()!.Material!;
+            long struck = GC.GetAllocatedBytesForCurrentThread();
+            var (scale, offset, color) = (own.MainTextureScale, own.MainTextureOffset, own.Color);
+            world.Step(4);
+            var retiled = own.MainTextureScale;
+            world.Step(12);
+            strikeBytes = struck - start;
+            lifeBytes = GC.GetAllocatedBytesForCurrentThread() - struck;
+            looks[strikes++] = (own, scale, offset, color, retiled, arc.IsDestroyed);
+        }
+
+        Strike();
+        for (int i = 0; i < 3; i++)
+        {
+            Strike();
+
+            // The line's points and its own material (hundreds of bytes) were made with the level; the renewal
+            // itself keeps a few bytes of the engine's.
+            Assert.InRange(strikeBytes, 0, 64);
+            Assert.Equal(0, lifeBytes);
+        }
+
+        foreach (var look in looks)
+        {
+            Assert.NotSame(lightning, look.Own);
+            Assert.Equal((lightning.MainTextureScale, lightning.MainTextureOffset, lightning.Color), (look.Scale, look.Offset, look.Color));
+            Assert.Equal(new Vector2(8f / 5f, 1f), look.Retiled);
+            Assert.True(look.Ended);
+        }
+
+        Assert.Equal(Vector2.One, lightning.MainTextureScale);
     }
 
     /// <summary>An arc from the real template between two fresh points, as a hazard makes it.</summary>

@@ -75,4 +75,38 @@ public sealed class WindUpTellTests
 
         Assert.True(colors.Count > 5, "the barrel flashes, not just tints");
     }
+
+    [Fact]
+    public void EveryTell_StartsFromTheRestLook_AndCopiesNoMaterialInPlay_UnlessTheRestMaterialChanged()
+    {
+        using var world = new HazardWorld();
+        var coil = world.Place<TeslaCoil>(HazardKind.TeslaCoil, new Vector3(1.5f, 0f, 3f));
+        var tell = coil.SceneObject.FindInDescendants<WindUpTell>()!;
+        var tip = tell.glow!;
+        var shared = tip.SharedMaterial!;
+        world.Step();
+        var worn = new Material?[3];
+        var firstColors = new ColorRgba[3];
+        int tells = 0;
+        void Tell()
+        {
+            tell.Show();
+            world.Step();
+            worn[tells] = tip.SharedMaterial;
+            firstColors[tells++] = tip.SharedMaterial!.Color;
+            world.Step(40);
+        }
+
+        Assert.Equal(0, Platform.Tests.Allocations.Least(3, Tell));
+        Assert.All(worn, m => Assert.NotSame(shared, m));
+        Assert.All(firstColors, c => Assert.Equal(firstColors[0], c));
+        Assert.Same(shared, tip.SharedMaterial);
+
+        // A rest material changed since is copied again, so the tell wears what it is now.
+        shared.SetTextureScale(Material.MainTextureId, new Vector2(3f, 1f));
+        tell.Show();
+        world.Step();
+        Assert.Equal(new Vector2(3f, 1f), tip.SharedMaterial!.MainTextureScale);
+        Assert.Same(shared, tip.SharedMaterial.CopiedFrom);
+    }
 }
