@@ -274,6 +274,7 @@ public sealed partial class Engine : IDisposable
         DelayedCalls.RemoveDestroyed();
         Routines.RemoveFinished();
         Tweens.RemoveDeadTargets();
+        Tweens.FillPools();
         foreach (var list in systemsByPhase)
         {
             foreach (var system in list)

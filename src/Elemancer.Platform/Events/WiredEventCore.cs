@@ -16,6 +16,7 @@ public abstract class WiredEventCore<TCall, TListener>
     private readonly List<(object Target, TCall Call)> authored = [];
     private readonly List<TListener> runtime = [];
     private TListener[] snapshot = [];
+    private int snapshotCount;
     private bool dirty;
     private int raising;
 
@@ -60,7 +61,7 @@ public abstract class WiredEventCore<TCall, TListener>
     protected void RenewFromCore(WiredEventCore<TCall, TListener> original, Func<object?, object?> remap)
     {
         runtime.Clear();
-        snapshot = [];
+        ForgetSnapshot();
         dirty = false;
         authored.Clear();
         original.CopyAuthoredInto(this, remap);
@@ -74,29 +75,46 @@ public abstract class WiredEventCore<TCall, TListener>
     /// Starts a raise: the run-time listeners as they were when it began (listeners may change mid-raise).
     /// Every call is matched by <see cref="EndRaise"/>.
     /// </summary>
-    protected TListener[] BeginRaise()
+    protected ReadOnlySpan<TListener> BeginRaise()
     {
         if (dirty)
         {
-            // Refilled in place when no raise is walking it and as many listeners are wired as before (a level
-            // wiring its buttons again), so rewiring costs nothing.
-            if (raising == 0 && snapshot.Length == runtime.Count)
+            // Refilled in place when no raise is walking it and the listeners fit (a level wiring its buttons
+            // again, a listener coming and going), so rewiring costs nothing once the room is there.
+            if (raising > 0 || snapshot.Length < runtime.Count)
             {
-                runtime.CopyTo(snapshot);
+                snapshot = new TListener[Math.Max(runtime.Count, snapshot.Length)];
             }
             else
             {
-                snapshot = runtime.ToArray();
+                // Listeners dropped since the last raise are not held on to.
+                Array.Clear(snapshot, runtime.Count, snapshotCount - Math.Min(snapshotCount, runtime.Count));
             }
 
+            runtime.CopyTo(snapshot);
+            snapshotCount = runtime.Count;
             dirty = false;
         }
 
         raising++;
-        return snapshot;
+        return snapshot.AsSpan(0, snapshotCount);
     }
 
     protected void EndRaise() => raising--;
+
+    private void ForgetSnapshot()
+    {
+        if (raising == 0)
+        {
+            Array.Clear(snapshot);
+        }
+        else
+        {
+            snapshot = [];
+        }
+
+        snapshotCount = 0;
+    }
 
     protected static bool IsLive(object target) => target is not EngineObject eo || !eo.IsDestroyed;
 }

@@ -8,13 +8,17 @@ namespace Elemancer.Platform.Tweening;
 /// <summary>
 /// Runs every live tween and sequence once per frame, after the timed routines, in the order they were made.
 /// A tween made during a frame starts moving in the next one, so its time runs from the moment it was made.
-/// Ended tweens go back into per-kind pools: steady animation allocates nothing.
+/// Ended tweens go back into per-kind pools, which each scene load tops up past the most ever alive at once:
+/// steady animation, and a burst bigger than any before it, allocate nothing.
 /// </summary>
 public sealed class TweenEngine
 {
     private readonly List<TweenCore> running = [];
     private readonly List<TweenCore> added = [];
-    private readonly Dictionary<Type, Stack<TweenCore>> pools = [];
+    /// <summary>Spare tweens of each kind the engine makes itself that a scene load leaves ready, at least.</summary>
+    public const int SparePerKind = 16;
+
+    private readonly Dictionary<Type, Pool> pools = [];
     private readonly GameClock? clock;
     private bool advancing;
 
@@ -22,6 +26,32 @@ public sealed class TweenEngine
     {
         Log = log;
         this.clock = clock;
+
+        // Every kind the factories rent, known from the start so none is first met in play.
+        PoolOf<TransformVectorTween>();
+        PoolOf<TransformRotationTween>();
+        PoolOf<PathTween>();
+        PoolOf<SequenceTween>();
+        PoolOf<ValueTween<float, FloatMath>>();
+        PoolOf<ValueTween<int, IntMath>>();
+        PoolOf<ValueTween<System.Numerics.Vector2, Vector2Math>>();
+        PoolOf<ValueTween<System.Numerics.Vector3, Vector3Math>>();
+        FillPools();
+    }
+
+    /// <summary>Tweens waiting in the pools to be rented.</summary>
+    public int SpareCount
+    {
+        get
+        {
+            int count = 0;
+            foreach (var pool in pools.Values)
+            {
+                count += pool.Spare.Count;
+            }
+
+            return count;
+        }
     }
 
     /// <summary>Tweens and sequences still running (those inside sequences not counted).</summary>
@@ -96,16 +126,10 @@ public sealed class TweenEngine
     internal T Rent<T>()
         where T : TweenCore, new()
     {
-        T core;
-        if (pools.TryGetValue(typeof(T), out var pool) && pool.Count > 0)
-        {
-            core = (T)pool.Pop();
-        }
-        else
-        {
-            core = new T();
-        }
-
+        var pool = PoolOf<T>();
+        var core = pool.Spare.Count > 0 ? (T)pool.Spare.Pop() : new T();
+        pool.Out++;
+        pool.MostOut = Math.Max(pool.MostOut, pool.Out);
         core.Owner = this;
         core.FirstFrame = clock?.NextFrameNumber ?? 0;
         added.Add(core);
@@ -126,14 +150,32 @@ public sealed class TweenEngine
     internal void Release(TweenCore core)
     {
         core.Reset();
-        var type = core.GetType();
-        if (!pools.TryGetValue(type, out var pool))
+        var pool = pools[core.GetType()];
+        pool.Out--;
+        pool.Spare.Push(core);
+    }
+
+    /// <summary>
+    /// Tops every pool up, while a scene loads, to twice the most of its kind ever alive at once (at least
+    /// <see cref="SparePerKind"/>), with room to take them all back.
+    /// </summary>
+    internal void FillPools()
+    {
+        int all = 0;
+        foreach (var pool in pools.Values)
         {
-            pool = new Stack<TweenCore>();
-            pools[type] = pool;
+            int total = Math.Max(SparePerKind, 2 * pool.MostOut);
+            all += total;
+            pool.Spare.EnsureCapacity(total);
+            while (pool.Spare.Count + pool.Out < total)
+            {
+                pool.Spare.Push(pool.Make());
+            }
         }
 
-        pool.Push(core);
+        // The frame loop's lists hold every tween of a burst that size without growing.
+        running.EnsureCapacity(all);
+        added.EnsureCapacity(all);
     }
 
     internal void Advance(float gameDelta, float realDelta)
@@ -187,6 +229,18 @@ public sealed class TweenEngine
         {
             Sweep();
         }
+    }
+
+    private Pool PoolOf<T>()
+        where T : TweenCore, new()
+    {
+        if (!pools.TryGetValue(typeof(T), out var pool))
+        {
+            pool = new Pool(static () => new T());
+            pools[typeof(T)] = pool;
+        }
+
+        return pool;
     }
 
     private static bool RemoveFromEnd(List<TweenCore> list, TweenCore core)
@@ -278,5 +332,14 @@ public sealed class TweenEngine
         }
 
         running.RemoveRange(write, running.Count - write);
+    }
+
+    /// <summary>The spare tweens of one kind, and how many of that kind are out now and at most.</summary>
+    private sealed class Pool(Func<TweenCore> make)
+    {
+        public readonly Stack<TweenCore> Spare = new();
+        public readonly Func<TweenCore> Make = make;
+        public int Out;
+        public int MostOut;
     }
 }

@@ -62,4 +62,60 @@ public sealed class WiredEventRaiseTests
         Assert.Equal(0, allocated);
         Assert.Equal(3 * 31, sum);
     }
+
+    [Fact]
+    public void AListenerComingAndGoingBetweenRaises_AllocatesNothing_AndOnlyTheWiredOnesRun()
+    {
+        var raised = new WiredEvent();
+        var journal = new List<string>(128);
+        Action stay = () => journal.Add("stay");
+        Action visit = () => journal.Add("visit");
+        raised.AddListener(stay);
+        raised.AddListener(visit);
+        raised.Invoke();
+        journal.Clear();
+
+        long allocated = Allocations.Least(3, () =>
+        {
+            for (int i = 0; i < 10; i++)
+            {
+                raised.RemoveListener(visit);
+                raised.Invoke();
+                raised.AddListener(visit);
+                raised.Invoke();
+            }
+        });
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(90, journal.Count);
+        journal.Clear();
+        raised.RemoveListener(visit);
+        raised.Invoke();
+        Assert.Equal(["stay"], journal);
+    }
+
+    [Fact]
+    public void ADroppedListener_IsNotHeldByTheEvent()
+    {
+        var raised = new WiredEvent();
+        raised.AddListener(static () => { });
+        var dropped = DropOne(raised);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+
+        Assert.False(dropped.TryGetTarget(out _));
+    }
+
+    // The dropped listener's target lives only in the event; out of line so no local keeps it.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference<object> DropOne(WiredEvent raised)
+    {
+        var holder = new List<int>();
+        Action listener = () => holder.Add(1);
+        raised.AddListener(listener);
+        raised.Invoke();
+        raised.RemoveListener(listener);
+        raised.Invoke();
+        return new WeakReference<object>(holder);
+    }
 }
