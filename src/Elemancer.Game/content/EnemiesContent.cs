@@ -110,6 +110,10 @@ public static class EnemiesContent
         var shield = Burst(Child(root, "Shield", new Vector3(0f, 0.75f, 0f)), 70, 1.4f, 0.05f, 0.3f, look.Shield, look.ShieldTo, EmitterShape.Sphere(0.95f));
         shield.Space = ParticleSpace.Local;
         shield.Blend = ParticleBlend.Additive;
+
+        // A shield cast again while its last burst is still in the air fills it to its cap: room for that
+        // from the start, so a quick second block grows nothing.
+        shield.EmittedByCode = shield.MaxParticles;
         var drips = Looping(Child(root, "Drips", new Vector3(0f, 1.1f, 0f), active: false), 18f, 0.7f, 0.1f, 0.09f, Rgba(70, 140, 255), Rgba(40, 90, 220, 120), EmitterShape.Sphere(0.35f), gravity: 1f);
         drips.Space = ParticleSpace.World;
 

@@ -124,6 +124,29 @@ public sealed class CombatContentTests
     }
 
     [Fact]
+    public void ShieldEffect_CastAgainWhileItsLastBurstIsInTheAir_FillsToItsCap_WithoutGrowing()
+    {
+        using var world = new CombatWorld(e => e.Water);
+        var enemy = world.FirstSegmentEnemies[0];
+        var shield = enemy.defenceParticle!;
+        world.Step();
+        void TwoQuickBlocks()
+        {
+            enemy.PlayDefenceParticles();
+            world.Step(2);
+            enemy.PlayDefenceParticles();
+            world.Step(2);
+        }
+
+        // Room for a quick pair of blocks from the moment the enemy came to life (with the level).
+        Assert.Equal(shield.MaxParticles, shield.BufferCapacity);
+        TwoQuickBlocks();
+        Assert.Equal(shield.MaxParticles, shield.ParticleCount);
+        Assert.Equal(0, Platform.Tests.Allocations.Least(3, TwoQuickBlocks));
+        Assert.Equal(shield.MaxParticles, shield.BufferCapacity);
+    }
+
+    [Fact]
     public void DamageClip_OfAHit_GoesIntoTheOverrideSetEveryEnemyOfTheTemplateShares()
     {
         using var world = new CombatWorld(e => e.Air);
