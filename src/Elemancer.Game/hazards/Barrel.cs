@@ -49,9 +49,14 @@ public sealed class Barrel : Component, IActivatedBySpells
     /// <summary>Starts the explosion routine, as a qualifying touch does.</summary>
     public void Explode() => StartRoutine(Explosion());
 
+    // Room, from the barrel's making, for what a blast in a crowd meets: a few enemies' bodies, limbs and
+    // shields, the ground and the scenery round it.
+    private const int BlastRoom = 32;
+
     protected override void OnCreated()
     {
-        EClist = [];
+        EClist = new List<ElementalEnemy>(BlastRoom);
+        blastColliders = new List<Collider>(BlastRoom);
         ActivationFilter.AppendKinds(activationAttacks, activationAttacksListTypes);
     }
 

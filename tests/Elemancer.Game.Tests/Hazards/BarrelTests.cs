@@ -57,6 +57,32 @@ public sealed class BarrelTests
     }
 
     [Fact]
+    public void ABlastThroughACrowd_KeepsWhatItMeetsInRoomMadeWithTheBarrel()
+    {
+        using var world = new HazardWorld(trio: true);
+        long Blast(float damage)
+        {
+            var barrel = world.Place<Barrel>(HazardKind.Barrel, BarrelAt);
+            barrel.damage = damage;
+            barrel.radius = 3.2f;
+            barrel.power = 0f;
+            world.Step(2);
+            barrel.Explode();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            while (!barrel.IsExploded || !barrel.IsDestroyed)
+            {
+                world.Step();
+            }
+
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        Blast(1f);
+        Assert.Equal(0, Blast(1f));
+        Assert.All(world.FirstSegmentEnemies, e => Assert.Equal(98f, e.health));
+    }
+
+    [Fact]
     public void Blast_ThrowsEveryBodyUpAndAway_SkippingTriggersAndBodilessColliders_AndAnEnemyWithTwoBodiesIsHurtOnce()
     {
         using var world = new HazardWorld();
