@@ -309,6 +309,15 @@ public sealed class SceneObject : EngineObject
 
         component.SceneObject = this;
         components.Add(component);
-        Engine?.OnComponentAdded(component);
+        if (Engine is { } engine)
+        {
+            engine.OnComponentAdded(component);
+        }
+        else
+        {
+            // Content built before any engine holds it (templates): its types are looked at now, while the
+            // game starts, rather than when their first copy comes to life in play.
+            component.Hooks = HookDetector.For(component.GetType());
+        }
     }
 }

@@ -17,9 +17,17 @@ public static class OperationResolver
     /// <summary>
     /// Resolves every parameterless operation of <paramref name="type"/> (up to <see cref="Component"/>) that
     /// returns nothing, so the first delayed call or clip event of each, which may come in play, finds it made.
+    /// Only the game's component types are prepared.
     /// </summary>
     public static void Prepare(Type type)
     {
+        // The engine's own components are never called by name (only the game's are), and they have many
+        // operations: making all of theirs would only hold memory.
+        if (type.Assembly == typeof(Component).Assembly)
+        {
+            return;
+        }
+
         for (var t = type; t is not null && t != typeof(Component) && t != typeof(object); t = t.BaseType)
         {
             foreach (var method in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
@@ -31,6 +39,9 @@ public static class OperationResolver
             }
         }
     }
+
+    /// <summary>True once <paramref name="name"/> of <paramref name="type"/> has been looked up or prepared.</summary>
+    internal static bool Knows(Type type, string name) => Cache.ContainsKey((type, name));
 
     private static Action<Component>? Build(Type type, string name)
     {

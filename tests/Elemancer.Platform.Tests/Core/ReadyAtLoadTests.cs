@@ -2,6 +2,7 @@ using System.Numerics;
 using Elemancer.Platform.Core;
 using Elemancer.Platform.Hosting;
 using Elemancer.Platform.Physics;
+using Elemancer.Platform.Scheduling;
 
 namespace Elemancer.Platform.Tests.Core;
 
@@ -17,6 +18,14 @@ public sealed class ReadyAtLoadTests
 
     // Used by this test alone, so nothing else has looked its operations up before.
     private sealed class Latecomer : Component
+    {
+        public int Waves { get; private set; }
+
+        public void Wave() => Waves++;
+    }
+
+    // Like Latecomer, for the template case alone.
+    private sealed class TemplateLatecomer : Component
     {
         public int Waves { get; private set; }
 
@@ -50,6 +59,16 @@ public sealed class ReadyAtLoadTests
 
         Assert.Equal(1, latecomer.Waves);
         Assert.Equal(0, spent);
+    }
+
+    [Fact]
+    public void AComponentTypeFirstMetInATemplate_HasItsOperationsMadeThen_WhileTheGameStarts()
+    {
+        // Content is built before any engine plays it; nothing of it comes to life here.
+        var template = SceneObject.CreateTemplate("effect");
+        template.Add<TemplateLatecomer>();
+
+        Assert.True(OperationResolver.Knows(typeof(TemplateLatecomer), nameof(TemplateLatecomer.Wave)));
     }
 
     [Fact]
