@@ -145,9 +145,6 @@ public static class EnemiesContent
         // An enemy that can be wetted drips in play: its drops' buffer comes with the level.
         drips.ReadyAtLoad = enemy.wettableList.Count > 0;
 
-        // An enemy that can block raises its shield and throws sparks off its dome in play: both ready at load.
-        shield.ReadyAtLoad = enemy.blockableList.Count > 0;
-        dome.deflect!.ReadyAtLoad = shield.ReadyAtLoad;
         return enemy;
     }
 
