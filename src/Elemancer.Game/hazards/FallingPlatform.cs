@@ -101,13 +101,13 @@ public sealed class FallingPlatform : Component
         OnHit.Invoke();
     }
 
-    /// <summary>A box around the piece's mesh, as a freshly added box collider takes (a unit box without one).</summary>
     /// <summary>
     /// Gives a piece, switched off, the box it falls with once the platform shatters, so the shatter in play
     /// only switches it on.
     /// </summary>
     public static void PrepareShred(SceneObject piece) => AddBoxCollider(piece).Enabled = false;
 
+    /// <summary>A box around the piece's mesh, as a freshly added box collider takes (a unit box without one).</summary>
     private static Collider AddBoxCollider(SceneObject piece)
     {
         var mesh = piece.Get<MeshRenderer>()?.Mesh;

@@ -109,5 +109,5 @@ public sealed class Collider : Component, IKeptReady
 
     void IKeptReady.GetReady(Engine engine) => engine.GetSystem<PhysicsWorld>().PrepareShape(this);
 
-    void IKeptReady.LetGo(Engine engine) => engine.GetSystem<PhysicsWorld>().Forget(this);
+    void IKeptReady.LetGo(Engine engine) => engine.TryGetSystem<PhysicsWorld>()?.Forget(this);
 }

@@ -81,9 +81,7 @@ public sealed partial class PhysicsWorld
             {
                 Gather(joint, joints, mayJoinKit);
                 FitKit();
-                gathered.Clear();
-                gatheredBodies.Clear();
-                gatheredSlots.Clear();
+                ClearGathered();
             }
         }
 
@@ -163,9 +161,27 @@ public sealed partial class PhysicsWorld
             from[i].State.Gathered = false;
         }
 
+        ClearGathered();
+    }
+
+    private void ClearGathered()
+    {
         gathered.Clear();
         gatheredBodies.Clear();
         gatheredSlots.Clear();
+    }
+
+    // A kit of the gathered joints' build over these library bodies, known by each of them.
+    private JointKit NewKit(RigidBody[] kitBodies)
+    {
+        var kit = new JointKit([.. gatheredSlots], kitBodies);
+        foreach (var jb in kitBodies)
+        {
+            kitOfBody[jb] = kit;
+        }
+
+        kitCount++;
+        return kit;
     }
 
     private void FitKit()
@@ -186,13 +202,7 @@ public sealed partial class PhysicsWorld
                 bodiesOfKit[i] = gatheredBodies[i].State.Body!;
             }
 
-            kit = new JointKit([.. gatheredSlots], bodiesOfKit);
-            foreach (var jb in bodiesOfKit)
-            {
-                kitOfBody[jb] = kit;
-            }
-
-            kitCount++;
+            kit = NewKit(bodiesOfKit);
         }
         else
         {
@@ -262,13 +272,18 @@ public sealed partial class PhysicsWorld
                 }
             }
 
-            while (have < count && kitCount < MaxKits)
+            if (have >= count || kitCount >= MaxKits)
             {
-                GatherRagdoll(example);
-                MakeParkedKit();
-                EndGathering(preparing);
-                have++;
+                continue;
             }
+
+            GatherRagdoll(example);
+            for (; have < count && kitCount < MaxKits; have++)
+            {
+                MakeParkedKit();
+            }
+
+            EndGathering(preparing);
         }
     }
 
@@ -304,7 +319,7 @@ public sealed partial class PhysicsWorld
             kitBodies[i] = jb;
         }
 
-        var kit = new JointKit([.. gatheredSlots], kitBodies);
+        var kit = NewKit(kitBodies);
         for (int i = 0; i < gathered.Count; i++)
         {
             var joint = gathered[i];
@@ -318,12 +333,6 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        foreach (var jb in kitBodies)
-        {
-            kitOfBody[jb] = kit;
-        }
-
-        kitCount++;
         parkedKits.Add(kit);
     }
 
